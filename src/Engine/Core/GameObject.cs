@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Wingrush.Engine;
+
+/// <summary>A named node of the scene graph holding components and children.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public Transform transform { get; }
+    public Scene scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool destroyPending;
+    /// <summary>Objects hidden from scene views and never saved (made on demand by engine helpers).</summary>
+    public bool hideAndDontSave { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public GameObject(string name = "GameObject") : this(name, World.Current) { }
+
+    internal GameObject(string name, World world)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        world?.Scenes.Register(this);
+    }
+
+    public GameObject(string name, Transform parent) : this(name)
+    {
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        ApplyActivation(was, activeInHierarchy);
+    }
+
+    internal void OnHierarchyChanged(bool wasActive) => ApplyActivation(wasActive, activeInHierarchy);
+
+    private void ApplyActivation(bool was, bool now)
+    {
+        if (was == now) return;
+        var world = World.Current;
+        if (world == null) return;
+        if (now) world.Lifecycle.Activate(this);
+        else world.Lifecycle.Deactivate(this);
+    }
+
+    internal void RefreshEnabledState(Component c) => World.Current?.Lifecycle.RefreshEnabled(c);
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type);
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{name}'");
+        c.gameObject = this;
+        _components.Add(c);
+        World.Current?.Lifecycle.Added(c);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        foreach (var ch in transform.Children)
+        {
+            var r = ch.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+    }
+
+    private static void Collect<T>(GameObject g, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !g.activeInHierarchy) return;
+        g.GetComponents(list);
+        foreach (var ch in g.transform.Children) Collect(ch.gameObject, list, includeInactive);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.destroyPending) return;
+        World.Current?.Lifecycle.QueueDestroy(obj);
+    }
+
+    public static void Destroy(Component c)
+    {
+        if (c == null || c.IsDestroyed || c.destroyPending) return;
+        World.Current?.Lifecycle.QueueDestroy(c);
+    }
+
+    /// <summary>Keeps the object (with its children) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        if (obj == null) return;
+        World.Current?.Scenes.MakePersistent(obj.transform.root.gameObject);
+    }
+
+    public static T FindFirstObjectByType<T>() where T : class => World.Current?.Scenes.FindFirst<T>();
+
+    public static GameObject Find(string name) => World.Current?.Scenes.FindObject(name);
+
+    /// <summary>Builds a child with a component in one call: handy for scene builders.</summary>
+    public GameObject CreateChild(string childName, Vector3 localPosition = default)
+    {
+        var g = new GameObject(childName);
+        g.transform.SetParent(transform, false);
+        g.transform.localPosition = localPosition;
+        return g;
+    }
+
+    public override string ToString() => $"GameObject '{name}'";
+}

@@ -1,0 +1,173 @@
+namespace Wingrush.Engine;
+
+/// <summary>
+/// Tracks every live component and calls its notifications at the right moments: creation,
+/// activation, first run, the frame phases and destruction (at the end of the frame).
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    internal readonly List<Component> All = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _deferredAwake = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private bool _deferring;
+
+    public Lifecycle(World world) { _world = world; }
+
+    /// <summary>While a scene is being built, creation notifications wait until the whole scene exists.</summary>
+    public void BeginDeferral() => _deferring = true;
+
+    public void EndDeferral()
+    {
+        _deferring = false;
+        // Objects in creation order, each with all its components: creation, then activation.
+        for (int i = 0; i < _deferredAwake.Count; i++)
+        {
+            var c = _deferredAwake[i];
+            if (c.IsDestroyed || c.awoken || !c.gameObject.activeInHierarchy) continue;
+            Awake(c);
+            if (c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
+        }
+        _deferredAwake.Clear();
+    }
+
+    public void Added(Component c)
+    {
+        All.Add(c);
+        _pendingStart.Add(c);
+        if (_deferring) { _deferredAwake.Add(c); return; }
+        if (!c.gameObject.activeInHierarchy) return;
+        Awake(c);
+        if (c.enabled && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
+    }
+
+    public void Activate(GameObject g)
+    {
+        if (_deferring) return; // handled when the build ends
+        ForSubtree(g, c =>
+        {
+            if (!c.gameObject.activeInHierarchy) return;
+            if (!c.awoken) Awake(c);
+            if (c.enabled && !c.enabledNotified && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
+        });
+    }
+
+    public void Deactivate(GameObject g)
+    {
+        ForSubtree(g, c =>
+        {
+            if (c.enabledNotified) Disable(c);
+            _world.Routines.StopAll(c);
+        });
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (_deferring || c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled)
+        {
+            if (!c.awoken) Awake(c);
+            if (!c.enabledNotified) Enable(c);
+        }
+        else if (c.enabledNotified) Disable(c);
+    }
+
+    private static void ForSubtree(GameObject g, Action<Component> act)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++) act(comps[i]);
+        var children = g.transform.Children;
+        for (int i = 0; i < children.Count; i++) ForSubtree(children[i].gameObject, act);
+    }
+
+    private void Awake(Component c)
+    {
+        c.awoken = true;
+        _world.Invoke(c, static x => x.Awake(), "Awake");
+    }
+
+    private void Enable(Component c)
+    {
+        c.enabledNotified = true;
+        _world.Invoke(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void Disable(Component c)
+    {
+        c.enabledNotified = false;
+        _world.Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>First-run notifications for components that are active and have not started yet.</summary>
+    public void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled || !c.awoken) continue;
+            _pendingStart.RemoveAt(i--);
+            c.started = true;
+            _world.Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+
+    public void QueueDestroy(GameObject g) { g.destroyPending = true; _destroyObjects.Add(g); }
+    public void QueueDestroy(Component c) { c.destroyPending = true; _destroyComponents.Add(c); }
+
+    public void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var cs = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in cs) DestroyNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var gs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var g in gs) DestroyNow(g);
+            }
+        }
+        All.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    public void DestroyNow(GameObject g)
+    {
+        if (g.IsDestroyed) return;
+        // Children first would call OnDisable bottom-up; the engine we mimic goes top-down.
+        ForSubtree(g, c => { if (c.enabledNotified) Disable(c); });
+        ForSubtree(g, c => DestroyComponentState(c));
+        MarkDestroyed(g);
+        g.transform.parent?.SetParentInternalRemove(g.transform);
+    }
+
+    private static void MarkDestroyed(GameObject g)
+    {
+        g.IsDestroyed = true;
+        foreach (var ch in g.transform.Children) MarkDestroyed(ch.gameObject);
+        g.scene?.Remove(g);
+    }
+
+    public void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.enabledNotified) Disable(c);
+        DestroyComponentState(c);
+        c.gameObject.RemoveComponent(c);
+    }
+
+    private void DestroyComponentState(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _world.Routines.StopAll(c);
+        if (c.awoken) _world.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+    }
+}

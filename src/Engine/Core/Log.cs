@@ -1,0 +1,57 @@
+namespace Wingrush.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>The engine's log: console, an optional file, and a memory of recent lines for tests and traces.</summary>
+public sealed class LogSink : IDisposable
+{
+    private readonly object _gate = new();
+    private StreamWriter _file;
+    public readonly List<LogLine> Lines = new();
+    public bool Console = true;
+    public int MaxLines = 10000;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Write(LogLevel.Warning, $"Log file '{path}' couldn't be opened ({e.Message}); logging to the console only");
+        }
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (_gate)
+        {
+            Lines.Add(new LogLine(level, text));
+            if (Lines.Count > MaxLines) Lines.RemoveRange(0, Lines.Count - MaxLines);
+            string line = level switch { LogLevel.Warning => "[warn] " + text, LogLevel.Error => "[error] " + text, _ => text };
+            if (Console) System.Console.Error.WriteLine(line);
+            try { _file?.WriteLine(line); } catch (IOException) { _file = null; }
+        }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate) return Lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose() { lock (_gate) { _file?.Dispose(); _file = null; } }
+}
+
+/// <summary>Static entry to the running world's log.</summary>
+public static class Log
+{
+    private static readonly LogSink Fallback = new();
+    private static LogSink Sink => World.Current?.Logs ?? Fallback;
+    public static void Info(string text) => Sink.Write(LogLevel.Info, text);
+    public static void Warning(string text) => Sink.Write(LogLevel.Warning, text);
+    public static void Error(string text) => Sink.Write(LogLevel.Error, text);
+}

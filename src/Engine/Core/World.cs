@@ -1,0 +1,259 @@
+namespace Wingrush.Engine;
+
+/// <summary>Frame phases a system can hook into, in frame order.</summary>
+public enum FramePhase
+{
+    /// <summary>After the physics step's contacts, before routines waiting for the step.</summary>
+    PhysicsStep,
+    /// <summary>With the routines waiting for the next frame or for time: tweens, delayed calls.</summary>
+    Timers,
+    /// <summary>After the late updates, before destroys and scene loads.</summary>
+    EndOfFrame,
+}
+
+/// <summary>An engine service that runs in one or more frame phases (tweens, effects, audio...).</summary>
+public interface IWorldSystem
+{
+    void Tick(World world, FramePhase phase);
+}
+
+/// <summary>
+/// One running game: scene graph, clock, input, routines, physics and systems, stepped one frame
+/// at a time by a host. Exactly one world is current at a time.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World _threadCurrent;
+    private static World _globalCurrent;
+
+    /// <summary>The running world (per thread when set on one, else the last one made).</summary>
+    public static World Current => _threadCurrent ?? _globalCurrent;
+
+    public readonly Clock Clock = new();
+    public readonly InputState Input = new();
+    public readonly LogSink Logs = new();
+    public readonly SceneManager Scenes;
+    public readonly RoutineRunner Routines;
+    internal readonly Lifecycle Lifecycle;
+    public PhysicsWorld Physics { get; }
+    public IPlatform Platform { get; set; } = new HeadlessPlatform();
+    public RenderSettings Render { get; } = new();
+
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    public string DataFolder { get; }
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Rethrow exceptions from components (tests) instead of logging and going on (the game).</summary>
+    public bool StrictExceptions { get; set; }
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>At most this many physics steps per frame; the rest of a long frame is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame = 4;
+    private double _physicsAccumulator;
+    internal long PhysicsStepIndex;
+    internal bool PhysicsResumedThisStep = true;
+
+    public World(string dataFolder)
+    {
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        MakeCurrent();
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
+
+    public void AddSystem(IWorldSystem s) { if (!_systems.Contains(s)) _systems.Add(s); }
+
+    /// <summary>A per-world service, made on first use (tween engine, audio, effects...).</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _services[typeof(T)] = made;
+        if (made is IWorldSystem sys) AddSystem(sys);
+        return made;
+    }
+
+    public bool TryGetService<T>(out T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null; return false;
+    }
+
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is IWorldSystem sys) AddSystem(sys);
+    }
+
+    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    public void Step(float realDelta)
+    {
+        MakeCurrent();
+        if (HasQuit) return;
+        var c = Clock;
+        c.FrameCount++;
+        c.UnscaledDeltaTime = realDelta;
+        c.RealTime += realDelta;
+        c.DeltaTime = MathF.Min(realDelta, Clock.MaximumDeltaTime) * c.TimeScale;
+        c.GameTime += c.DeltaTime;
+
+        // 1. input
+        Input.Sample(realDelta);
+
+        // 2. physics phase in fixed steps of game time (components get their first run before their first step)
+        Lifecycle.RunStarts();
+        _physicsAccumulator += c.DeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= Clock.PhysicsStep;
+            steps++;
+            PhysicsStepIndex++;
+            PhysicsResumedThisStep = false;
+            c.InPhysics = true;
+            try
+            {
+                ForEachComponent(static x => x.FixedUpdate(), "FixedUpdate", UpdateKind.Fixed);
+                Physics.Step(Clock.PhysicsStep);
+                Tick(FramePhase.PhysicsStep);
+                Routines.Resume(physics: true);
+            }
+            finally { c.InPhysics = false; PhysicsResumedThisStep = true; }
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > Clock.PhysicsStep) _physicsAccumulator = 0;
+
+        // 3. first runs, then every-frame updates
+        Lifecycle.RunStarts();
+        ForEachComponent(static x => x.Update(), "Update", UpdateKind.Update);
+
+        // 4. routines, tweens, delayed calls
+        Routines.Resume(physics: false);
+        Tick(FramePhase.Timers);
+
+        // 5. late updates (followers, cameras)
+        ForEachComponent(static x => x.LateUpdate(), "LateUpdate", UpdateKind.Late);
+
+        // 6. end of frame
+        Tick(FramePhase.EndOfFrame);
+        Lifecycle.FlushDestroys();
+        Scenes.ProcessPending();
+        if (QuitRequested) Quit();
+    }
+
+    private void Tick(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
+        }
+    }
+
+    internal enum UpdateKind { Fixed, Update, Late }
+
+    private void ForEachComponent(Action<Component> call, string what, UpdateKind kind)
+    {
+        var all = Lifecycle.All;
+        int n = all.Count; // components added during this pass wait for the next frame
+        for (int i = 0; i < n && i < all.Count; i++)
+        {
+            var comp = all[i];
+            if (!comp.started || !comp.isActiveAndEnabled) continue;
+            if (!ComponentInfo.Has(comp.GetType(), kind)) continue;
+            Invoke(comp, call, what);
+        }
+    }
+
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, c, what); }
+    }
+
+    internal void ReportException(Exception e, Component c, string what)
+    {
+        ExceptionCount++;
+        Logs.Write(LogLevel.Error, $"{what} of {(c == null ? "engine" : c.ToString())} threw: {e}");
+        if (StrictExceptions) throw new ComponentException($"{what} of {c} threw {e.GetType().Name}: {e.Message}", e);
+    }
+
+    // Application notifications, raised by the host (window events) or by services (full-screen ads).
+    public void NotifyPause(bool paused)
+    {
+        IsPaused = paused;
+        Broadcast(x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        IsFocused = focused;
+        Broadcast(x => x.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Raises the quit notification once; the world steps no more frames.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        MakeCurrent();
+        Broadcast(static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        HasQuit = true;
+        foreach (var s in _services.Values) (s as IDisposable)?.Dispose();
+    }
+
+    private void Broadcast(Action<Component> call, string what)
+    {
+        var snapshot = Lifecycle.All.ToArray();
+        foreach (var comp in snapshot)
+            if (comp.awoken && !comp.IsDestroyed && comp.isActiveAndEnabled) Invoke(comp, call, what);
+    }
+
+    public void Dispose()
+    {
+        if (!HasQuit) Quit();
+        Logs.Dispose();
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (_globalCurrent == this) _globalCurrent = null;
+    }
+}
+
+public sealed class ComponentException : Exception
+{
+    public ComponentException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>Which frame notifications a component type overrides, so the loops skip the rest.</summary>
+internal static class ComponentInfo
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Cache = new();
+
+    public static bool Has(Type t, World.UpdateKind kind)
+    {
+        int flags = Cache.GetOrAdd(t, static type =>
+        {
+            int f = 0;
+            if (Overrides(type, "FixedUpdate")) f |= 1;
+            if (Overrides(type, "Update")) f |= 2;
+            if (Overrides(type, "LateUpdate")) f |= 4;
+            return f;
+        });
+        return (flags & (1 << (int)kind)) != 0;
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

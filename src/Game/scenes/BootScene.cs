@@ -1,0 +1,17 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>Scene 0: creates the game-wide objects, then hands over to the next scene.</summary>
+public static class BootScene
+{
+    public static void Build(Scene scene, GameOptions options)
+    {
+        var data = new GameObject("DataHandler");
+        data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
+
+        var boot = new GameObject("Boot");
+        var loader = boot.AddComponent<BootLoader>();
+        loader.startScene = options.StartScene;
+    }
+}

@@ -1,0 +1,34 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>The build list and the start of a run: the boot scene first, whatever scene follows.</summary>
+public static class GameBuild
+{
+    public const int BootIndex = 0;
+    public const int MenuIndex = 1;
+    public const int FirstLevelIndex = 2;
+
+    public static List<SceneDefinition> Scenes()
+    {
+        var list = new List<SceneDefinition>
+        {
+            new("Boot", _ => { }),   // filled in Create, which knows the options
+            new("Menu", MenuScene.Build),
+        };
+        list.AddRange(LevelScenes.All());
+        return list;
+    }
+
+    /// <summary>Makes a world for a run and loads the boot scene into it.</summary>
+    public static World Create(GameOptions options, Func<string, World> makeWorld = null)
+    {
+        var world = makeWorld != null ? makeWorld(options.DataFolder) : new World(options.DataFolder);
+        Rng.Seed(options.Seed ?? Environment.TickCount);
+        var scenes = Scenes();
+        scenes[BootIndex] = new SceneDefinition("Boot", s => BootScene.Build(s, options));
+        world.Scenes.SetBuildList(scenes);
+        world.Scenes.LoadNow(BootIndex);
+        return world;
+    }
+}

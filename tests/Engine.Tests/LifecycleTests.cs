@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Numerics;
+using Wingrush.Engine;
+
+namespace Wingrush.Engine.Tests;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public static List<string> Trace = new();
+        public string Id = "";
+        protected internal override void Awake() => Trace.Add($"{Id}.Awake");
+        protected internal override void OnEnable() => Trace.Add($"{Id}.OnEnable");
+        protected internal override void Start() => Trace.Add($"{Id}.Start");
+        protected internal override void FixedUpdate() => Trace.Add($"{Id}.Fixed");
+        protected internal override void Update() => Trace.Add($"{Id}.Update");
+        protected internal override void LateUpdate() => Trace.Add($"{Id}.Late");
+        protected internal override void OnDisable() => Trace.Add($"{Id}.OnDisable");
+        protected internal override void OnDestroy() => Trace.Add($"{Id}.OnDestroy");
+    }
+
+    private sealed class Waiter : Component
+    {
+        public List<string> Trace;
+        public IEnumerator Body()
+        {
+            Trace.Add($"start f{Time.frameCount}");
+            yield return null;
+            Trace.Add($"next f{Time.frameCount}");
+            yield return new WaitForSeconds(0.1f);
+            Trace.Add($"time f{Time.frameCount}");
+            yield return WaitForFixedUpdate.Instance;
+            Trace.Add($"physics f{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void Scene_build_defers_creation_until_every_object_exists_then_runs_phases_in_order()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        Probe.Trace = new();
+        host.World.Scenes.Build(_ =>
+        {
+            var a = new GameObject("a").AddComponent<Probe>(); a.Id = "a";
+            var b = new GameObject("b").AddComponent<Probe>(); b.Id = "b";
+            Probe.Trace.Add("built");
+        });
+        host.Step();
+        Assert.Equal(new[] { "built", "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+            "a.Start", "b.Start", "a.Fixed", "b.Fixed", "a.Update", "b.Update", "a.Late", "b.Late" }, Probe.Trace);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_and_deactivation_notifies()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        Probe.Trace = new();
+        GameObject g = null;
+        host.World.Scenes.Build(_ => { g = new GameObject("x"); g.AddComponent<Probe>().Id = "x"; });
+        g.SetActive(false);
+        g.SetActive(true);
+        GameObject.Destroy(g);
+        Assert.False(g.IsDestroyed);
+        host.Step();
+        Assert.True(g.IsDestroyed);
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable", "x.OnDisable", "x.OnEnable", "x.Start", "x.Fixed", "x.Update", "x.Late", "x.OnDisable", "x.OnDestroy" }, Probe.Trace);
+    }
+
+    [Fact]
+    public void Routines_resume_next_frame_after_game_time_and_after_physics_steps()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.05f);
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Trace = new();
+        host.Step();
+        w.StartCoroutine(w.Body());
+        Assert.Equal(new[] { "start f1" }, w.Trace);
+        host.Run(5);
+        Assert.Equal(new[] { "start f1", "next f2", "time f4", "physics f5" }, w.Trace);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_routines_but_not_real_time()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var log = new List<string>();
+        IEnumerator Game() { yield return new WaitForSeconds(0.15f); log.Add("game"); }
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.15f); log.Add("real"); }
+        Time.timeScale = 0;
+        w.StartCoroutine(Game());
+        w.StartCoroutine(Real());
+        host.Run(5);
+        Assert.Equal(new[] { "real" }, log);
+        Time.timeScale = 1;
+        host.Run(3);
+        Assert.Equal(new[] { "real", "game" }, log);
+        Assert.Equal(0.3f, Time.time, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 90.5f, 1)]
+    [InlineData(-10, -20, -30)]
+    public void Euler_angles_round_trip_into_0_360(float x, float y, float z)
+    {
+        var e = MathX.ToEuler(MathX.Euler(x, y, z));
+        Assert.Equal(MathX.Wrap360(x), e.X, 2);
+        Assert.Equal(MathX.Wrap360(y), e.Y, 2);
+        Assert.Equal(MathX.Wrap360(z), e.Z, 2);
+    }
+
+    [Fact]
+    public void Left_handed_axes_positive_yaw_turns_forward_to_the_right()
+    {
+        var f = MathX.Forward(MathX.Euler(0, 90, 0));
+        Assert.Equal(1f, f.X, 4);
+        var up = MathX.Up(MathX.Euler(0, 0, 90)); // roll left side down: up points to -x
+        Assert.Equal(-1f, up.X, 4);
+        Assert.Equal(-90f, MathX.SignedAngle(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), 3);
+    }
+
+    [Fact]
+    public void Child_world_pose_follows_parent()
+    {
+        using var host = new HeadlessHost();
+        var p = new GameObject("p");
+        var c = p.CreateChild("c", new Vector3(0, 0, 2));
+        p.transform.position = new Vector3(1, 0, 0);
+        p.transform.rotation = MathX.Euler(0, 90, 0);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), c.transform.position) < 1e-4f);
+        c.transform.position = new Vector3(1, 5, 0);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 0), c.transform.localPosition) < 1e-4f);
+    }
+}
