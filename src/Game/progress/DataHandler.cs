@@ -7,4 +7,5 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
 {
     public const string DefaultFileName = "progress.dat";
     public string fileName = DefaultFileName;
+    public DATA inGameData = new();
 }
