@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Wingrush.Engine;
+
+/// <summary>
+/// Recorded pointer events replayed at fixed frame numbers. One event per line:
+/// <c>FRAME press|move|release X Y</c> (spaces or commas), frame counted from 0 at the run's
+/// first frame, X and Y in canvas pixels. Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class InputScript
+{
+    public enum Kind { Press, Move, Release }
+    public readonly record struct Event(long Frame, Kind Kind, float X, float Y);
+
+    private readonly List<Event> _events;
+    private int _next;
+
+    public IReadOnlyList<Event> Events => _events;
+
+    private InputScript(List<Event> events) { _events = events; }
+
+    /// <summary>Parses a script; bad lines are reported in <paramref name="errors"/> and skipped.</summary>
+    public static InputScript Parse(string text, List<string> errors)
+    {
+        var list = new List<Event>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split(new[] { ' ', '\t', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4
+                || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long frame) || frame < 0
+                || !TryKind(parts[1], out var kind)
+                || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
+                || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
+            {
+                errors.Add($"input line {i + 1}: expected 'FRAME press|move|release X Y', got '{line}'");
+                continue;
+            }
+            list.Add(new Event(frame, kind, x, y));
+        }
+        // Stable: events of one frame keep their file order.
+        var ordered = list.Select((e, idx) => (e, idx)).OrderBy(p => p.e.Frame).ThenBy(p => p.idx).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    public static InputScript Load(string path, List<string> errors) => Parse(File.ReadAllText(path), errors);
+
+    private static bool TryKind(string s, out Kind k)
+    {
+        switch (s.ToLowerInvariant())
+        {
+            case "press": k = Kind.Press; return true;
+            case "move": k = Kind.Move; return true;
+            case "release": k = Kind.Release; return true;
+            default: k = Kind.Move; return false;
+        }
+    }
+
+    /// <summary>Feeds the events of <paramref name="frame"/> (0-based) before that frame is stepped.</summary>
+    public void Apply(long frame, InputState input)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            var e = _events[_next++];
+            switch (e.Kind)
+            {
+                case Kind.Press: input.PointerPress(e.X, e.Y); break;
+                case Kind.Move: input.PointerMove(e.X, e.Y); break;
+                default: input.PointerRelease(e.X, e.Y); break;
+            }
+        }
+    }
+
+    public bool Finished => _next >= _events.Count;
+}
