@@ -83,14 +83,14 @@ public static class NrbfReader
             throw new NotSupportedException($"field '{name}' of type {type.Name} can't be read");
         object value = record.GetRawValue(name);
         if (value == null || value.GetType() != type)
-            throw new InvalidDataException($"member '{name}' is {(value == null ? "null" : value.GetType().Name)}, not {type.Name}");
+            throw new InvalidDataException($"member '{name}' is {(value is SerializationRecord r ? Describe(r) : value?.GetType().Name ?? "null")}, not {type.Name}");
         return value;
     }
 
     private static string Describe(SerializationRecord rec) => rec switch
     {
         null => "null",
-        ArrayRecord a => $"an array of {a.TypeName.FullName}",
+        ArrayRecord a => $"a {a.TypeName.FullName}",
         _ => $"a {rec.RecordType} record",
     };
 }
