@@ -19,7 +19,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     public const long MaxFileBytes = 1 << 20;
 
     public string fileName = DefaultFileName;
-    public DATA inGameData = new();
+    public DATA inGameData = new(); // the defaults until the creation step loads the file
     public string path;
 
     protected override void Awake()
@@ -29,6 +29,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         // read nor write the file, or its stale record could overwrite the live one.
         if (IsDuplicate) return;
         path = MakePath();
+        inGameData = null; // nothing is held before the first load
         loadData();
     }
 
@@ -37,7 +38,8 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
 
     /// <summary>
     /// Loads the record from the progress file. A missing file gives the defaults silently; a file
-    /// that can't be read as a record is moved aside (".damaged") and the defaults are used.
+    /// that can't be read as a record is moved aside (".damaged") and the record held so far stays
+    /// (at creation, that is the defaults).
     /// </summary>
     public void loadData()
     {
@@ -57,12 +59,14 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         }
         catch (Exception e)
         {
-            // Damaged, truncated, another class, hostile or unreadable: the game needs a record,
-            // and the file is kept for inspection instead of being overwritten by the next save.
+            // Damaged, truncated, another class, hostile or unreadable: the file is kept for
+            // inspection instead of being overwritten by the next save. A record already in memory
+            // stays; without one the game starts from the defaults, as every reader needs a record.
             string aside = SafeFile.KeepAside(path);
             string kept = aside != null ? $"kept as '{aside}'" : "it couldn't be moved aside";
-            Log.Info($"Progress file '{path}' couldn't be read ({e.Message}); {kept}, starting from the default progress");
-            inGameData = new DATA();
+            string next = inGameData != null ? "keeping the progress in memory" : "starting from the default progress";
+            Log.Info($"Progress file '{path}' couldn't be read ({e.Message}); {kept}, {next}");
+            inGameData ??= new DATA();
         }
     }
 

@@ -14,7 +14,7 @@ public class DamagedProgressFileTests
         File.WriteAllBytes(FilePath(host), content);
         File.Delete(Damaged(host));
         host.World.Logs.Lines.Clear();
-        handler.inGameData = Unusual();
+        handler.inGameData = null; // as at the first load
 
         handler.loadData();
 
@@ -95,6 +95,7 @@ public class DamagedProgressFileTests
         AssertSameRecord(new DATA(), handler.inGameData);
         var line = Assert.Single(host.World.Logs.Lines);
         Assert.Contains("couldn't be read", line.Text);
+        Assert.Contains("starting from the default progress", line.Text);
         Assert.False(File.Exists(FilePath(host)), what);
         Assert.Equal(content, File.ReadAllBytes(Damaged(host)));
     }
@@ -152,6 +153,23 @@ public class DamagedProgressFileTests
             }
         }
         Assert.True(rejected > 100, $"only {rejected} of the changed files were rejected; the test isn't reaching the decoder's checks");
+    }
+
+    [Fact]
+    public void A_later_load_of_a_damaged_file_keeps_the_record_in_memory()
+    {
+        using var host = new HeadlessHost();
+        var handler = MakeHandler(host);
+        var live = handler.inGameData;
+        live.Cars[8] = 1;
+        File.WriteAllBytes(FilePath(host), [0, 1, 0, 0]);
+
+        handler.loadData();
+
+        Assert.Same(live, handler.inGameData);
+        Assert.Equal(1, handler.inGameData.Cars[8]);
+        Assert.Contains("keeping the progress in memory", Assert.Single(host.World.Logs.Lines).Text);
+        Assert.True(File.Exists(Damaged(host)));
     }
 
     [Fact]
