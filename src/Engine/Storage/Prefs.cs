@@ -1,15 +1,20 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Wingrush.Engine;
 
 /// <summary>
-/// The key-value settings store: ints and texts under text keys, kept in settings.json in the
-/// data folder and written (atomically) after every change.
+/// The key-value settings store: ints and texts under text keys, kept as one JSON object in
+/// settings.json in the data folder and replaced atomically after every change.
+/// A damaged file is moved aside (settings.json.damaged) and the store starts empty; entries
+/// that are neither an int nor a text are dropped, with the original file kept aside likewise.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+
+    /// <summary>A real settings file is a few hundred bytes; anything this big is not one.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
 
@@ -24,25 +29,52 @@ public sealed class SettingsStore
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        var odd = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the file does not hold one JSON object");
-            foreach (var (key, node) in root)
+            byte[] bytes = SafeFile.ReadAllBytes(_path, MaxFileBytes);
+            // A UTF-8 byte order mark (left by some editors) is not part of the JSON.
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"the file holds a JSON {doc.RootElement.ValueKind}, not one object");
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (node is JsonValue v && v.TryGetValue(out int i)) _values[key] = i;
-                else if (node is JsonValue s && s.TryGetValue(out string text)) _values[key] = text;
-                else Log.Warning($"Settings key '{key}' holds neither an integer nor a text; ignored");
+                if (_values.ContainsKey(p.Name)) odd.Add($"'{p.Name}' (repeated)");
+                var v = p.Value;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) _values[p.Name] = i;
+                else if (v.ValueKind == JsonValueKind.String) _values[p.Name] = v.GetString();
+                else odd.Add($"'{p.Name}' ({Describe(v)})");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong (size, syntax, encoding, nesting, I/O), the file is unusable as a whole.
             _values.Clear();
-            string aside = _path + ".damaged";
-            try { File.Copy(_path, aside, overwrite: false); } catch (IOException) { }
-            Log.Warning($"Settings file '{_path}' is damaged ({e.Message}); kept as '{aside}', starting from defaults");
+            string aside = SafeFile.KeepAside(_path);
+            Log.Warning($"Settings file '{_path}' is damaged ({e.Message}); {KeptAs(aside)}, starting from defaults");
+            return;
+        }
+
+        if (odd.Count > 0)
+        {
+            string aside = SafeFile.KeepAside(_path);
+            const int shown = 10;
+            string list = string.Join(", ", odd.Take(shown)) + (odd.Count > shown ? $" and {odd.Count - shown} more" : "");
+            Log.Warning($"Settings file '{_path}' has entries that are neither an integer nor a text: {list}; they are dropped, the original is {KeptAs(aside)}");
+            Save();
         }
     }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => $"number {Truncate(v.GetRawText())} outside the integer range",
+        _ => v.ValueKind.ToString().ToLowerInvariant(),
+    };
+
+    private static string Truncate(string s) => s.Length <= 24 ? s : s[..24] + "...";
+
+    private static string KeptAs(string aside) => aside != null ? $"kept as '{aside}'" : "couldn't be moved aside";
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -60,22 +92,23 @@ public sealed class SettingsStore
 
     private void Save()
     {
-        var root = new JsonObject();
-        foreach (var (k, v) in _values) root[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
-        string tmp = _path + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
+            SafeFile.WriteAtomic(_path, stream =>
             {
-                w.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+                {
+                    if (_values[key] is int i) w.WriteNumber(key, i);
+                    else w.WriteString(key, (string)_values[key]);
+                }
+                w.WriteEndObject();
+            });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The game goes on with the values in memory; the file keeps its last good content.
             Log.Warning($"Settings couldn't be written to '{_path}': {e.Message}; the values stay in memory");
         }
     }

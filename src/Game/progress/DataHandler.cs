@@ -2,10 +2,107 @@ using Wingrush.Engine;
 
 namespace Wingrush.Game;
 
-/// <summary>Owner of the progress record: loads it at creation, saves it on every lifecycle change.</summary>
+/// <summary>
+/// Owner of the progress record: loads it from the progress file when created and writes it back
+/// whenever the application gains or loses focus, is paused or resumed, or quits.
+/// Everyone else works on <see cref="inGameData"/> in place.
+/// </summary>
 public sealed class DataHandler : SingeltonBase<DataHandler>
 {
+    /// <summary>The file name used by a handler made on demand (it has no scene setting).</summary>
     public const string DefaultFileName = "progress.dat";
+
+    /// <summary>The class name the progress file's stream carries.</summary>
+    public const string RecordClassName = "DATA";
+
+    /// <summary>A real progress file is about 600 bytes; one this large is not a progress file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     public string fileName = DefaultFileName;
-    public DATA inGameData = new();
+    public DATA inGameData = new(); // the defaults until the creation step loads the file
+    public string path;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // A copy brought by a later scene goes away at the end of the frame; it must neither
+        // read nor write the file, or its stale record could overwrite the live one.
+        if (IsDuplicate) return;
+        path = MakePath();
+        inGameData = null; // nothing is held before the first load
+        loadData();
+    }
+
+    private string MakePath() =>
+        Path.Combine(Application.persistentDataPath, string.IsNullOrEmpty(fileName) ? DefaultFileName : fileName);
+
+    /// <summary>
+    /// Loads the record from the progress file. A missing file gives the defaults silently; a file
+    /// that can't be read as a record is moved aside (".damaged") and the record held so far stays
+    /// (at creation, that is the defaults).
+    /// </summary>
+    public void loadData()
+    {
+        path ??= MakePath();
+        if (!File.Exists(path))
+        {
+            inGameData = new DATA();
+            return;
+        }
+        try
+        {
+            inGameData = NrbfReader.ReadObject<DATA>(SafeFile.ReadAllBytes(path, MaxFileBytes), RecordClassName);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            inGameData = new DATA();
+        }
+        catch (Exception e)
+        {
+            // Damaged, truncated, another class, hostile or unreadable: the file is kept for
+            // inspection instead of being overwritten by the next save. A record already in memory
+            // stays; without one the game starts from the defaults, as every reader needs a record.
+            string aside = SafeFile.KeepAside(path);
+            string kept = aside != null ? $"kept as '{aside}'" : "it couldn't be moved aside";
+            string next = inGameData != null ? "keeping the progress in memory" : "starting from the default progress";
+            Log.Info($"Progress file '{path}' couldn't be read ({e.Message}); {kept}, {next}");
+            inGameData ??= new DATA();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole record to the progress file. The old file is replaced only once the new one
+    /// is complete on disk; a failed save is logged and the record in memory stays as it is.
+    /// </summary>
+    public void save()
+    {
+        if (IsDuplicate) return;
+        path ??= MakePath();
+        var record = inGameData;
+        if (record == null)
+        {
+            Log.Warning($"Progress couldn't be saved to '{path}': there is no record; the file keeps its content");
+            return;
+        }
+        try
+        {
+            SafeFile.WriteAtomic(path, stream => NrbfWriter.WriteObject(stream, record, RecordClassName));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Progress couldn't be saved to '{path}': {e.Message}; the record stays in memory");
+        }
+    }
+
+    /// <summary>Same as <see cref="save"/>, for scene controls.</summary>
+    public void saveData() => save();
+
+    /// <summary>Replaces the record by the defaults in memory only; the file changes at the next save.</summary>
+    public void resetData() => inGameData = new DATA();
+
+    protected override void OnApplicationFocus(bool focused) => save();
+
+    protected override void OnApplicationPause(bool paused) => save();
+
+    protected override void OnApplicationQuit() => save();
 }

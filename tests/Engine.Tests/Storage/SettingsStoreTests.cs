@@ -1,0 +1,246 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Wingrush.Engine.Tests.Storage;
+
+public class SettingsStoreTests
+{
+    private static string SettingsPath(HeadlessHost host) => Path.Combine(host.World.DataFolder, SettingsStore.FileName);
+
+    private static string[] Files(HeadlessHost host) =>
+        Directory.GetFileSystemEntries(host.World.DataFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+
+    private static List<LogLine> Warnings(HeadlessHost host) => host.World.Logs.Lines.Where(l => l.Level == LogLevel.Warning).ToList();
+
+    [Fact]
+    public void Absent_keys_read_zero_the_named_default_or_the_empty_text_and_reading_writes_nothing()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(0, PlayerPrefs.GetInt("Total_Cash"));
+        Assert.Equal(1, PlayerPrefs.GetInt("SoundEnabled", 1));
+        Assert.Equal("", PlayerPrefs.GetString("RemoveAds"));
+        Assert.False(PlayerPrefs.HasKey("Total_Cash"));
+        Assert.Empty(Files(host));
+        Assert.Empty(host.World.Logs.Lines);
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_as_one_json_object_of_ints_and_texts_with_no_temp_file_left()
+    {
+        using var host = new HeadlessHost();
+        var store = new SettingsStore(host.World.DataFolder);
+        store.SetInt("Total_Cash", 1250);
+        store.SetInt("Negative", int.MinValue);
+        store.SetString("RemoveAds", "true");
+        store.SetString("Quoted", "a \"b\" \\ é ✓\n");
+        store.SetInt("Gone", 3);
+        store.DeleteKey("Gone");
+        store.SetString("Total_Cash_text", "12");
+
+        Assert.Equal(new[] { SettingsStore.FileName }, Files(host));
+
+        var again = new SettingsStore(host.World.DataFolder);
+        Assert.Equal(1250, again.GetInt("Total_Cash"));
+        Assert.Equal(int.MinValue, again.GetInt("Negative"));
+        Assert.Equal("true", again.GetString("RemoveAds"));
+        Assert.Equal("a \"b\" \\ é ✓\n", again.GetString("Quoted"));
+        Assert.False(again.HasKey("Gone"));
+        // A text is not an int and an int is not a text: the read gives its default.
+        Assert.Equal(7, again.GetInt("Total_Cash_text", 7));
+        Assert.Equal("", again.GetString("Total_Cash"));
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath(host)));
+        var kinds = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ValueKind);
+        Assert.Equal(new Dictionary<string, JsonValueKind>
+        {
+            ["Negative"] = JsonValueKind.Number, ["Quoted"] = JsonValueKind.String, ["RemoveAds"] = JsonValueKind.String,
+            ["Total_Cash"] = JsonValueKind.Number, ["Total_Cash_text"] = JsonValueKind.String,
+        }, kinds);
+        Assert.Empty(Warnings(host));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        var d = new TheoryData<string, byte[]>();
+        void Add(string name, string text) => d.Add(name, Encoding.UTF8.GetBytes(text));
+        Add("empty", "");
+        Add("not json", "Total_Cash=5");
+        Add("truncated", "{\"Total_Cash\": 12, \"Mode\"");
+        Add("an array", "[1, 2, 3]");
+        Add("a number", "42");
+        Add("trailing garbage", "{\"Total_Cash\": 1} x");
+        Add("nested too deep", "{\"a\":" + new string('[', 200) + new string(']', 200) + "}");
+        d.Add("invalid utf-8 in a text", [.. "{\"a\":\""u8, 0xC3, 0x28, .. "\"}"u8]);
+        d.Add("binary noise", RandomBytes(4096, seed: 7));
+        var huge = new byte[SettingsStore.MaxFileBytes + 1];
+        Array.Fill(huge, (byte)' ');
+        huge[0] = (byte)'{'; huge[^1] = (byte)'}';
+        d.Add("larger than any settings file", huge);
+        return d;
+    }
+
+    private static byte[] RandomBytes(int n, int seed)
+    {
+        var bytes = new byte[n];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_logged_once_kept_aside_and_the_store_starts_empty(string name, byte[] content)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllBytes(SettingsPath(host), content);
+
+        var store = new SettingsStore(host.World.DataFolder);
+
+        Assert.False(store.HasKey("Total_Cash"), name);
+        Assert.Equal(0, store.GetInt("Total_Cash"));
+        var line = Assert.Single(host.World.Logs.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("damaged", line.Text);
+        Assert.Contains(SettingsStore.FileName + ".damaged", line.Text);
+        Assert.Equal(new[] { SettingsStore.FileName + ".damaged" }, Files(host));
+        Assert.Equal(content, File.ReadAllBytes(SettingsPath(host) + ".damaged"));
+
+        // The next write makes a clean file and leaves the damaged copy alone.
+        store.SetInt("Total_Cash", 5);
+        Assert.Equal(5, new SettingsStore(host.World.DataFolder).GetInt("Total_Cash"));
+        Assert.Equal(content, File.ReadAllBytes(SettingsPath(host) + ".damaged"));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_one()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsPath(host) + ".damaged", "older");
+        File.WriteAllText(SettingsPath(host), "newer {");
+
+        _ = new SettingsStore(host.World.DataFolder);
+
+        Assert.Equal("older", File.ReadAllText(SettingsPath(host) + ".damaged"));
+        Assert.Equal("newer {", File.ReadAllText(SettingsPath(host) + ".damaged.1"));
+        Assert.Contains(".damaged.1", Assert.Single(host.World.Logs.Lines).Text);
+    }
+
+    [Fact]
+    public void Entries_that_are_neither_int_nor_text_are_dropped_the_rest_kept_and_the_original_kept_aside()
+    {
+        using var host = new HeadlessHost();
+        const string original = """
+            {"Total_Cash": 300, "Ratio": 1.5, "Big": 1e20, "Over": 2147483648, "Flag": true, "Nothing": null,
+             "Obj": {"x": 1}, "List": [1], "RemoveAds": "true", "Min": -2147483648, "Zero": 0}
+            """;
+        File.WriteAllText(SettingsPath(host), original);
+
+        var store = new SettingsStore(host.World.DataFolder);
+
+        Assert.Equal(300, store.GetInt("Total_Cash"));
+        Assert.Equal("true", store.GetString("RemoveAds"));
+        Assert.Equal(int.MinValue, store.GetInt("Min"));
+        Assert.True(store.HasKey("Zero"));
+        foreach (var dropped in new[] { "Ratio", "Big", "Over", "Flag", "Nothing", "Obj", "List" })
+        {
+            Assert.False(store.HasKey(dropped), dropped);
+            Assert.Equal(-1, store.GetInt(dropped, -1));
+        }
+        var line = Assert.Single(host.World.Logs.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        foreach (var dropped in new[] { "'Ratio'", "'Big'", "'Over'", "'Flag'", "'Nothing'", "'Obj'", "'List'" })
+            Assert.Contains(dropped, line.Text);
+        Assert.Equal(original, File.ReadAllText(SettingsPath(host) + ".damaged"));
+
+        // The file now holds only what was kept, and the next start reads it without complaint.
+        using var host2 = new HeadlessHost(host.World.DataFolder);
+        var again = new SettingsStore(host2.World.DataFolder);
+        Assert.Equal(300, again.GetInt("Total_Cash"));
+        Assert.False(again.HasKey("Ratio"));
+        Assert.Empty(host2.World.Logs.Lines);
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".damaged" }, Files(host2));
+    }
+
+    [Fact]
+    public void A_repeated_key_keeps_its_last_value_and_the_original_is_kept_aside()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsPath(host), """{"Mode": 1, "Mode": 2}""");
+
+        var store = new SettingsStore(host.World.DataFolder);
+
+        Assert.Equal(2, store.GetInt("Mode"));
+        Assert.Contains("'Mode' (repeated)", Assert.Single(host.World.Logs.Lines).Text);
+        Assert.True(File.Exists(SettingsPath(host) + ".damaged"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllBytes(SettingsPath(host), [0xEF, 0xBB, 0xBF, .. """{"Total_Cash": 9}"""u8]);
+
+        Assert.Equal(9, new SettingsStore(host.World.DataFolder).GetInt("Total_Cash"));
+        Assert.Empty(host.World.Logs.Lines);
+    }
+
+    [Fact]
+    public void A_failed_write_is_a_warning_the_value_stays_in_memory_and_the_old_file_is_untouched()
+    {
+        using var host = new HeadlessHost();
+        var store = new SettingsStore(host.World.DataFolder);
+        store.SetInt("Total_Cash", 10);
+        byte[] before = File.ReadAllBytes(SettingsPath(host));
+        // A folder where the temporary file must go makes every write fail.
+        Directory.CreateDirectory(SettingsPath(host) + ".tmp");
+
+        store.SetInt("Total_Cash", 20);
+
+        Assert.Equal(20, store.GetInt("Total_Cash"));
+        Assert.Contains("couldn't be written", Assert.Single(Warnings(host)).Text);
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath(host)));
+
+        Directory.Delete(SettingsPath(host) + ".tmp");
+        store.SetInt("Mode", 1);
+        var again = new SettingsStore(host.World.DataFolder);
+        Assert.Equal(20, again.GetInt("Total_Cash"));
+        Assert.Equal(1, again.GetInt("Mode"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_write_changes_nothing_and_the_next_write_removes_it()
+    {
+        using var host = new HeadlessHost();
+        new SettingsStore(host.World.DataFolder).SetInt("Total_Cash", 77);
+        File.WriteAllText(SettingsPath(host) + ".tmp", "{\"Total_Cash\": 12");
+
+        var store = new SettingsStore(host.World.DataFolder);
+        Assert.Equal(77, store.GetInt("Total_Cash"));
+        Assert.Empty(host.World.Logs.Lines);
+
+        store.SetInt("Mode", 2);
+        Assert.Equal(new[] { SettingsStore.FileName }, Files(host));
+    }
+
+    [Fact]
+    public void PlayerPrefs_share_one_store_per_world_and_a_new_world_on_the_same_folder_sees_the_values()
+    {
+        string folder;
+        using (var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "wingrush-prefs-" + Guid.NewGuid().ToString("N"))))
+        {
+            folder = host.World.DataFolder;
+            PlayerPrefs.SetInt("CurrentLevel", 4);
+            PlayerPrefs.SetString("RemoveAds", "true");
+            Assert.Equal(4, PlayerPrefs.GetInt("CurrentLevel"));
+        }
+        try
+        {
+            using var next = new HeadlessHost(folder);
+            Assert.Equal(4, PlayerPrefs.GetInt("CurrentLevel"));
+            Assert.Equal("true", PlayerPrefs.GetString("RemoveAds"));
+            PlayerPrefs.DeleteAll();
+            Assert.False(PlayerPrefs.HasKey("CurrentLevel"));
+            Assert.False(new SettingsStore(folder).HasKey("RemoveAds"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

@@ -1,0 +1,51 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Progress;
+
+public class SettingsKeysTests
+{
+    [Fact]
+    public void The_keys_are_the_texts_the_store_has_always_used()
+    {
+        Assert.Equal(
+            new[] { "Total_Cash", "CurrentLevel", "LevelRepeater", "SoundEnabled", "MusicEnabled", "RemoveAds", "Mode", "Current_Level", "GamesPlayed", "Level1", "Level0", "Level12" },
+            new[] { PrefKeys.Total_Cash, PrefKeys.CurrentLevel, PrefKeys.LevelRepeater, PrefKeys.SoundEnabled, PrefKeys.MusicEnabled,
+                PrefKeys.RemoveAds, PrefKeys.Mode, PrefKeys.Current_Level, PrefKeys.GamesPlayed, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
+        Assert.Equal(Tarmelic.Constants.CurrentLevel, PrefKeys.CurrentLevel);
+    }
+
+    [Fact]
+    public void On_a_fresh_install_every_key_reads_its_absent_value()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Total_Cash));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.CurrentLevel));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.CurrentLevel, 1));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.SoundEnabled, PrefKeys.SoundEnabledDefault));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.MusicEnabled, PrefKeys.MusicEnabledDefault));
+        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.RemoveAds));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Mode));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Level(2)));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Current_Level));
+    }
+
+    [Fact]
+    public void Switched_off_sound_stays_off_after_a_restart_though_its_absent_value_is_on()
+    {
+        using var folder = new DataFolder();
+        using (var host = new HeadlessHost(folder.Path))
+        {
+            PlayerPrefs.SetInt(PrefKeys.SoundEnabled, 0);
+            PlayerPrefs.SetInt(PrefKeys.Total_Cash, 450);
+        }
+        using (var host = new HeadlessHost(folder.Path))
+        {
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.SoundEnabled, PrefKeys.SoundEnabledDefault));
+            Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.MusicEnabled, PrefKeys.MusicEnabledDefault));
+            Assert.Equal(450, PlayerPrefs.GetInt(PrefKeys.Total_Cash));
+            Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+        }
+    }
+}
