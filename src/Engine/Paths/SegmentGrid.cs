@@ -10,8 +10,8 @@ namespace Wingrush.Engine;
 /// </summary>
 internal sealed class SegmentGrid
 {
-    /// <summary>Cells per segment the grid aims for; cells about as wide as a car's typical distance to the centre line.</summary>
-    public const float DefaultCellsPerSegment = 0.25f;
+    /// <summary>Cells per segment the grid aims for: small enough that a point near the road sees few segments, large enough that one far off crosses few empty cells.</summary>
+    public const float DefaultCellsPerSegment = 1f;
 
     private readonly Vector3 _min;
     private readonly Vector3 _max;
@@ -77,15 +77,20 @@ internal sealed class SegmentGrid
     /// <summary>Index of the segment nearest to p (lowest index on a tie) and the parameter on it; p must be finite.</summary>
     public int FindClosest(Vector3 p, PathSegment[] segments, out float bestT)
     {
-        float tol = Math.Max(_tolerance, Tolerance(MaxAbs(Vector3.Abs(p))));
+        var s = new Search
+        {
+            P = p,
+            Segments = segments,
+            Tol = Math.Max(_tolerance, Tolerance(MaxAbs(Vector3.Abs(p)))),
+            Best = float.PositiveInfinity,
+            Reach2 = float.PositiveInfinity,
+            BestI = -1,
+        };
         int cx = Index(p.X - _min.X, _nx), cy = Index(p.Y - _min.Y, _ny), cz = Index(p.Z - _min.Z, _nz);
         // How far p lies outside the grid's box on each axis (0 inside).
         float ox = Outside(p.X, _min.X, _max.X), oy = Outside(p.Y, _min.Y, _max.Y), oz = Outside(p.Z, _min.Z, _max.Z);
         float ox2 = ox * ox, oy2 = oy * oy, oz2 = oz * oz;
 
-        float best = float.PositiveInfinity;
-        int bestI = -1;
-        bestT = 0f;
         for (int r = 0; ; r++)
         {
             int x0 = Math.Max(cx - r, 0), x1 = Math.Min(cx + r, _nx - 1);
@@ -97,16 +102,14 @@ internal sealed class SegmentGrid
                 bool zFace = z == cz - r || z == cz + r;
                 for (int y = y0; y <= y1; y++)
                 {
-                    int row = (z * _ny + y) * _nx;
                     if (zFace || y == cy - r || y == cy + r)
                     {
-                        for (int x = x0; x <= x1; x++)
-                            VisitCell(row + x, p, segments, ref best, ref bestI, ref bestT);
+                        for (int x = x0; x <= x1; x++) VisitCell(ref s, x, y, z);
                     }
                     else
                     {
-                        if (cx - r >= 0) VisitCell(row + cx - r, p, segments, ref best, ref bestI, ref bestT);
-                        if (r > 0 && cx + r < _nx) VisitCell(row + cx + r, p, segments, ref best, ref bestI, ref bestT);
+                        if (cx - r >= 0) VisitCell(ref s, cx - r, y, z);
+                        if (cx + r < _nx) VisitCell(ref s, cx + r, y, z);
                     }
                 }
             }
@@ -121,36 +124,54 @@ internal sealed class SegmentGrid
             if (cy + r < _ny - 1) { more = true; bound = MathF.Min(bound, Sq(_min.Y + (cy + r + 1) * _cell - p.Y) + ox2 + oz2); }
             if (cz - r > 0) { more = true; bound = MathF.Min(bound, Sq(p.Z - (_min.Z + (cz - r) * _cell)) + ox2 + oy2); }
             if (cz + r < _nz - 1) { more = true; bound = MathF.Min(bound, Sq(_min.Z + (cz + r + 1) * _cell - p.Z) + ox2 + oy2); }
-            if (!more) break;
-            if (bestI >= 0)
-            {
-                // Strictly beyond best plus slack: nothing unseen can equal it either, so ties are settled too.
-                float reach = MathF.Sqrt(best) + tol;
-                if (bound > reach * reach) return bestI;
-            }
+            // Strictly beyond best plus slack: nothing unseen can equal it either, so ties are settled too.
+            if (!more || bound > s.Reach2) break;
         }
         // Nothing nearer than infinity (a point so far out its squared distances overflow): the scan
         // keeps its start, segment 0 at t = 0.
-        if (bestI < 0) bestT = 0f;
-        return Math.Max(bestI, 0);
+        bestT = s.BestI < 0 ? 0f : s.BestT;
+        return Math.Max(s.BestI, 0);
     }
 
-    private void VisitCell(int c, Vector3 p, PathSegment[] segments, ref float best, ref int bestI, ref float bestT)
+    private struct Search
     {
-        int end = _start[c + 1];
-        for (int k = _start[c]; k < end; k++)
+        public Vector3 P;
+        public PathSegment[] Segments;
+        public float Tol;
+        public float Best, BestT;
+        /// <summary>(sqrt(Best) + Tol)²: anything provably farther than this cannot win or tie.</summary>
+        public float Reach2;
+        public int BestI;
+    }
+
+    private void VisitCell(ref Search s, int x, int y, int z)
+    {
+        int c = (z * _ny + y) * _nx + x;
+        int k = _start[c], end = _start[c + 1];
+        if (k == end) return;
+        // Skip a cell whose box is already out of reach; every segment in it also lies in the
+        // cell holding its own nearest point, which is not skipped.
+        float dx = Gap(s.P.X, _min.X + x * _cell), dy = Gap(s.P.Y, _min.Y + y * _cell), dz = Gap(s.P.Z, _min.Z + z * _cell);
+        if (dx * dx + dy * dy + dz * dz > s.Reach2) return;
+        var segments = s.Segments;
+        for (; k < end; k++)
         {
-            int s = _items[k];
-            float d = segments[s].DistanceSquared(p, out float t);
+            int i = _items[k];
+            float d = segments[i].DistanceSquared(s.P, out float t);
             // Same pick as a scan in segment order: the smallest distance, then the lowest index.
-            if (d < best || (d == best && s < bestI))
+            if (d < s.Best || (d == s.Best && i < s.BestI))
             {
-                best = d;
-                bestI = s;
-                bestT = t;
+                s.Best = d;
+                s.BestI = i;
+                s.BestT = t;
+                float reach = MathF.Sqrt(d) + s.Tol;
+                s.Reach2 = reach * reach;
             }
         }
     }
+
+    // Distance from v to the cell span [lo, lo + cell] on one axis.
+    private float Gap(float v, float lo) => v < lo ? lo - v : MathF.Max(0f, v - (lo + _cell));
 
     private int Index(float offset, int cells)
     {
