@@ -3,6 +3,8 @@ namespace Wingrush.Engine;
 /// <summary>Frame phases a system can hook into, in frame order.</summary>
 public enum FramePhase
 {
+    /// <summary>Right after the input sample, before any component runs: interface events (clicks, drags, typing).</summary>
+    Input,
     /// <summary>After the physics step's contacts, before routines waiting for the step.</summary>
     PhysicsStep,
     /// <summary>With the routines waiting for the next frame or for time: tweens, delayed calls.</summary>
@@ -109,6 +111,7 @@ public sealed class World : IDisposable
 
         // 1. input
         Input.Sample(realDelta);
+        Tick(FramePhase.Input);
 
         // 2. physics phase in fixed steps of game time (components get their first run before their first step)
         Lifecycle.RunStarts();

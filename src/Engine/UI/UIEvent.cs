@@ -1,0 +1,41 @@
+namespace Wingrush.Engine;
+
+/// <summary>A list of actions an interface control calls (a button's click, a slider's change).</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action a) { if (a != null) _listeners.Add(a); }
+    public void RemoveListener(Action a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Calls every listener in the order added; a listener added during the call waits for the next one.</summary>
+    public void Invoke()
+    {
+        int n = _listeners.Count;
+        if (n == 0) return;
+        var snapshot = n == 1 ? null : _listeners.ToArray();
+        if (snapshot == null) { _listeners[0](); return; }
+        foreach (var a in snapshot) a();
+    }
+}
+
+/// <summary>A list of actions that take the control's new value.</summary>
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> a) { if (a != null) _listeners.Add(a); }
+    public void RemoveListener(Action<T> a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        int n = _listeners.Count;
+        if (n == 0) return;
+        if (n == 1) { _listeners[0](value); return; }
+        foreach (var a in _listeners.ToArray()) a(value);
+    }
+}
