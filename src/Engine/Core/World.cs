@@ -3,7 +3,7 @@ namespace Wingrush.Engine;
 /// <summary>Frame phases a system can hook into, in frame order.</summary>
 public enum FramePhase
 {
-    /// <summary>Right after the input sample, before any component runs: interface events (clicks, drags, typing).</summary>
+    /// <summary>After the input sample and the first runs of new components, before the physics phase: interface events (clicks, drags, typing).</summary>
     Input,
     /// <summary>After the physics step's contacts, before routines waiting for the step.</summary>
     PhysicsStep,
@@ -111,10 +111,10 @@ public sealed class World : IDisposable
 
         // 1. input
         Input.Sample(realDelta);
-        Tick(FramePhase.Input);
 
         // 2. physics phase in fixed steps of game time (components get their first run before their first step)
         Lifecycle.RunStarts();
+        Tick(FramePhase.Input); // interface events, after the first runs so actions wired there are in place
         _physicsAccumulator += c.DeltaTime;
         int steps = 0;
         while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)

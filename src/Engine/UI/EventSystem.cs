@@ -7,9 +7,10 @@ public readonly record struct UIDrawItem(Graphic graphic, UIFrame frame, Color c
 
 /// <summary>
 /// The interface's per-world service: it knows the active canvases, finds what the pointer is over,
-/// and turns the frame's pointer and keys into control events. It runs right after the input sample,
-/// before any component's frame step, so a click's actions run before this frame's updates, also while
-/// the game's time scale is 0.
+/// and turns the frame's pointer and keys into control events. It runs after the input sample and the
+/// first runs of new components, before the physics phase and the updates, so a click's actions run
+/// before this frame's updates, also while the game's time scale is 0. Presses made up by the steering
+/// keys are left to the race and press no control.
 /// </summary>
 public sealed class EventSystem : IWorldSystem
 {
@@ -184,6 +185,13 @@ public sealed class EventSystem : IWorldSystem
     private void ProcessPointer(InputState input)
     {
         var p = input.PointerPosition;
+        if (input.PointerFromKeys)
+        {
+            // Steering keys fake a finger for the race; they must not press whatever control sits there.
+            pointerHeld = false;
+            pointerOverControl = null;
+            return;
+        }
         bool pressed = input.PointerPressed, released = input.PointerReleased;
         if (pressed && released)
         {
@@ -240,7 +248,8 @@ public sealed class EventSystem : IWorldSystem
     {
         var f = focusedField;
         if (f == null) return;
-        if (!f.IsAlive() || !f.IsInteractable()) { Unfocus(f); return; }
+        if (!f.IsAlive()) { focusedField = null; return; }
+        if (!f.IsInteractable()) { Unfocus(f); return; }
         f.Type(this, input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
     }
 

@@ -21,7 +21,4 @@ public abstract class Graphic : Component
 
     /// <summary>The canvas this graphic draws on (the nearest one above it), or null.</summary>
     public Canvas canvas => GetComponentInParent<Canvas>();
-
-    /// <summary>Sets the colour's alpha at once (a fade of no duration).</summary>
-    public void CrossFadeAlpha(float target) => alpha = target;
 }

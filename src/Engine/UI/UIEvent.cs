@@ -13,11 +13,12 @@ public sealed class UIEvent
     /// <summary>Calls every listener in the order added; a listener added during the call waits for the next one.</summary>
     public void Invoke()
     {
-        int n = _listeners.Count;
-        if (n == 0) return;
-        var snapshot = n == 1 ? null : _listeners.ToArray();
-        if (snapshot == null) { _listeners[0](); return; }
-        foreach (var a in snapshot) a();
+        switch (_listeners.Count)
+        {
+            case 0: return;
+            case 1: _listeners[0](); return;
+            default: foreach (var a in _listeners.ToArray()) a(); return;
+        }
     }
 }
 
@@ -33,9 +34,11 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        int n = _listeners.Count;
-        if (n == 0) return;
-        if (n == 1) { _listeners[0](value); return; }
-        foreach (var a in _listeners.ToArray()) a(value);
+        switch (_listeners.Count)
+        {
+            case 0: return;
+            case 1: _listeners[0](value); return;
+            default: foreach (var a in _listeners.ToArray()) a(value); return;
+        }
     }
 }

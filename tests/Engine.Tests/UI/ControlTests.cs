@@ -88,6 +88,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Steering_keys_fake_a_finger_for_the_race_but_press_no_button()
+    {
+        using var w = new UiTestWorld();
+        var log = new List<string>();
+        w.ButtonAt("UnderTheKeyFinger", 540, 640, 1080, 300, log);
+        w.Host.Input.KeyDown(Key.Right);
+        w.Host.Run(5);
+        Assert.True(Input.GetMouseButton(0)); // the race still sees a finger
+        w.Host.Input.KeyUp(Key.Right);
+        w.Host.Run(2);
+        Assert.Empty(log);
+        w.Tap(540, 640);
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void Pressed_tint_shows_while_held_over_the_button()
     {
         using var w = new UiTestWorld();
@@ -115,6 +131,25 @@ public class ButtonTests
         var e = Assert.ThrowsAny<Exception>(() => w.Host.Step());
         Assert.Contains("boom", e.ToString());
         Assert.True(w.World.Logs.Contains("onClick of Button on 'A' threw"));
+    }
+
+    [Fact]
+    public void Actions_wired_in_a_first_run_hear_a_press_in_that_same_frame()
+    {
+        using var w = new UiTestWorld();
+        var log = new List<string>();
+        var b = w.ButtonAt("Go", 540, 960, 200, 200, new List<string>());
+        var wirer = new GameObject("wirer").AddComponent<StartWirer>();
+        wirer.Button = b; wirer.Log = log;
+        w.Host.Input.PointerPress(540, 960); w.Host.Input.PointerRelease(540, 960);
+        w.Host.Step(); // the wirer's first run and the click share this frame
+        Assert.Equal(new[] { "wired click" }, log);
+    }
+
+    private sealed class StartWirer : Component
+    {
+        public Button Button; public List<string> Log;
+        protected internal override void Start() => Button.onClick.AddListener(() => Log.Add("wired click"));
     }
 
     private sealed class UpdateProbe : Component
