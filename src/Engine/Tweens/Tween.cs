@@ -283,8 +283,9 @@ internal sealed class DelayedCallTween : Tween
 
     internal override void Goto(double time)
     {
+        if (time < delay - Epsilon) return;
         started = true;
-        Resolve(time, out _, out _, out bool done);
+        Resolve(Math.Max(0, time - delay), out _, out _, out bool done);
         if (done && !completed)
         {
             completed = true;

@@ -53,7 +53,14 @@ public sealed class TweenEngine : IWorldSystem
                 if (t.TargetGone()) { t.killed = true; continue; }
                 if (t.paused) continue;
                 if (t.createdFrame != frame) t.elapsed += t.unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
-                t.Goto(t.elapsed);
+                try { t.Goto(t.elapsed); }
+                catch (ComponentException) { t.killed = true; throw; } // already reported (strict mode)
+                catch (Exception e)
+                {
+                    // A getter or setter that throws would throw every frame: drop the tween.
+                    t.killed = true;
+                    world.ReportException(e, null, "Tween");
+                }
             }
         }
         finally

@@ -18,10 +18,10 @@ public static class TweenSettings
             Log.Warning($"SetLoops({loops}) is not a loop count; playing once");
             loops = 1;
         }
-        if (loops < 0 && t.parent != null)
+        if (t.parent != null)
         {
-            Log.Warning("Endless loops inside a sequence would never end; the nested tween plays one loop");
-            loops = 1;
+            Log.Warning("SetLoops on a tween already in a sequence is ignored: set it before adding the tween");
+            return t;
         }
         t.loops = loops;
         t.loopType = type;
@@ -31,7 +31,11 @@ public static class TweenSettings
     /// <summary>Waits this many seconds before starting (the start values are taken when the wait ends).</summary>
     public static T SetDelay<T>(this T t, float seconds) where T : Tween
     {
-        if (t.parent != null) Log.Warning("SetDelay on a tween already in a sequence has no effect on its place");
+        if (t.parent != null)
+        {
+            Log.Warning("SetDelay on a tween already in a sequence is ignored: set it before adding the tween");
+            return t;
+        }
         t.delay = Tween.CheckedDuration(seconds, "SetDelay");
         return t;
     }

@@ -148,4 +148,21 @@ public class TweenControlTests
         Assert.True(host.World.Logs.Contains("duration -1 is not valid"));
         Assert.True(host.World.Logs.Contains("SetLoops(0)"));
     }
+
+    [Fact]
+    public void A_throwing_setter_drops_only_its_tween_and_a_throwing_callback_is_logged()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f, strict: false);
+        float good = 0;
+        int calls = 0;
+        Tween.To(() => 0f, _ => { calls++; throw new InvalidOperationException("label gone"); }, 1f, 1f);
+        Tween.DelayedCall(0.2f, () => throw new InvalidOperationException("panel gone"));
+        Tween.To(() => good, x => good = x, 1f, 1f).SetEase(Ease.Linear);
+        host.Run(5);
+        Assert.Equal(1, calls);
+        Assert.Equal(0.5f, good, 4);
+        Assert.True(host.World.Logs.Contains("label gone"));
+        Assert.True(host.World.Logs.Contains("panel gone"));
+        Assert.Equal(1, host.World.Service<TweenEngine>().Count);
+    }
 }
