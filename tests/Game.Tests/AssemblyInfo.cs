@@ -1,0 +1,2 @@
+// Game singletons are static: tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
