@@ -121,7 +121,12 @@ public static class CarModels
             {
                 float sx = s * W * 0.12f, sw = W * 0.06f;
                 Corners(k, back + 0.02f, front - 0.02f, y1 - 0.02f, y1 + 0.012f, noseTop + 0.012f, 0, 0, 0, 0);
-                for (int i = 0; i < 8; i++) k[i].X = sx + ((i & 1) == 0 ? -sw : sw);
+                for (int i = 0; i < 8; i++)
+                {
+                    k[i].X = sx + ((i & 1) == 0 ? -sw : sw);
+                    // The stripe's underside follows the sloping bonnet too.
+                    if ((i & 4) != 0 && (i & 2) == 0) k[i].Y = noseTop - 0.02f;
+                }
                 b.AddHexahedron(k, d.Accent, d.Accent);
                 b.AddBox(new Vector3(sx, cy1 + 0.012f, (cz0 + cabinLen * roofBack + cz1 - cabinLen * roofFront) / 2),
                     new Vector3(sw * 2, 0.02f, cabinLen * (1 - roofBack - roofFront) * 0.98f), d.Accent);
@@ -207,7 +212,7 @@ public static class CarModels
             for (int s = -1; s <= 1; s += 2)
             {
                 float inner = s * (hw - width - 0.02f), outer = s * (hw + 0.02f);
-                b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 14, Tyre, Tyre);
+                b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 16, Tyre, Tyre);
                 b.AddCylinder(new Vector3(outer, r, z), new Vector3(outer + s * 0.015f, r, z), r * 0.62f, 10, Rim, Rim);
             }
     }
@@ -288,7 +293,7 @@ public static class CarModels
     private static void WheelAt(MeshBuilder b, int side, float innerX, float outerX, float z, float r, float width)
     {
         float inner = side * innerX, outer = side * Math.Max(outerX, innerX + width);
-        b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 14, Tyre, Tyre);
+        b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 16, Tyre, Tyre);
         b.AddCylinder(new Vector3(outer, r, z), new Vector3(outer + side * 0.015f, r, z), r * 0.6f, 10, Rim, Rim);
     }
 
@@ -343,9 +348,13 @@ public static class CarModels
         return b.ToMesh("wrecked car");
     }
 
+    /// <summary>Span of a wing from its hinge to its tip, metres.</summary>
+    public const float WingSpan = 2.3f;
+
     /// <summary>
     /// One wing, open pose: the span runs from the hinge (origin) outwards along −x for the left
-    /// wing and +x for the right, the chord centred on z = 0.
+    /// wing and +x for the right, the chord ahead of the hinge line. Folded (turned 90 degrees
+    /// about y) the span lies back along the car's flank and the chord sticks out sideways.
     /// </summary>
     public static Mesh BuildWing(bool left, Color tip)
     {
@@ -353,18 +362,18 @@ public static class CarModels
         float s = left ? -1 : 1;
         var skin = Color.Hex(0xEDEFF2);
         Span<Vector3> k = stackalloc Vector3[8];
-        // Swept planform: the tip's chord is shorter and sits further back.
-        const float span = 2.3f, rootChord = 0.95f, tipChord = 0.5f, sweep = -0.35f, t = 0.07f;
+        // Swept back: the tip's chord is shorter and its leading edge sits further back.
+        const float rootChord = 0.95f, tipChord = 0.5f, tipTrailing = 0.05f, t = 0.07f;
         for (int i = 0; i < 8; i++)
         {
-            bool outer = (i & 1) != 0, top = (i & 2) != 0, fr = (i & 4) != 0;
-            float chord = outer ? tipChord : rootChord;
-            float zc = outer ? sweep : 0f;
-            k[i] = new Vector3(s * (outer ? span : 0f), top ? t / 2 : -t / 2, zc + (fr ? chord / 2 : -chord / 2));
+            bool outer = (i & 1) != 0, top = (i & 2) != 0, leading = (i & 4) != 0;
+            float trailing = outer ? tipTrailing : 0f;
+            float z = leading ? trailing + (outer ? tipChord : rootChord) : trailing;
+            k[i] = new Vector3(s * (outer ? WingSpan : 0f), top ? t / 2 : -t / 2, z);
         }
         b.AddHexahedron(k, skin, skin);
-        b.AddBox(new Vector3(s * (span - 0.15f), 0.005f, sweep), new Vector3(0.3f, t + 0.02f, tipChord * 1.02f), tip);
-        b.AddBox(new Vector3(s * 0.1f, 0, 0), new Vector3(0.2f, 0.12f, 0.3f), Trim);
+        b.AddBox(new Vector3(s * (WingSpan - 0.15f), 0.005f, tipTrailing + tipChord / 2), new Vector3(0.3f, t + 0.02f, tipChord * 1.02f), tip);
+        b.AddBox(new Vector3(s * 0.1f, 0, rootChord / 2), new Vector3(0.2f, 0.12f, rootChord * 0.9f), Trim);
         return b.ToMesh(left ? "left wing" : "right wing");
     }
 }

@@ -39,15 +39,15 @@ public static class PlayerCarBuilder
         wreck.GetComponent<MeshRenderer>().material = paint;
         wreck.SetActive(false);
 
-        // Wings hinge at the roof's shoulders and fold back along the car.
-        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.55f, 1.1f, 0.35f));
+        // Wings hinge at the body's shoulders and fold back along its flanks.
+        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.98f, 0.9f, 0.6f));
         wingLeft.transform.localEulerAngles = WingLeftFolded;
         Renderer(wingLeft, CarModels.BuildWing(left: true, Color.Hex(0xE23A2A)), paint);
-        var wingRight = body.CreateChild("WingRight", new Vector3(0.55f, 1.1f, 0.35f));
+        var wingRight = body.CreateChild("WingRight", new Vector3(0.98f, 0.9f, 0.6f));
         wingRight.transform.localEulerAngles = WingRightFolded;
         Renderer(wingRight, CarModels.BuildWing(left: false, Color.Hex(0xE23A2A)), paint);
-        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-2.3f, 0, -0.35f), Streak(0.05f, 0.05f, 3f), Color.White.WithAlpha(0.55f));
-        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(2.3f, 0, -0.35f), Streak(0.05f, 0.05f, 3f), Color.White.WithAlpha(0.55f));
+        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan, 0, 0.05f), Streak(0.05f, 0.05f, 3f), Color.White.WithAlpha(0.55f));
+        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan, 0, 0.05f), Streak(0.05f, 0.05f, 3f), Color.White.WithAlpha(0.55f));
         leftTrail.gameObject.SetActive(false);
         rightTrail.gameObject.SetActive(false);
 
