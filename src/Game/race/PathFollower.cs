@@ -159,7 +159,7 @@ public class PathFollower : Component
             SetEmitting(backLight2, true);
         }
 
-        if (!isStart && HasPath) GridPose(dt);
+        if (!isStart && HasPath) GridPose();
 
         if (HasPath && isStart)
         {
@@ -177,7 +177,7 @@ public class PathFollower : Component
     }
 
     /// <summary>Before the start: the body stands on its slot, leaning and with its nose turned towards the centre line.</summary>
-    private void GridPose(float dt)
+    private void GridPose()
     {
         EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
         rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
@@ -194,7 +194,7 @@ public class PathFollower : Component
             offsetFromGround = 0.035f;
         }
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
-        CameraLookAtControl(landed, dt);
+        CameraLookAtControl(landed);
         if (ProbeRoad(out var hit) && Car != null)
             Car.transform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
@@ -221,7 +221,7 @@ public class PathFollower : Component
                 Car.transform.SetPositionAndRotation(childSavedPosition, childCarRot);
         }
 
-        CameraLookAtControl(landed, dt);
+        CameraLookAtControl(landed);
 
         if (warpEffect != null)
         {
@@ -246,10 +246,9 @@ public class PathFollower : Component
     }
 
     /// <summary>Moves the camera's look-at point ahead towards the side the car drifts to.</summary>
-    public void CameraLookAtControl(bool _landed) => CameraLookAtControl(_landed, Time.deltaTime);
-
-    private void CameraLookAtControl(bool _landed, float dt)
+    public void CameraLookAtControl(bool _landed)
     {
+        float dt = Time.deltaTime;
         if (CameraLookAt == null) return;
         if (_landed)
         {

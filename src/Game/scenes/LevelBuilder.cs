@@ -4,7 +4,7 @@ using Wingrush.Engine;
 namespace Wingrush.Game;
 
 /// <summary>What a level build made, for the level's own code and for tests.</summary>
-public sealed class Level
+public sealed class LevelLayout
 {
     public TrackContent Content;
     public GameManager Manager;
@@ -26,9 +26,9 @@ public sealed class Level
 /// </summary>
 public static class LevelBuilder
 {
-    public static Level Build(TrackContent content)
+    public static LevelLayout Build(TrackContent content)
     {
-        var level = new Level { Content = content };
+        var level = new LevelLayout { Content = content };
         ApplyLook(content);
 
         var anchors = content.ControlPoints();

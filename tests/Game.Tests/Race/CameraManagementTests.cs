@@ -93,7 +93,7 @@ public class CameraManagementTests
     public void The_race_camera_stands_behind_and_above_the_car_and_aims_at_its_look_at_point()
     {
         using var host = new HeadlessHost();
-        Level level = null;
+        LevelLayout level = null;
         host.World.Scenes.Build(_ => level = LevelBuilder.Build(TrackContent.BuiltIn()));
         host.Run(2);
         var car = level.Player.transform;

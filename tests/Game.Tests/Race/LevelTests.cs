@@ -5,10 +5,10 @@ namespace Wingrush.Game.Tests.Race;
 
 public class LevelTests
 {
-    private static (HeadlessHost host, Level level) BuildLevel1()
+    private static (HeadlessHost host, LevelLayout level) BuildLevel1()
     {
         var host = new HeadlessHost();
-        Level level = null;
+        LevelLayout level = null;
         host.World.Scenes.Build(_ => level = LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor("level01.json"))));
         return (host, level);
     }

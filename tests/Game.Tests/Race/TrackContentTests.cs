@@ -114,7 +114,7 @@ public class TrackContentTests
     public void A_level_built_from_the_built_in_track_is_drivable()
     {
         using var host = new HeadlessHost();
-        Level level = null;
+        LevelLayout level = null;
         host.World.Scenes.Build(_ => level = LevelBuilder.Build(TrackContent.BuiltIn()));
         host.Step();
         host.Input.PointerPress(500, 500);
