@@ -32,7 +32,9 @@ public sealed class BoxCollider : Collider
                 half.Y * new Vector3(m.M21, m.M22, m.M23).Length(),
                 half.Z * new Vector3(m.M31, m.M32, m.M33).Length()),
         };
-        if (WorldBox.Half != oldHalf) sourceVersion++; // rescaled
+        // Rescaled: a turn alone wobbles the matrix's row lengths in the last bits, which is no change.
+        var dh = Vector3.Abs(WorldBox.Half - oldHalf);
+        if (MathF.Max(dh.X, MathF.Max(dh.Y, dh.Z)) > 1e-5f * MathF.Max(1f, MathF.Max(half.X, MathF.Max(half.Y, half.Z)))) sourceVersion++;
         WorldBox.GetBounds(out boundsMin, out boundsMax);
         hasShape = true;
     }

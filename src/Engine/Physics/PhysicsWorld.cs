@@ -49,6 +49,8 @@ public sealed class PhysicsWorld
     private readonly List<Pair> _leaving = new();
     private readonly List<ulong> _stale = new();
     private readonly List<Pair> _removed = new();
+    private ulong _enteringKey;
+    private bool _enteringEnded;
 
     private BodySimulation _simulation;
 
@@ -97,12 +99,19 @@ public sealed class PhysicsWorld
     {
         int start = _removed.Count; // handlers may remove colliders in turn; each call owns its slice
         foreach (var kv in _pairs)
-            if (kv.Value.A == c || kv.Value.B == c) _removed.Add(kv.Value);
-        for (int i = start; i < _removed.Count; i++)
         {
-            _pairs.Remove(Key(_removed[i].A, _removed[i].B));
-            _removed[i].A.pairCount--; _removed[i].B.pairCount--;
+            if (kv.Value.A != c && kv.Value.B != c) continue;
+            // A pair ended by a handler of its own enter: its exit follows once both sides heard the enter.
+            if (kv.Key == _enteringKey) _enteringEnded = true;
+            else _removed.Add(kv.Value);
+            _stale.Add(kv.Key);
         }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _pairs.Remove(_stale[i], out var p);
+            p.A.pairCount--; p.B.pairCount--;
+        }
+        _stale.Clear();
         int end = _removed.Count;
         try
         {
@@ -171,8 +180,12 @@ public sealed class PhysicsWorld
                 ulong key = Key(p.A, p.B);
                 if (!_pairs.TryAdd(key, p)) continue;
                 p.A.pairCount++; p.B.pairCount++;
-                if (p.Kind == PairKind.Trigger) DeliverTrigger(p, enter: true);
-                else DeliverContact(p);
+                if (p.Kind != PairKind.Trigger) { DeliverContact(p); continue; }
+                _enteringKey = key;
+                _enteringEnded = false;
+                try { DeliverTrigger(p, enter: true); }
+                finally { _enteringKey = 0; }
+                if (_enteringEnded) DeliverTrigger(p, enter: false);
             }
         }
         finally
