@@ -189,9 +189,16 @@ internal sealed class BodySimulation : IDisposable
         }
         var body = _j.CreateRigidBody();
         body.Tag = mesh;
-        if (tris.Length > 0)
-            body.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(tris, true)), MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
+        try
+        {
+            if (tris.Length > 0)
+                body.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(tris, true)), MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentException ex)
+        {
+            Log.Warning($"MeshCollider on '{mesh.name}': its triangles cannot stop rigid bodies ({ex.Message})");
+        }
         return body;
     }
 

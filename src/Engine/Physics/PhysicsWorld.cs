@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private bool _sortedDirty;
     private int _nextId = 1;
     private int _step;
+    private int _axis;
     private bool _warnedBadRay;
 
     private enum PairKind : byte { Trigger, Contact }
@@ -220,16 +221,39 @@ public sealed class PhysicsWorld
                 : fresh || dt <= 0f ? Vector3.Zero : (p - c.positionAtStep) / dt;
             c.positionAtStep = p;
         }
-        // Sort by the lower x bound; frame to frame the order barely changes, so insertion sort is near linear.
+        ChooseSweepAxis();
+        // Sort by the lower bound; step to step the order barely changes, so insertion sort is near linear.
         for (int i = 1; i < _sortedCount; i++)
         {
             var c = _sorted[i];
-            float x = c.boundsMin.X;
+            float x = Lo(c);
             int j = i - 1;
-            while (j >= 0 && _sorted[j].boundsMin.X > x) { _sorted[j + 1] = _sorted[j]; j--; }
+            while (j >= 0 && Lo(_sorted[j]) > x) { _sorted[j + 1] = _sorted[j]; j--; }
             _sorted[j + 1] = c;
         }
     }
+
+    // A track runs along whichever way it winds: sweep along the axis the colliders spread over most,
+    // switching only for a clear gain so the order is not reshuffled back and forth.
+    private void ChooseSweepAxis()
+    {
+        if (_sortedCount < 2) return;
+        Vector3 sum = default, sq = default;
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var m = (_sorted[i].boundsMin + _sorted[i].boundsMax) * 0.5f;
+            sum += m; sq += m * m;
+        }
+        var mean = sum / _sortedCount;
+        var spread = sq / _sortedCount - mean * mean;
+        float current = _axis == 0 ? spread.X : _axis == 1 ? spread.Y : spread.Z;
+        int best = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        float bestSpread = best == 0 ? spread.X : best == 1 ? spread.Y : spread.Z;
+        if (best != _axis && bestSpread > 1.5f * current) _axis = best;
+    }
+
+    private float Lo(Collider c) => _axis == 0 ? c.boundsMin.X : _axis == 1 ? c.boundsMin.Y : c.boundsMin.Z;
+    private float Hi(Collider c) => _axis == 0 ? c.boundsMax.X : _axis == 1 ? c.boundsMax.Y : c.boundsMax.Z;
 
     private void FindPairs()
     {
@@ -237,13 +261,12 @@ public sealed class PhysicsWorld
         {
             var a = _sorted[i];
             if (!a.hasShape) continue;
-            float reach = a.boundsMax.X + ContactOffset;
-            for (int j = i + 1; j < _sortedCount && _sorted[j].boundsMin.X <= reach; j++)
+            float reach = Hi(a) + ContactOffset;
+            for (int j = i + 1; j < _sortedCount && Lo(_sorted[j]) <= reach; j++)
             {
                 var b = _sorted[j];
                 if (!b.hasShape) continue;
-                if (a.boundsMin.Y > b.boundsMax.Y + ContactOffset || b.boundsMin.Y > a.boundsMax.Y + ContactOffset ||
-                    a.boundsMin.Z > b.boundsMax.Z + ContactOffset || b.boundsMin.Z > a.boundsMax.Z + ContactOffset) continue;
+                if (!Overlap.Aabb(a.boundsMin - new Vector3(ContactOffset), a.boundsMax + new Vector3(ContactOffset), b.boundsMin, b.boundsMax)) continue;
                 if (!Classify(a, b, out var kind)) continue;
                 ulong key = Key(a, b);
                 ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);

@@ -29,20 +29,23 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(0.02f)] // one physics step a frame
-    [InlineData(0.08f)] // four steps a frame: still one enter and one exit
-    public void Box_moved_through_a_trigger_enters_and_exits_once_on_both_sides(float frameTime)
+    [InlineData(0.02f, false)] // one physics step a frame
+    [InlineData(0.08f, false)] // four steps a frame: still one enter and one exit
+    [InlineData(0.02f, true)]  // along z, with the scene spread along z too
+    public void Box_moved_through_a_trigger_enters_and_exits_once_on_both_sides(float frameTime, bool alongZ)
     {
         using var host = new HeadlessHost(fixedStep: frameTime);
+        Vector3 Along(float d) => alongZ ? new Vector3(0f, 0f, d) : new Vector3(d, 0f, 0f);
         var trace = new List<string>();
         Listen(Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true), trace);
-        var car = Listen(Box("car", new Vector3(-5.1f, 0f, 0f), Vector3.One), trace);
-        car.gameObject.AddComponent<Mover>().PerFrame = new Vector3(0.25f, 0f, 0f);
+        for (int i = 1; i <= 8; i++) Listen(Box($"far{i}", Along(20f * i), new Vector3(2f, 2f, 2f), trigger: true), trace);
+        var car = Listen(Box("car", Along(-5.1f), Vector3.One), trace);
+        car.gameObject.AddComponent<Mover>().PerFrame = Along(0.25f);
 
         host.Run(40);
 
-        // After frame k the car is at x = -5.1 + 0.25k; the step of frame k+1 sees it.
-        // Touching from x >= -1.5 (frame 15 placed it at -1.35), apart from x > 1.5 (frame 27: 1.65).
+        // After frame k the car is at -5.1 + 0.25k; the step of frame k+1 sees it.
+        // Touching from -1.5 on (frame 15 placed it at -1.35), apart beyond 1.5 (frame 27: 1.65).
         Assert.Equal(new[] { "zone+car@16", "car+zone@16", "zone-car@28", "car-zone@28" }, trace);
         Assert.Equal(0, host.World.Physics.PairCount);
     }
