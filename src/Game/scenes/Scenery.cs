@@ -75,6 +75,7 @@ public static class Scenery
                 (float)rnd.NextDouble() * 360f, rnd.Next(1000), colours));
 
         float half = roadWidth / 2f;
+        var plan = PlanView(path);
         void Scatter(string kind, int count, float near, float far, float radius)
         {
             for (int n = 0; n < count; n++)
@@ -90,7 +91,7 @@ public static class Scenery
                     float scale = 0.75f + 0.6f * (float)rnd.NextDouble();
                     var pos = f.Point + f.Right * (side * lateral);
                     pos.Y = groundY;
-                    if (!Clear(path, pos, half + s.clearance + radius * scale)) continue;
+                    if (!Clear(plan, pos, half + s.clearance + radius * scale)) continue;
                     items.Add(new Item(kind, pos, scale, (float)rnd.NextDouble() * 360f, rnd.Next(1000), colours));
                     break;
                 }
@@ -102,11 +103,21 @@ public static class Scenery
         return items;
     }
 
-    // Horizontal distance from the nearest point of the centre line.
-    private static bool Clear(VertexPath path, Vector3 pos, float needed)
+    // The centre line seen from above (every point at height 0): its nearest point is the nearest
+    // in plan, so an item stays clear of a bridge overhead as well as of the road beside it.
+    private static VertexPath PlanView(VertexPath path)
     {
-        var c = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(pos), EndOfPathInstruction.Stop);
-        float dx = c.X - pos.X, dz = c.Z - pos.Z;
+        var points = new Vector3[path.NumPoints];
+        for (int i = 0; i < points.Length; i++) points[i] = path.GetPoint(i) with { Y = 0f };
+        return new VertexPath(points);
+    }
+
+    // Horizontal distance from the nearest point of the centre line, in plan.
+    private static bool Clear(VertexPath plan, Vector3 pos, float needed)
+    {
+        var flat = pos with { Y = 0f };
+        var c = plan.GetPointAtDistance(plan.GetClosestDistanceAlongPath(flat), EndOfPathInstruction.Stop);
+        float dx = c.X - flat.X, dz = c.Z - flat.Z;
         return dx * dx + dz * dz >= needed * needed;
     }
 
