@@ -58,9 +58,13 @@ public sealed class InputState
         ApplyKeyDrag(unscaledDt);
     }
 
+    /// <summary>This frame's pointer press, drag or release was made up by the steering keys (the interface ignores it).</summary>
+    public bool PointerFromKeys { get; private set; }
+
     // Steering keys act like a finger dragging from the screen centre.
     private void ApplyKeyDrag(float dt)
     {
+        bool wasKeyDragging = _keyDragging;
         int dir = (_keysHeld.Contains(Key.Right) || _keysHeld.Contains(Key.D) ? 1 : 0)
                 - (_keysHeld.Contains(Key.Left) || _keysHeld.Contains(Key.A) ? 1 : 0);
         bool anyHeld = _keysHeld.Contains(Key.Right) || _keysHeld.Contains(Key.D) || _keysHeld.Contains(Key.Left) || _keysHeld.Contains(Key.A);
@@ -82,6 +86,7 @@ public sealed class InputState
             PointerReleased = true; PointerDown = false;
         }
         if (_keyDragging) _pendingPos = PointerPosition;
+        PointerFromKeys = wasKeyDragging || _keyDragging;
     }
 
     public bool GetKey(Key k) => _keysHeld.Contains(k);

@@ -14,6 +14,22 @@ public sealed class Clock
     public double RealTime;
     public long FrameCount;
     internal bool InPhysics;
+
+    /// <summary>
+    /// Where <see cref="WallUtc"/> reads from. Tests and replays set a fixed source so files
+    /// stamped with it repeat too.
+    /// </summary>
+    public Func<DateTimeOffset> WallSource = ReadSystemClock;
+
+    /// <summary>
+    /// Calendar time, for stamps on records that leave the game (analytics files). Game rules
+    /// never read it: they run on game and real time, which repeat with the same input.
+    /// </summary>
+    public DateTimeOffset WallUtc => WallSource();
+
+#pragma warning disable RS0030 // the one sanctioned read of the machine's clock; everything else goes through WallUtc
+    private static DateTimeOffset ReadSystemClock() => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>Static view of the running world's clock.</summary>

@@ -3,6 +3,8 @@ namespace Wingrush.Engine;
 /// <summary>Frame phases a system can hook into, in frame order.</summary>
 public enum FramePhase
 {
+    /// <summary>After the input sample and the first runs of new components, before the physics phase: interface events (clicks, drags, typing).</summary>
+    Input,
     /// <summary>After the physics step's contacts, before routines waiting for the step.</summary>
     PhysicsStep,
     /// <summary>With the routines waiting for the next frame or for time: tweens, delayed calls.</summary>
@@ -112,6 +114,7 @@ public sealed class World : IDisposable
 
         // 2. physics phase in fixed steps of game time (components get their first run before their first step)
         Lifecycle.RunStarts();
+        Tick(FramePhase.Input); // interface events, after the first runs so actions wired there are in place
         _physicsAccumulator += c.DeltaTime;
         int steps = 0;
         while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < MaxPhysicsStepsPerFrame)

@@ -5,8 +5,8 @@ public sealed class PathCreator : Component
 {
     private BezierPath _bezier;
 
-    /// <summary>Sampling spacing of the curve in world units.</summary>
-    public float spacing = 0.5f;
+    /// <summary>Sampling spacing of the curve in world units; read when a curve is given.</summary>
+    public float spacing = VertexPath.DefaultSpacing;
 
     /// <summary>The sampled path; null until a curve is given.</summary>
     public VertexPath path { get; private set; }
@@ -15,6 +15,17 @@ public sealed class PathCreator : Component
     public BezierPath bezierPath
     {
         get => _bezier;
-        set { _bezier = value; path = value == null ? null : new VertexPath(value, spacing); }
+        set
+        {
+            _bezier = value;
+            path = value == null ? null : new VertexPath(value, UsableSpacing());
+        }
+    }
+
+    private float UsableSpacing()
+    {
+        if (spacing > 0f && float.IsFinite(spacing)) return spacing;
+        Log.Warning($"PathCreator '{gameObject?.name}': spacing {spacing} is not a positive number; sampling every {VertexPath.DefaultSpacing} units");
+        return VertexPath.DefaultSpacing;
     }
 }

@@ -10,6 +10,10 @@ public static class BootScene
         var data = new GameObject("DataHandler");
         data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
 
+        GameAudio.CreateManager();
+        new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
+        new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
+
         var boot = new GameObject("Boot");
         var loader = boot.AddComponent<BootLoader>();
         loader.startScene = options.StartScene;

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Wingrush.Engine;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Wingrush.Desktop;
+
+/// <summary>
+/// Draws the interface of a world in the 2D pass after the 3D scene: first the 3D text labels
+/// (projected, under every canvas), then every active canvas in sorting order (images with their
+/// sprites and fills, texts with their rich-text runs, control tints, slider parts, the caret of the
+/// focused input field), then the frame's immediate-mode labels. The canvas is scaled and letterboxed
+/// into the window as <see cref="CanvasScaling"/> says (the same mapping the host uses for input).
+/// </summary>
+public static class UiDrawer
+{
+    private static RaylibTextMeasure _measure;
+    private static readonly TextLayout Layout = new();
+    private static readonly List<TextRun> Runs = new();
+    private static readonly List<UIDrawItem> Items = new();
+    private static readonly List<UITriangle> Tris = new();
+    private static readonly List<TextMesh> Labels = new();
+    private static readonly Dictionary<Sprite, (RTexture tex, int version)> Textures = new();
+
+    /// <summary>
+    /// Draws the world's interface. <paramref name="project"/> maps a world point to a window pixel
+    /// (top-left origin, y down), or null when it is behind the camera; it must match how the host drew
+    /// the scene. Without it the main camera projects in the game's left-handed world (a point on the
+    /// camera's right lands right of centre), which is what a host that mirrors X shows.
+    /// </summary>
+    public static void Draw(World world, int windowWidth, int windowHeight, RFont font, Func<Vector3, Vector2?> project = null)
+    {
+        if (world == null || windowWidth <= 0 || windowHeight <= 0) return;
+        if (_measure == null) _measure = new RaylibTextMeasure(font); else _measure.Use(font);
+        var scaling = CanvasScaling.For(windowWidth, windowHeight);
+        var canvasToWindow = Matrix3x2.CreateScale(scaling.scale, -scaling.scale)
+            * Matrix3x2.CreateTranslation(scaling.offsetX, scaling.offsetY + CanvasScaling.ReferenceHeight * scaling.scale);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            DrawLabels3D(world, windowWidth, windowHeight, project);
+            // Made here if no canvas made it yet, so immediate-mode labels run from the next frame on.
+            var es = world.Service<EventSystem>();
+            {
+                Items.Clear();
+                es.CollectDrawItems(Items);
+                foreach (var item in Items)
+                {
+                    var m = Matrix3x2.CreateTranslation(item.frame.LocalMin) * item.frame.ToCanvas * canvasToWindow;
+                    if (item.graphic is Engine.Image img) DrawImage(img, item, m);
+                    else if (item.graphic is Text txt) DrawText(txt, item, m);
+                }
+                foreach (var l in es.immediateLabels) DrawImmediate(l, canvasToWindow);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Frees the sprite textures (call before closing the window).</summary>
+    public static void ReleaseTextures()
+    {
+        foreach (var (tex, _) in Textures.Values) RL.UnloadTexture(tex);
+        Textures.Clear();
+    }
+
+    // ---- images ----
+
+    private static void DrawImage(Engine.Image img, in UIDrawItem item, Matrix3x2 m)
+    {
+        if (item.color.a <= 0f) return;
+        Tris.Clear();
+        ImageGeometry.Build(img, item.frame.Size, Tris);
+        if (Tris.Count == 0) return;
+        var size = item.frame.Size;
+        if (img.sprite?.kind == SpriteKind.Pixels && TextureOf(img.sprite) is RTexture tex)
+        {
+            var c = ToRl(item.color);
+            // Mode first: switching the batch's mode resets its texture.
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+            Rlgl.SetTexture(tex.Id);
+            foreach (var t in Tris)
+            {
+                Rlgl.CheckRenderBatchLimit(3);
+                TexVertex(t.a, size, m, c); TexVertex(t.b, size, m, c); TexVertex(t.c, size, m, c);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+        foreach (var t in Tris)
+        {
+            var c = ToRl(Multiply(item.color, t.color));
+            RL.DrawTriangle(Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), c);
+        }
+    }
+
+    private static void TexVertex(Vector2 local, Vector2 size, Matrix3x2 m, RColor c)
+    {
+        var w = Vector2.Transform(local, m);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(local.X / size.X, 1f - local.Y / size.Y); // bitmap rows run from the top
+        Rlgl.Vertex2f(w.X, w.Y);
+    }
+
+    private static unsafe RTexture? TextureOf(Sprite s)
+    {
+        if (Textures.TryGetValue(s, out var entry) && entry.version == s.version) return entry.tex;
+        var bytes = new byte[s.width * s.height * 4];
+        for (int i = 0; i < s.pixels.Length; i++)
+        {
+            var p = s.pixels[i];
+            bytes[i * 4] = B(p.r); bytes[i * 4 + 1] = B(p.g); bytes[i * 4 + 2] = B(p.b); bytes[i * 4 + 3] = B(p.a);
+        }
+        if (Textures.TryGetValue(s, out entry))
+        {
+            fixed (byte* ptr = bytes) RL.UpdateTexture(entry.tex, ptr);
+            Textures[s] = (entry.tex, s.version);
+            return entry.tex;
+        }
+        RTexture tex;
+        fixed (byte* ptr = bytes)
+        {
+            var image = new Raylib_cs.Image { Data = ptr, Width = s.width, Height = s.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0) { Log.Warning($"Sprite '{s.name}': its bitmap could not be uploaded; drawing a plain rectangle"); return null; }
+        RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        Textures[s] = (tex, s.version);
+        return tex;
+    }
+
+    // ---- texts ----
+
+    private static void DrawText(Text txt, in UIDrawItem item, Matrix3x2 m)
+    {
+        bool caretOn = item.caret && (RL.GetTime() % 1.0) < 0.55;
+        if (item.color.a <= 0f && !caretOn) return;
+        Runs.Clear();
+        var baseStyle = new TextStyle(txt.fontSize, txt.bold, item.color);
+        if (txt.supportRichText) RichText.Parse(txt.text, baseStyle, Runs);
+        else if (txt.text.Length > 0) Runs.Add(new TextRun(txt.text, baseStyle));
+        var size = item.frame.Size;
+        Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
+        float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
+        DrawPieces(m, item.color, fade);
+        if (caretOn)
+        {
+            float w = MathF.Max(2f, txt.fontSize * 0.08f);
+            var x = Layout.CaretX + 1f; var top = Layout.CaretTop; var h = Layout.CaretHeight;
+            var c = ToRl(item.color.WithAlpha(MathF.Max(item.color.a, 0.8f)));
+            FillQuad(m, new(x, top - h), new(x + w, top - h), new(x + w, top), new(x, top), c);
+        }
+    }
+
+    /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
+    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade)
+    {
+        float pxPerUnit = new Vector2(m.M21, m.M22).Length();
+        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var axis = Vector2.Normalize(new Vector2(m.M11, m.M12));
+        var font = _measure.Font;
+        foreach (var p in Layout.Pieces)
+        {
+            if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
+            var color = p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade);
+            if (color.a <= 0f) continue;
+            var rc = ToRl(color);
+            float px = p.style.size * pxPerUnit;
+            if (px < 1f) continue;
+            var pos = Vector2.Transform(new Vector2(p.x, p.top), m);
+            RL.DrawTextPro(font, p.text, pos, Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
+            if (p.style.bold)
+                RL.DrawTextPro(font, p.text, pos + axis * RaylibTextMeasure.BoldOffset(px), Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
+        }
+    }
+
+    private static void DrawImmediate(in ImmediateLabel l, Matrix3x2 canvasToWindow)
+    {
+        if (l.color.a <= 0f || l.text.Length == 0) return;
+        Runs.Clear();
+        var style = new TextStyle(l.fontSize, l.bold, l.color);
+        Runs.Add(new TextRun(l.text, style));
+        Layout.Layout(Runs, l.rect.width, l.rect.height, l.alignment, wrap: true, 1f, style, _measure);
+        // The label's rectangle is given from the top-left, y down; layout space is from its lower-left, y up.
+        var origin = new Vector2(l.rect.x, CanvasScaling.ReferenceHeight - (l.rect.y + l.rect.height));
+        DrawPieces(Matrix3x2.CreateTranslation(origin) * canvasToWindow, l.color, 1f);
+    }
+
+    // ---- 3D labels ----
+
+    private static void DrawLabels3D(World world, int w, int h, Func<Vector3, Vector2?> project)
+    {
+        Labels.Clear();
+        world.Scenes.FindAll(Labels);
+        if (Labels.Count == 0) return;
+        var cam = Camera.main;
+        if (project == null)
+        {
+            if (cam == null) return;
+            project = p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
+        }
+        var up = cam != null ? cam.transform.up : Vector3.UnitY;
+        foreach (var tm in Labels)
+        {
+            if (tm.text.Length == 0 || tm.color.a <= 0f) continue;
+            var pos = tm.transform.position;
+            if (project(pos) is not Vector2 a) continue;
+            float px = project(pos + up * tm.characterSize) is Vector2 b ? Vector2.Distance(a, b) : tm.minPixelSize;
+            px = Math.Clamp(px, tm.minPixelSize, MathF.Max(tm.minPixelSize, tm.maxPixelSize));
+            Runs.Clear();
+            var style = new TextStyle(px, tm.bold, tm.color);
+            RichText.Parse(tm.text, style, Runs);
+            // A rectangle of no size at the point: the anchor says which side of the text touches it.
+            Layout.Layout(Runs, 0f, 0f, tm.anchor, wrap: false, 1f, style, _measure);
+            DrawPieces(Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a), tm.color, 1f);
+        }
+    }
+
+    // ---- helpers ----
+
+    private static void FillQuad(Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        var wa = Vector2.Transform(a, m); var wb = Vector2.Transform(b, m);
+        var wc = Vector2.Transform(c, m); var wd = Vector2.Transform(d, m);
+        RL.DrawTriangle(wa, wb, wc, color);
+        RL.DrawTriangle(wa, wc, wd, color);
+    }
+
+    private static Color Multiply(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static RColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+}

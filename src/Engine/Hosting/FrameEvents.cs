@@ -1,0 +1,58 @@
+namespace Wingrush.Engine;
+
+/// <summary>
+/// What the game let out during one frame: sounds started, haptic presets played and analytics
+/// texts sent, in the order they happened. A host's trace reads them after each step. The lists
+/// belong to the frame being stepped and empty themselves when the next frame first touches them.
+/// </summary>
+public sealed class FrameEvents
+{
+    private readonly Clock _clock;
+    private long _frame = -1;
+    private readonly List<string> _sounds = new();
+    private readonly List<string> _haptics = new();
+    private readonly List<string> _events = new();
+
+    private FrameEvents(Clock clock) { _clock = clock; }
+
+    /// <summary>The recorder of a world, made on first use.</summary>
+    public static FrameEvents Of(World world)
+    {
+        if (!world.TryGetService(out FrameEvents f))
+        {
+            f = new FrameEvents(world.Clock);
+            world.SetService(f);
+        }
+        return f;
+    }
+
+    /// <summary>The recorder of the running world; null when no world runs.</summary>
+    public static FrameEvents Current => World.Current is { } w ? Of(w) : null;
+
+    /// <summary>Frame the lists belong to.</summary>
+    public long Frame { get { Roll(); return _frame; } }
+
+    /// <summary>Names of the clips that started playing this frame.</summary>
+    public IReadOnlyList<string> Sounds { get { Roll(); return _sounds; } }
+
+    /// <summary>Haptic kinds played this frame.</summary>
+    public IReadOnlyList<string> Haptics { get { Roll(); return _haptics; } }
+
+    /// <summary>
+    /// Analytics sends of this frame: a progression event as "Status:Name", a named event as "Name".
+    /// </summary>
+    public IReadOnlyList<string> Events { get { Roll(); return _events; } }
+
+    public void AddSound(string name) { Roll(); _sounds.Add(name); }
+    public void AddHaptic(string kind) { Roll(); _haptics.Add(kind); }
+    public void AddEvent(string text) { Roll(); _events.Add(text); }
+
+    private void Roll()
+    {
+        if (_frame == _clock.FrameCount) return;
+        _frame = _clock.FrameCount;
+        _sounds.Clear();
+        _haptics.Clear();
+        _events.Clear();
+    }
+}

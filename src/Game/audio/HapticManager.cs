@@ -1,0 +1,26 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>Vibration feedback of the race: maps the game's feedback kinds onto the service's presets.</summary>
+public sealed class HapticManager : Singleton<HapticManager>
+{
+    protected override void Start() => HapticsService.Current.Initialise();
+
+    /// <summary>Plays the preset of the kind; a value outside the known kinds plays nothing.</summary>
+    public void PlayHaptic(HapticType _hapticType)
+    {
+        HapticPreset preset;
+        switch (_hapticType)
+        {
+            case HapticType.LightImpact: preset = HapticPreset.LightImpact; break;
+            case HapticType.MediumImpact: preset = HapticPreset.MediumImpact; break;
+            case HapticType.HeavyImpact: preset = HapticPreset.HeavyImpact; break;
+            case HapticType.Success: preset = HapticPreset.Success; break;
+            case HapticType.Failure: preset = HapticPreset.Failure; break;
+            default: return;
+        }
+        FrameEvents.Current?.AddHaptic(_hapticType.ToString());
+        HapticsService.Current.Play(preset);
+    }
+}

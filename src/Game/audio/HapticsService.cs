@@ -1,0 +1,36 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>The predefined vibration patterns of the haptics service.</summary>
+public enum HapticPreset { LightImpact, MediumImpact, HeavyImpact, Success, Failure }
+
+/// <summary>
+/// Stand-in for the phone's haptics service: a desktop has no vibration, so every preset is
+/// recorded and logged instead.
+/// </summary>
+public sealed class HapticsService
+{
+    private readonly List<HapticPreset> _played = new();
+
+    public bool IsInitialised { get; private set; }
+
+    /// <summary>Every preset played, in order.</summary>
+    public IReadOnlyList<HapticPreset> Played => _played;
+
+    /// <summary>The running world's service, made on first use.</summary>
+    public static HapticsService Current => World.Current.Service<HapticsService>();
+
+    public void Initialise()
+    {
+        if (IsInitialised) return;
+        IsInitialised = true;
+        Log.Info("Haptics: no vibration on this device; presets are logged");
+    }
+
+    public void Play(HapticPreset preset)
+    {
+        _played.Add(preset);
+        Log.Info($"Haptic preset: {preset}");
+    }
+}

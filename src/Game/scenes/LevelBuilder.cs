@@ -1,0 +1,203 @@
+using System.Numerics;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>What a level build made, for the level's own code and for tests.</summary>
+public sealed class LevelLayout
+{
+    public TrackContent Content;
+    public GameManager Manager;
+    public PathFollower Player;
+    public CameraManagement CameraManagement;
+    public Camera Camera;
+    public GameObject Road;
+    public GameObject Ground;
+    public Finish Finish;
+    /// <summary>The centre line the road was laid along (the same curve the manager builds).</summary>
+    public VertexPath Path;
+    public float GroundHeight;
+}
+
+/// <summary>
+/// Lays out a race scene from its track content: the look (fog, sky, light), the road with its
+/// collision surface, the ground and scenery, the track pieces and finish line the manager reads,
+/// the manager itself, the player's car on grid slot 0, and the race camera.
+/// </summary>
+public static class LevelBuilder
+{
+    public static LevelLayout Build(TrackContent content)
+    {
+        var level = new LevelLayout { Content = content };
+        ApplyLook(content);
+
+        var anchors = content.ControlPoints();
+        var centre = new VertexPath(new BezierPath(anchors, isClosed: false, BezierPath.DefaultAutoHandleFactor));
+        level.Path = centre;
+        float width = content.roadWidth;
+
+        // Road: drawn slab, collision surface on the road layer, pillars where it runs high.
+        float lowest = float.MaxValue;
+        foreach (var p in centre.Points) lowest = MathF.Min(lowest, p.Y);
+        float groundY = content.ground.height;
+        if (groundY > lowest - RoadMesh.SlabDepth - 0.5f)
+        {
+            float lowered = lowest - RoadMesh.SlabDepth - 2f;
+            Log.Warning($"Ground height {groundY} is not below the road (lowest point {lowest:0.##}); using {lowered:0.##}");
+            groundY = lowered;
+        }
+        level.GroundHeight = groundY;
+
+        var rc = content.road;
+        var style = new RoadMesh.Style(
+            TrackContent.ParseColor(rc.asphalt, Color.Hex(0x3A3D42)), TrackContent.ParseColor(rc.line, Color.Hex(0xEDEDED)),
+            TrackContent.ParseColor(rc.kerbA, Color.Hex(0xD0312D)), TrackContent.ParseColor(rc.kerbB, Color.Hex(0xF2F2F2)),
+            TrackContent.ParseColor(rc.side, Color.Hex(0x6C6257)));
+        float finishLine = centre.GetClosestDistanceAlongPath(TrackContent.V(content.finishLine[0]));
+        var road = new GameObject("Road") { layer = GameLayers.Road };
+        var roadRenderer = road.AddComponent<MeshRenderer>();
+        roadRenderer.mesh = RoadMesh.BuildSurface(centre, width, style, new[] { content.startLineDistance, finishLine });
+        roadRenderer.material = new Material(Color.White, "road");
+        road.AddComponent<MeshCollider>().sharedMesh = RoadMesh.BuildCollision(centre, width);
+        level.Road = road;
+
+        var supports = new GameObject("RoadSupports");
+        var supportRenderer = supports.AddComponent<MeshRenderer>();
+        supportRenderer.mesh = RoadMesh.BuildSupports(centre, width, groundY, TrackContent.ParseColor(rc.support, Color.Hex(0x8C8B86)));
+        supportRenderer.material = new Material(Color.White, "concrete");
+
+        // Ground and scenery (not on the road layer: the cars' probes must not find them).
+        var (min, max) = Bounds(centre);
+        var ground = new GameObject("Ground");
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.mesh = Scenery.BuildGround(min, max, groundY, TrackContent.ParseColor(content.ground.color, Color.Hex(0x6E9444)));
+        groundRenderer.material = new Material(Color.White, "ground");
+        groundRenderer.castShadow = false;
+        level.Ground = ground;
+        var scenery = new GameObject("Scenery");
+        Scenery.Build(scenery.transform, Scenery.Place(content.scenery, centre, width, groundY));
+
+        // Track pieces with their waypoints, then the finish line.
+        var track = new GameObject("Track");
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < content.pieces.Count; i++)
+        {
+            var pc = content.pieces[i];
+            var piece = new GameObject(string.IsNullOrEmpty(pc.name) ? $"Piece {i + 1}" : pc.name);
+            piece.transform.SetParent(track.transform, false);
+            var wp = piece.AddComponent<WayPoints>();
+            if (pc.waypoints.Count > 0) piece.transform.position = TrackContent.V(pc.waypoints[0]);
+            for (int k = 0; k < pc.waypoints.Count; k++)
+                wp.waypoints.Add(Point(piece.transform, $"WayPoint {k}", TrackContent.V(pc.waypoints[k]), centre));
+            pieces.Add(piece);
+        }
+        var finishObject = new GameObject("Finish") { tag = Tags.Finish };
+        finishObject.transform.position = TrackContent.V(content.finishLine[0]);
+        var finish = finishObject.AddComponent<Finish>();
+        finish.finishLineWayPoints = content.finishLine
+            .Select((p, k) => Point(finishObject.transform, $"FinishWayPoint {k}", TrackContent.V(p), centre)).ToArray();
+        finish.finishLineFinishPositions = content.finishPositions
+            .Select((p, k) => Point(finishObject.transform, $"FinishSlot {k + 1}", TrackContent.V(p), centre)).ToArray();
+        Gantry(finishObject.transform, centre, finishLine, width);
+        level.Finish = finish;
+
+        // The manager, with the path object every car runs on.
+        var pathObject = new GameObject("TrackPath");
+        var pathCreator = pathObject.AddComponent<PathCreator>();
+        var managerObject = new GameObject("GameManager");
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.Paths = pieces;
+        manager.finish = finish;
+        manager.path = pathCreator;
+        level.Manager = manager;
+
+        // The player's car takes grid slot 0; the other five slots are the opponents'.
+        var car = PlayerCarBuilder.Build<PathFollower>("PlayerCar", pathCreator, width, content.grid[0], content.playerCar);
+        level.Player = car;
+
+        // The camera comes last so it follows the car after the car has moved in the same frame.
+        var camObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = content.camera.fieldOfView;
+        cam.farClipPlane = content.camera.farClip;
+        cam.backgroundColor = TrackContent.ParseColor(content.sky.horizon, cam.backgroundColor);
+        var blur = camObject.AddComponent<MotionBlur>();
+        var management = camObject.AddComponent<CameraManagement>();
+        management.followOffset = TrackContent.V(content.camera.followOffset);
+        management.yawDamping = content.camera.yawDamping;
+        management.farClipDistance = content.camera.farClip;
+        var chase = camObject.AddComponent<ChaseCamera>();
+        chase.target = car.transform;
+        chase.lookAt = car.CameraLookAt;
+        chase.management = management;
+        // Until the first late update places it, stand behind the grid slot.
+        var slotFrame = RoadMesh.FrameAt(centre, content.grid[0].startDistance);
+        camObject.transform.position = slotFrame.Point + slotFrame.Forward * management.followOffset.Z + Vector3.UnitY * management.followOffset.Y;
+        camObject.transform.LookAt(slotFrame.Point);
+        manager.cameraManagement = management;
+        manager.motionBlur = blur;
+        level.Camera = cam;
+        level.CameraManagement = management;
+
+        Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
+        return level;
+    }
+
+    private static void ApplyLook(TrackContent c)
+    {
+        var r = World.Current.Render;
+        r.fog = false; // the manager switches it on when it becomes active
+        r.fogColor = TrackContent.ParseColor(c.fog.color, r.fogColor);
+        r.fogStartDistance = c.fog.start;
+        r.fogEndDistance = c.fog.end;
+        r.skyTop = TrackContent.ParseColor(c.sky.top, r.skyTop);
+        r.skyHorizon = TrackContent.ParseColor(c.sky.horizon, r.skyHorizon);
+        r.sunColor = TrackContent.ParseColor(c.sky.sun, r.sunColor);
+        r.ambientLight = TrackContent.ParseColor(c.sky.ambient, r.ambientLight);
+        r.groundColor = TrackContent.ParseColor(c.ground.color, r.groundColor);
+    }
+
+    // A scene point at a world position, facing along the track there.
+    private static Transform Point(Transform parent, string name, Vector3 world, VertexPath centre)
+    {
+        var g = new GameObject(name);
+        g.transform.SetParent(parent, false);
+        g.transform.position = world;
+        var dir = centre.GetDirectionAtDistance(centre.GetClosestDistanceAlongPath(world), EndOfPathInstruction.Stop);
+        g.transform.rotation = MathX.LookRotation(dir, Vector3.UnitY);
+        return g.transform;
+    }
+
+    // Two posts and a chequered banner across the road at the finish line.
+    private static void Gantry(Transform parent, VertexPath centre, float distance, float width)
+    {
+        var f = RoadMesh.FrameAt(centre, distance);
+        var b = new MeshBuilder();
+        float yaw = MathF.Atan2(f.Forward.X, f.Forward.Z) * MathX.Rad2Deg;
+        b.Transform = Matrix4x4.CreateFromQuaternion(MathX.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(f.Point);
+        float x = width / 2 + 0.8f;
+        var post = Color.Hex(0xD9D9D9);
+        b.AddBox(new Vector3(-x, 3.5f, 0), new Vector3(0.5f, 7f, 0.5f), post);
+        b.AddBox(new Vector3(x, 3.5f, 0), new Vector3(0.5f, 7f, 0.5f), post);
+        const int cells = 12;
+        float cw = 2 * x / cells;
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < 2; j++)
+                b.AddBox(new Vector3(-x + cw * (i + 0.5f), 6.2f + j * 0.6f, 0), new Vector3(cw, 0.6f, 0.2f),
+                    ((i + j) & 1) == 0 ? Color.White : Color.Hex(0x141414));
+        var g = new GameObject("Gantry");
+        g.transform.SetParent(parent, true);
+        g.transform.position = Vector3.Zero;
+        g.transform.rotation = Quaternion.Identity;
+        var r = g.AddComponent<MeshRenderer>();
+        r.mesh = b.ToMesh("finish gantry");
+        r.material = new Material(Color.White, "gantry");
+    }
+
+    private static (Vector3 min, Vector3 max) Bounds(VertexPath path)
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in path.Points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+}

@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// One level's track as its content file gives it: the pieces with their waypoints in driving
+/// order, the finish line, the grid, the look of the scene and its scenery. Positions are
+/// world metres as [x, y, z].
+/// </summary>
+public sealed class TrackContent
+{
+    public string name = "Track";
+    public float roadWidth = 10f;
+    public List<TrackPiece> pieces = new();
+    public List<float[]> finishLine = new();
+    public List<float[]> finishPositions = new();
+    public List<GridSlot> grid = new();
+    public float startLineDistance = 34f;
+    public CarSettings playerCar = new();
+    public CameraSettings camera = new();
+    public FogSettings fog = new();
+    public SkySettings sky = new();
+    public GroundSettings ground = new();
+    public RoadColours road = new();
+    public ScenerySettings scenery = new();
+
+    /// <summary>True when this is the built-in track, used because the file was missing or unusable.</summary>
+    [JsonIgnore] public bool IsBuiltIn { get; private set; }
+
+    public sealed class TrackPiece
+    {
+        public string name = "Piece";
+        public List<float[]> waypoints = new();
+    }
+
+    public sealed class GridSlot
+    {
+        public float startDistance;
+        public float deviation;
+    }
+
+    public sealed class CarSettings
+    {
+        public float ejectionThresold = 0.98f;
+        public float ejectionForce = 6f;
+    }
+
+    public sealed class CameraSettings
+    {
+        public float[] followOffset = { 0, 7, -10 };
+        public float yawDamping = 1.5f;
+        public float farClip = 250f;
+        public float fieldOfView = 60f;
+    }
+
+    public sealed class FogSettings
+    {
+        public string color = "#E6D6C2";
+        public float start = 70f;
+        public float end = 300f;
+    }
+
+    public sealed class SkySettings
+    {
+        public string top = "#3D78C9";
+        public string horizon = "#F1DCC0";
+        public string sun = "#FFF1DC";
+        public string ambient = "#7A7F8C";
+    }
+
+    public sealed class GroundSettings
+    {
+        public string color = "#6E9444";
+        public float height = -10f;
+    }
+
+    public sealed class RoadColours
+    {
+        public string asphalt = "#3A3D42";
+        public string line = "#EDEDED";
+        public string kerbA = "#D0312D";
+        public string kerbB = "#F2F2F2";
+        public string side = "#6C6257";
+        public string support = "#8C8B86";
+    }
+
+    public sealed class ScenerySettings
+    {
+        public int seed = 1;
+        public int trees = 200;
+        public int rocks = 60;
+        public int buildings = 16;
+        /// <summary>Free margin beyond the road's edge, metres.</summary>
+        public float clearance = 5f;
+        /// <summary>Band of generated scenery beyond the road's edge: from nearBand to farBand metres.</summary>
+        public float nearBand = 10f;
+        public float farBand = 160f;
+        public List<Placement> placements = new();
+    }
+
+    public sealed class Placement
+    {
+        public string kind = "tree";
+        public float[] position = { 0, 0, 0 };
+        public float scale = 1f;
+    }
+
+    public const int GridSlots = 6;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>The content file of a level, beside the game's binaries.</summary>
+    public static string PathFor(string fileName) => System.IO.Path.Combine(AppContext.BaseDirectory, "content", fileName);
+
+    /// <summary>
+    /// Reads a track file. A missing, unreadable or unusable file is logged and the built-in
+    /// track is returned instead, so the level still plays.
+    /// </summary>
+    public static TrackContent Load(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Error($"Track file '{path}' not found; using the built-in track");
+                return BuiltIn();
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Track file '{path}' couldn't be read ({e.Message}); using the built-in track");
+            return BuiltIn();
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses and checks a track; <paramref name="source"/> names it in the log.</summary>
+    public static TrackContent Parse(string text, string source)
+    {
+        TrackContent t;
+        try
+        {
+            t = JsonSerializer.Deserialize<TrackContent>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Track file '{source}' is damaged ({e.Message}); using the built-in track");
+            return BuiltIn();
+        }
+        if (t == null)
+        {
+            Log.Error($"Track file '{source}' is empty; using the built-in track");
+            return BuiltIn();
+        }
+        string problem = t.Validate();
+        if (problem != null)
+        {
+            Log.Error($"Track file '{source}' is not usable: {problem}; using the built-in track");
+            return BuiltIn();
+        }
+        t.FillGaps(source);
+        return t;
+    }
+
+    // Faults that leave no track to drive on.
+    private string Validate()
+    {
+        pieces ??= new();
+        finishLine ??= new();
+        if (!(roadWidth > 0f) || float.IsInfinity(roadWidth)) return $"road width {roadWidth.ToString(CultureInfo.InvariantCulture)} is not positive";
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i] == null) return $"piece {i} is empty";
+            pieces[i].waypoints ??= new();
+            for (int k = 0; k < pieces[i].waypoints.Count; k++)
+                if (!IsPoint(pieces[i].waypoints[k])) return $"waypoint {k} of piece {i} ('{pieces[i].name}') is not three numbers";
+        }
+        for (int k = 0; k < finishLine.Count; k++)
+            if (!IsPoint(finishLine[k])) return $"finish line point {k} is not three numbers";
+        if (finishLine.Count == 0) return "the finish line has no points";
+        int count = ControlPoints().Count;
+        if (count < 2) return $"the track has {count} waypoint, at least two are needed";
+        return null;
+    }
+
+    // Faults that have a sensible default: logged as warnings, the track still loads.
+    private void FillGaps(string source)
+    {
+        grid ??= new();
+        grid.RemoveAll(g => g == null || !float.IsFinite(g.startDistance) || !float.IsFinite(g.deviation));
+        if (grid.Count < GridSlots)
+        {
+            Log.Warning($"Track file '{source}' has {grid.Count} grid slots, the race needs {GridSlots}; filling in the standard grid");
+            var standard = StandardGrid();
+            for (int i = grid.Count; i < GridSlots; i++) grid.Add(standard[i]);
+        }
+        finishPositions ??= new();
+        finishPositions.RemoveAll(p => !IsPoint(p));
+        if (finishPositions.Count < GridSlots)
+            Log.Warning($"Track file '{source}' has {finishPositions.Count} finish parking slots, the race needs {GridSlots}");
+        playerCar ??= new();
+        camera ??= new();
+        if (!IsPoint(camera.followOffset)) camera.followOffset = new float[] { 0, 7, -10 };
+        fog ??= new();
+        sky ??= new();
+        ground ??= new();
+        road ??= new();
+        scenery ??= new();
+        scenery.placements ??= new();
+        scenery.placements.RemoveAll(p => p == null || !IsPoint(p.position));
+    }
+
+    private static bool IsPoint(float[] p) => p != null && p.Length == 3 && float.IsFinite(p[0]) && float.IsFinite(p[1]) && float.IsFinite(p[2]);
+
+    public static Vector3 V(float[] p) => new(p[0], p[1], p[2]);
+
+    /// <summary>The centre line's anchors in driving order: every piece's waypoints, then the finish line.</summary>
+    public List<Vector3> ControlPoints()
+    {
+        var list = new List<Vector3>();
+        foreach (var piece in pieces)
+            foreach (var w in piece.waypoints) list.Add(V(w));
+        foreach (var p in finishLine) list.Add(V(p));
+        return list;
+    }
+
+    public static List<GridSlot> StandardGrid() => new()
+    {
+        new() { startDistance = 8, deviation = 0.5f }, new() { startDistance = 8, deviation = -0.5f },
+        new() { startDistance = 18, deviation = 0.5f }, new() { startDistance = 18, deviation = -0.5f },
+        new() { startDistance = 28, deviation = 0.5f }, new() { startDistance = 28, deviation = -0.5f },
+    };
+
+    /// <summary>
+    /// The track used when a level's file can't be used: a gentle S-bend with one hill, long
+    /// enough for a race, with its grid and parking slots.
+    /// </summary>
+    public static TrackContent BuiltIn()
+    {
+        var t = new TrackContent { name = "Built-in track", IsBuiltIn = true, grid = StandardGrid() };
+        // Heading and height along the centre line, sampled every 25 m.
+        float heading = 0f, x = 0f, z = 0f;
+        var points = new List<Vector3>();
+        const int n = 32;
+        for (int i = 0; i <= n; i++)
+        {
+            float y = 8f * MathF.Sin(MathF.PI * Math.Clamp((i - 6) / 12f, 0f, 1f));
+            points.Add(new Vector3(x, y, z));
+            float turn = i is >= 4 and < 10 ? 10f : i is >= 14 and < 22 ? -11f : i is >= 24 and < 28 ? 12f : 0f;
+            heading += turn;
+            x += 25f * MathF.Sin(heading * MathX.Deg2Rad);
+            z += 25f * MathF.Cos(heading * MathX.Deg2Rad);
+        }
+        const int finishFrom = 27;
+        for (int p = 0; p < finishFrom; p += 3)
+        {
+            var piece = new TrackPiece { name = $"Piece {p / 3 + 1}" };
+            for (int k = p; k < Math.Min(p + 3, finishFrom); k++) piece.waypoints.Add(A(points[k]));
+            t.pieces.Add(piece);
+        }
+        for (int k = finishFrom; k < points.Count; k++) t.finishLine.Add(A(points[k]));
+        // Parking slots beyond the line, alternating right and left of the centre line.
+        var end = points[^1]; var before = points[^2];
+        var dir = Vector3.Normalize(end - before);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+        for (int s = 0; s < GridSlots; s++)
+            t.finishPositions.Add(A(end - dir * (20f + 9f * s) + right * (s % 2 == 0 ? 1.5f : -1.5f)));
+        return t;
+    }
+
+    private static float[] A(Vector3 v) => new[] { v.X, v.Y, v.Z };
+
+    public static Color ParseColor(string hex, Color fallback)
+    {
+        if (string.IsNullOrWhiteSpace(hex)) return fallback;
+        var s = hex.Trim().TrimStart('#');
+        if (s.Length == 6 && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
+            return Color.Hex(rgb);
+        Log.Warning($"Colour '{hex}' is not #RRGGBB; using the default");
+        return fallback;
+    }
+}
