@@ -391,12 +391,14 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem
     private void HandlePointer()
     {
         var input = _world.Input;
-        if (!input.PointerPressed) return;
+        long frame = _world.Clock.FrameCount;
+        if (!input.PointerPressed || _overlay.PressTakenFrame == frame) return;
         Vector2 at = input.PointerPosition;
         if (_onScreen != null)
         {
             // The press that asked for the ad is not a press on it.
-            if (_world.Clock.FrameCount <= _openedFrame) return;
+            if (frame <= _openedFrame) return;
+            _overlay.PressTakenFrame = frame;
             if (_view.CloseAvailable && _view.Close.Contains(at)) CloseOnScreen();
             else if (_view.Bounds.Contains(at)) Raise(_onScreen.RaiseClicked);
             return;
@@ -405,7 +407,12 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem
         for (int i = _banners.Count - 1; i >= 0; i--)
         {
             var b = _banners[i];
-            if (b.IsVisible && b.Bounds.Contains(at)) { Raise(b.RaiseClicked); return; }
+            if (b.IsVisible && b.Bounds.Contains(at))
+            {
+                _overlay.PressTakenFrame = frame;
+                Raise(b.RaiseClicked);
+                return;
+            }
         }
     }
 
