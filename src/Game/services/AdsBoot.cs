@@ -32,7 +32,7 @@ public static class AdsBoot
     }
 
     // A dark full-screen image over the game, off until a full-screen ad is asked for.
-    private static GameObject MakeCover(GameObject parent)
+    public static GameObject MakeCover(GameObject parent)
     {
         var cover = parent.CreateChild("AdLoadingImage");
         cover.AddComponent<Canvas>().sortingOrder = CoverSortingOrder;

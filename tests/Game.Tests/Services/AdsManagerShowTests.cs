@@ -247,6 +247,37 @@ public class AdsManagerShowTests
         Assert.False(kit.Ads.adloadingImage.activeSelf);
     }
 
+    [Fact]
+    public void While_an_interstitial_is_up_the_cover_takes_presses_meant_for_the_game_beneath()
+    {
+        using var kit = new AdsKit();
+        kit.BootPastStartAd();
+        var ads = kit.Ads;
+        kit.World.Scenes.Build(_ => ads.adloadingImage = AdsBoot.MakeCover(ads.gameObject));
+        int clicks = 0;
+        kit.World.Scenes.Build(_ =>
+        {
+            var canvas = new GameObject("GameCanvas");
+            canvas.AddComponent<Canvas>();
+            var button = canvas.CreateChild("Play");
+            UIRect.Of(button).SetStretch(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+            button.AddComponent<Image>();
+            button.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        });
+        kit.Tap(new System.Numerics.Vector2(540, 960));
+        Assert.Equal(1, clicks);
+
+        ads.ShowAdmobPriorityInterstitial();
+        kit.Run(1);
+        kit.Tap(new System.Numerics.Vector2(540, 960));
+        Assert.Equal(1, clicks);
+        kit.RunSeconds(2.1);
+        kit.TapClose();
+        Assert.False(ads.adloadingImage.activeSelf);
+        kit.Tap(new System.Numerics.Vector2(540, 960));
+        Assert.Equal(2, clicks);
+    }
+
     // ---- rewards ----
 
     [Fact]
