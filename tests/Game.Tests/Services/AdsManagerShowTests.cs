@@ -156,6 +156,29 @@ public class AdsManagerShowTests
         Assert.Null(kit.FullScreen);
     }
 
+    [Fact]
+    public void Two_loads_in_flight_leave_one_ad_the_one_that_arrived_first_is_destroyed()
+    {
+        using var kit = new AdsKit();
+        var ads = kit.MakeManager();
+        kit.RunTo(3);
+        ads.ShowAdmobPriorityInterstitial();
+        kit.Run(5);
+        ads.ShowAdmobPriorityInterstitial();
+        Assert.True(kit.RunUntil(() => ads.interstitial_MainMenu != null));
+        var first = Assert.IsType<TestInterstitialAd>(ads.interstitial_MainMenu);
+        kit.RunSeconds(1);
+        Assert.Equal(2, kit.RequestsOf(AdFormat.Interstitial).Count);
+        var kept = Assert.IsType<TestInterstitialAd>(ads.interstitial_MainMenu);
+        Assert.NotSame(first, kept);
+        Assert.True(first.IsDestroyed);
+        Assert.True(kept.CanShowAd());
+        Assert.Equal(2, kit.Logs.Lines.Count(l => l.Text == "Interstitial ad loaded."));
+        ads.ShowAdmobPriorityInterstitial();
+        kit.Run(1);
+        Assert.Same(kept, kit.Net.OnScreen);
+    }
+
     public static TheoryData<AdFormat, TestLoadResult, string> LoadFailures => new()
     {
         { AdFormat.Interstitial, TestLoadResult.Error, "Interstitial ad failed to load with error: Network error." },
