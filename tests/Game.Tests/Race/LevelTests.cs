@@ -79,7 +79,8 @@ public class LevelTests
         Assert.False(car.warpEffect.gameObject.activeSelf);
         Assert.False(car.nos.gameObject.activeSelf);
         Assert.False(car.brokencar.activeSelf);
-        Assert.InRange(car.ejectionThresold, 0.98f, 1f);
+        // Below the steering's own limit of 0.98, or drifting to the edge could never launch the car.
+        Assert.InRange(car.ejectionThresold, 0.9f, 0.979f);
         Assert.Equal(6f, car.ejectionForce);
         foreach (var e in new[] { car.spark, car.dropspark, car.dust, car.dead }) Assert.False(e.isPlaying);
         // Nothing of the car is on the road layer: its own probes must never find it.
