@@ -119,7 +119,8 @@ public static class LevelBuilder
         level.Player = car;
 
         BuildCamera(level, content, car, centre);
-        BuildCountdown(level);
+        level.Countdown = BuildCountdown();
+        level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
 
         Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
         return level;
@@ -154,8 +155,8 @@ public static class LevelBuilder
         level.CameraManagement = management;
     }
 
-    // The race's own canvas: the start countdown, big and centred over the race view.
-    private static void BuildCountdown(LevelLayout level)
+    /// <summary>The race's own canvas with the start countdown, big and centred over the race view.</summary>
+    public static Timer BuildCountdown()
     {
         var canvas = UI.CreateCanvas("RaceCanvas", sortingOrder: 5);
         var timer = canvas.gameObject.AddComponent<Timer>();
@@ -168,8 +169,7 @@ public static class LevelBuilder
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         timer.counter = label;
         timer.bg = backdrop.gameObject;
-        level.RaceCanvas = canvas;
-        level.Countdown = timer;
+        return timer;
     }
 
     private static void ApplyLook(TrackContent c)
