@@ -107,4 +107,92 @@ public class CameraManagementTests
         host.Step();
         Assert.Equal(500f, level.Camera.farClipPlane);
     }
+
+    [Theory]
+    [InlineData(0f)]     // on the centre line
+    [InlineData(3f)]     // beside it: the heading is the road's, not the target's
+    public void The_road_camera_stands_behind_the_target_turned_with_a_road_heading_90_degrees(float aside)
+    {
+        using var host = new HeadlessHost();
+        CameraFollowRotate cam = null;
+        Transform target = null;
+        host.World.Scenes.Build(_ =>
+        {
+            var path = new GameObject("Road path").AddComponent<PathCreator>();
+            path.bezierPath = new BezierPath(new[] { new Vector3(0, 2, 0), new Vector3(100, 2, 0), new Vector3(200, 2, 0) });
+            target = new GameObject("Target").transform;
+            target.position = new Vector3(50, 2, -aside);
+            target.rotation = MathX.Euler(0, 30, 0); // its own heading plays no part
+            cam = new GameObject("Road camera").AddComponent<CameraFollowRotate>();
+            cam.target = target;
+            cam.midPath = path;
+            cam.offsetPosition = new Vector3(0, 5, -8);
+        });
+        host.Step();
+        AssertNear(target.position + new Vector3(-8, 5, 0), cam.transform.position, 1e-3f);
+        Assert.Equal(50f, cam.distanceTravelled, 0.01);
+        var fwd = cam.transform.forward;
+        Assert.Equal(MathF.Cos(50f * MathX.Deg2Rad), fwd.X, 1e-4);
+        Assert.Equal(-MathF.Sin(50f * MathX.Deg2Rad), fwd.Y, 1e-4);
+        Assert.Equal(0f, fwd.Z, 1e-4);
+        Assert.Equal(0f, cam.transform.right.Y, 1e-4); // no roll
+
+        target.position += new Vector3(20, 0, 0);
+        host.Step();
+        Assert.Equal(70f, cam.distanceTravelled, 0.01);
+        AssertNear(target.position + new Vector3(-8, 5, 0), cam.transform.position, 1e-3f);
+    }
+
+    [Fact]
+    public void A_road_camera_without_a_target_says_so_once_and_stays_put()
+    {
+        using var host = new HeadlessHost();
+        CameraFollowRotate cam = null;
+        host.World.Scenes.Build(_ => cam = new GameObject("Road camera").AddComponent<CameraFollowRotate>());
+        cam.transform.position = new Vector3(1, 2, 3);
+        host.Run(3);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+        Assert.Single(host.World.Logs.Lines, l => l.Text.Contains("CameraFollowRotate on 'Road camera' needs a target and a path"));
+    }
+
+    [Fact]
+    public void A_camera_manager_without_its_rig_says_so_and_its_moves_do_no_harm()
+    {
+        using var host = new HeadlessHost();
+        CameraManagement cam = null;
+        host.World.Scenes.Build(_ => cam = new GameObject("Bare").AddComponent<CameraManagement>());
+        host.Step();
+        Assert.True(host.World.Logs.Contains("CameraManagement on 'Bare' has no virtual camera"));
+        cam.PlayerFlyLand(true);
+        cam.ShakeCamera(5f, 0.3f);
+        host.RunSeconds(1f);
+        cam.PlayerFlyLand(false);
+        cam.RaceFinish(new Vector3(5, 9, -10), 0f);
+        host.RunSeconds(4f);
+        Assert.Equal(new Vector3(5, 9, -10), cam.cameraFollow.FollowOffset);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_shake_and_the_offset_reach_the_camera_through_the_rig()
+    {
+        using var f = RaceFixture.Create(step: 1f / 60f);
+        f.Host.Run(2);
+        var cam = f.Rig.GetComponent<Camera>().transform;
+        var still = cam.position;
+        f.Car.ShakeCamera(5f, 0.3f);
+        float moved = 0f;
+        for (int i = 0; i < 15; i++)
+        {
+            f.Host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(still, cam.position));
+        }
+        Assert.True(moved > 0.01f, $"the camera moved {moved}");
+        f.Host.RunSeconds(0.5f);
+        AssertNear(still, cam.position, 1e-4f);
+
+        f.Camera.cameraFollow.FollowOffset = new Vector3(5, 9, -10);
+        f.Host.Step();
+        AssertNear(f.Car.transform.position + new Vector3(5, 9, -10), cam.position, 1e-3f);
+    }
 }
