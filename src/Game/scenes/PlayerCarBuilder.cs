@@ -4,9 +4,10 @@ using Wingrush.Engine;
 namespace Wingrush.Game;
 
 /// <summary>
-/// Lays out the player's car: the car object with its follower, steering and progress record;
-/// the body as its first child holding the twelve garage models, the folded wings, the lights,
-/// skid marks and effects; the camera's look-at point and the speed lines.
+/// Lays out the player's car: the car object with its follower, steering, progress record and
+/// engine sound; the body as its first child holding the twelve garage models, the folded wings
+/// with their tip trails, the tail-light trails, skid marks, sparks, nitro flame, dust and
+/// explosion; the camera's look-at point and the speed lines.
 /// Call inside a scene build, so the car's creation runs once all of it exists.
 /// </summary>
 public static class PlayerCarBuilder
@@ -111,11 +112,13 @@ public static class PlayerCarBuilder
         r.material = material;
     }
 
-    private sealed record TrailLook(float Time, float Width, Color Start, Color End, TrailAlignment Alignment, bool Additive);
+    // Time is how long a point lives; Spacing the distance between points (a skid mark lives
+    // long and needs fewer of them to fit the trail's fixed storage).
+    private sealed record TrailLook(float Time, float Width, Color Start, Color End, TrailAlignment Alignment, bool Additive, float Spacing = 0.2f);
 
     private static readonly TrailLook WingTrailLook = new(0.6f, 0.09f, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f), TrailAlignment.View, true);
     private static readonly TrailLook TailLightLook = new(0.25f, 0.16f, Color.Hex(0xFF2A1A).WithAlpha(0.8f), Color.Hex(0xFF2A1A).WithAlpha(0f), TrailAlignment.View, true);
-    private static readonly TrailLook SkidMarkLook = new(6f, 0.3f, Color.Hex(0x101010).WithAlpha(0.75f), Color.Hex(0x101010).WithAlpha(0f), TrailAlignment.Flat, false);
+    private static readonly TrailLook SkidMarkLook = new(6f, 0.3f, Color.Hex(0x101010).WithAlpha(0.75f), Color.Hex(0x101010).WithAlpha(0f), TrailAlignment.Flat, false, 0.5f);
 
     private static TrailEffect Trail(Transform parent, string name, Vector3 local, TrailLook look)
     {
@@ -131,7 +134,7 @@ public static class PlayerCarBuilder
         t.endColor = look.End;
         t.alignment = look.Alignment;
         t.additive = look.Additive;
-        t.minVertexDistance = 0.2f;
+        t.minVertexDistance = look.Spacing;
         return t;
     }
 
