@@ -63,6 +63,13 @@ public class LevelTests
         Assert.Same(m.motionBlur, level.Camera.GetComponent<MotionBlur>());
         Assert.True(m.motionBlur.enabled);
         Assert.Same(m.cameraManagement, level.CameraManagement);
+        Assert.Same(level.VirtualCamera, level.CameraManagement.virtualCamera);
+        Assert.Same(level.Player.transform, level.VirtualCamera.Follow);
+        Assert.Same(level.Player.CameraLookAt, level.VirtualCamera.LookAt);
+        // The countdown waits, hidden, for the first press.
+        Assert.Same(level.Countdown, host.World.Scenes.FindFirst<Timer>());
+        Assert.False(level.Countdown.counter.gameObject.activeInHierarchy || level.Countdown.bg.activeInHierarchy);
+        Assert.NotNull(level.Player._carEngineSound);
 
         var car = level.Player;
         Assert.Equal(Tags.Player, car.tag);
