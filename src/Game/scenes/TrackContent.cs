@@ -45,7 +45,7 @@ public sealed class TrackContent
 
     public sealed class CarSettings
     {
-        public float ejectionThresold = 0.98f;
+        public float ejectionThresold = 0.95f;
         public float ejectionForce = 6f;
     }
 

@@ -86,7 +86,8 @@ public class LevelScenesContentTests
         var t = Load(host, level);
         var path = PathOf(t);
         Assert.Equal(10f, t.roadWidth);
-        Assert.Equal(0.98f, t.playerCar.ejectionThresold);
+        // Below the steering limit of 0.98, so drifting to the edge launches the car.
+        Assert.Equal(0.95f, t.playerCar.ejectionThresold);
         Assert.Equal(6f, t.playerCar.ejectionForce);
         Assert.Equal(TrackContent.GridSlots, t.grid.Count);
         Assert.Equal(TrackContent.GridSlots, t.finishPositions.Count);
