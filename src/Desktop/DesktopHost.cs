@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
     private bool _suspended;
     private int _targetFps = -1;
     private double _stepSeconds, _drawSeconds;
-    private long _drawAllocated, _measuredFrames;
+    private long _drawAllocated, _drawnTriangles, _measuredFrames;
     private bool _screenshotTaken, _screenshotFailed;
 
     public DesktopHost(HostOptions options) { Options = options; }
@@ -104,13 +104,17 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
+        if (!DisplayProbe.Available(out string reason))
+        {
+            RaylibLog.Write(LogLevel.Warning, $"No window: {reason}");
+            return;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         HasWindow = Raylib.IsWindowReady();
         if (!HasWindow)
         {
-            RaylibLog.Write(LogLevel.Warning, $"No window: the display could not be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}')");
+            RaylibLog.Write(LogLevel.Warning, "No window: raylib could not open one");
             return;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
@@ -226,6 +230,7 @@ public sealed class DesktopHost : IDisposable
         {
             _drawSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            _drawnTriangles += Renderer.DrawnTriangles;
             _measuredFrames++;
         }
         Raylib.EndDrawing();
@@ -270,7 +275,7 @@ public sealed class DesktopHost : IDisposable
         }
         double seconds = _clock.Elapsed.TotalSeconds;
         string perFrame = _measuredFrames > 0
-            ? $"; after warm-up: world step {_stepSeconds * 1000 / _measuredFrames:F2} ms, drawing {_drawSeconds * 1000 / _measuredFrames:F2} ms and {_drawAllocated / _measuredFrames} bytes allocated a frame"
+            ? $"; after warm-up, a frame: world step {_stepSeconds * 1000 / _measuredFrames:F2} ms, drawing {_drawSeconds * 1000 / _measuredFrames:F2} ms, {_drawnTriangles / _measuredFrames} triangles drawn, {_drawAllocated / _measuredFrames} bytes allocated by drawing"
             : "";
         Log.Info($"Ran {FramesRun} frames in {seconds:F2} s ({(seconds > 0 ? FramesRun / seconds : 0):F1} fps{perFrame}); {World.ExceptionCount} component exceptions");
     }
