@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Run around every world step (scripted input before, traces after).</summary>
     public readonly List<IFrameHook> FrameHooks = new();
+    /// <summary>Drawn in the scene's 3D pass after its meshes, in world coordinates (effects).</summary>
+    public readonly List<IWorldLayer> WorldLayers = new();
     /// <summary>Drawn over the scene in window pixels (the interface).</summary>
     public readonly List<IScreenLayer> ScreenLayers = new();
 
@@ -70,8 +72,10 @@ public sealed class DesktopHost : IDisposable
             RaylibLog.Write(LogLevel.Error, $"The game could not start: {e}");
             return 1;
         }
-        if (HasWindow) Renderer = new SceneRenderer();
-        InstallLayers();
+        if (HasWindow) Renderer = new SceneRenderer(WorldLayers);
+        // Plug-ins go in here: the effects (Effects/) add to WorldLayers and the interface (Ui/) to
+        // ScreenLayers once the window and fonts exist; frame hooks made from the options (scripted input
+        // from --input, traces to --trace) go into FrameHooks.
 
         bool failed = false;
         _clock.Start();
@@ -119,9 +123,17 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(135, 240);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        UpdateLayout();
-        RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}{(Options.Fullscreen ? " (full screen)" : "")}, {Layout}");
+        if (Options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            int monitor = Raylib.GetCurrentMonitor();
+            RaylibLog.Write(LogLevel.Info, $"Window full screen on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor");
+        }
+        else
+        {
+            UpdateLayout();
+            RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Layout}");
+        }
     }
 
     private void OpenAudio()
@@ -138,11 +150,6 @@ public sealed class DesktopHost : IDisposable
         world.Platform = new DesktopPlatform();
         if (HasWindow) Fonts = Fonts.Load();
         // The raylib audio backend (Audio/) is installed here, when AudioDevice.Ready.
-    }
-
-    // The drawing layers: the effects (Effects/) add theirs to Renderer.WorldLayers, the interface (Ui/) to ScreenLayers.
-    private void InstallLayers()
-    {
     }
 
     private void RunWindowed()

@@ -74,6 +74,20 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void Effects_drawn_with_raylibs_shapes_in_world_coordinates_land_on_the_same_sides()
+    {
+        using var run = Fixture("layer", 10);
+        run.AssertSucceeded();
+        var shot = run.Screenshot();
+        var red = shot.Find(IsColour(255, 0, 0));
+        var blue = shot.Find(IsColour(0, 0, 255));
+        var green = shot.Find(IsColour(0, 255, 0));
+        Assert.True(red.Count > 1000 && blue.Count > 1000 && green.Count > 1000, $"shapes missing: red {red.Count}, blue {blue.Count}, green {green.Count}");
+        Assert.True(red.X > shot.Width / 2.0 && blue.X < shot.Width / 2.0 && green.Y < shot.Height / 2.0,
+            $"red at x {red.X:F0}, blue at x {blue.X:F0}, green at y {green.Y:F0}");
+    }
+
+    [SkippableFact]
     public void A_window_of_another_shape_letterboxes_the_canvas()
     {
         using var run = Fixture("mirror", 10, "--size", "800x600");

@@ -16,8 +16,9 @@ public sealed class DrawContext
 
 /// <summary>
 /// Draws into the 3D pass after the scene's meshes, in world coordinates as the game has them
-/// (the pass's matrices carry the left-handed mirror; see <see cref="SceneRenderer"/>). Depth test
-/// and writes are on; a layer that changes blending, depth writes or culling restores them.
+/// (the pass's matrices carry the left-handed mirror; see <see cref="SceneRenderer"/>). It starts
+/// with depth test and writes on, culling of faces turned away and alpha blending; it may change
+/// them freely, the pass sets them back before the next layer.
 /// </summary>
 public interface IWorldLayer
 {

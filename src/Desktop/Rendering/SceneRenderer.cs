@@ -25,7 +25,7 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;             // rlgl's RL_CULL_FACE_FRONT / _BACK
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    public readonly List<IWorldLayer> WorldLayers = new();
+    private readonly List<IWorldLayer> _worldLayers;
 
     private readonly SceneShader _shader;
     private readonly MeshCache _meshes = new();
@@ -49,8 +49,10 @@ public sealed class SceneRenderer : IDisposable
     public static readonly Vector3 DefaultCameraPosition = new(0f, 3f, -10f);
     public static readonly Quaternion DefaultCameraRotation = MathX.Euler(10f, 0f, 0f);
 
-    public SceneRenderer()
+    /// <param name="worldLayers">Drawn in the 3D pass after the meshes, in order; one that throws is logged and dropped.</param>
+    public SceneRenderer(List<IWorldLayer> worldLayers)
     {
+        _worldLayers = worldLayers;
         _shader = new SceneShader();
         if (!_shader.Compiled) Log.Error("The scene shader did not compile; meshes are drawn unlit and without fog");
     }
@@ -126,10 +128,11 @@ public sealed class SceneRenderer : IDisposable
 
         Begin3D(view, vp, target);
         DrawMeshes(world, view, settings, context.Frame);
-        for (int i = 0; i < WorldLayers.Count; i++)
+        for (int i = 0; i < _worldLayers.Count; i++)
         {
-            try { WorldLayers[i].DrawWorld(context); }
-            catch (Exception e) { Log.Error($"World layer {WorldLayers[i].GetType().Name} failed: {e.Message}"); WorldLayers.RemoveAt(i--); }
+            try { _worldLayers[i].DrawWorld(context); }
+            catch (Exception e) { Log.Error($"World layer {_worldLayers[i].GetType().Name} failed: {e.Message}"); _worldLayers.RemoveAt(i--); }
+            Use3DState(); // whatever the layer changed, the next one starts from the pass's state
         }
         End3D(target);
     }
@@ -169,7 +172,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&viewMatrix);
+        Use3DState();
+    }
+
+    private static void Use3DState()
+    {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         // Alpha blending that keeps the target's alpha at 1, so the motion blur can reuse the picture.

@@ -18,7 +18,10 @@ public static class FixtureProgram
         }
         string name = args[0];
         int? exit = CommandLine.Read(args[1..], Console.Out, Console.Error, out var options);
-        return exit ?? DesktopHost.Run(options, (o, prepare) =>
+        if (exit != null) return exit.Value;
+        using var host = new DesktopHost(options);
+        if (FixtureScenes.Layers.TryGetValue(name, out var layer)) host.WorldLayers.Add(layer());
+        return host.RunSession((o, prepare) =>
         {
             var world = new World(o.DataDir);
             prepare(world);

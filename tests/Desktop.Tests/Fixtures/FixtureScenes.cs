@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wingrush.Desktop.Rendering;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
@@ -23,8 +24,15 @@ public static class FixtureScenes
         ["mesh-update"] = _ => MeshUpdate(),
         ["big-mesh"] = _ => BigMesh(),
         ["quit-at-10"] = _ => QuitAt(10),
+        ["layer"] = _ => { AddCamera(null); Probe(); },
         ["bench"] = _ => BenchScene.Build(wide: false),
         ["bench-wide"] = _ => BenchScene.Build(wide: true),
+    };
+
+    /// <summary>World layers a scene runs with, as the effects add theirs.</summary>
+    public static readonly Dictionary<string, Func<IWorldLayer>> Layers = new()
+    {
+        ["layer"] = () => new CubesLayer(),
     };
 
     // Camera and quads under a parent turned 90 degrees and moved: what counts is the camera's own right.
