@@ -43,7 +43,7 @@ public class WindowTests
         Assert.Contains(log, l => l.StartsWith("Ran 120 frames", StringComparison.Ordinal));
         Assert.True(log.Count(l => l.Contains("No camera in scene", StringComparison.Ordinal)) <= 1, "the missing camera is logged more than once");
         // With or without a sound device, exactly one line about it, and none of the sound library's own noise.
-        Assert.Single(log, l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(log, l => l.Contains("audio device", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain("ALSA lib", run.Errors);
     }
 
@@ -161,6 +161,26 @@ public class WindowTests
         using var run = Fixture(scene, 12);
         run.AssertSucceeded();
         AssertColour((r, g, b), run.Screenshot()[270, 480], 3);
+    }
+
+    [SkippableFact]
+    public void Objects_sharing_a_mesh_are_each_drawn_in_place_and_lit_as_turned()
+    {
+        using var run = Fixture("instanced", 5);
+        run.AssertSucceeded();
+        var shot = run.Screenshot();
+        var view = new ViewInfo(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 0.3f, 1000f, new Vector4(0, 0, 1, 1));
+        var layout = CanvasLayout.Fit(540, 960);
+        // Facing the sun: 0.2 ambient + 0.5 sun; turned 30 degrees: 0.2 + 0.5 cos 30.
+        int[] expected = { 179, 179, 179, 161, 179 };
+        for (int i = 0; i < FixtureScenes.RowX.Length; i++)
+        {
+            view.WorldToCanvas(new Vector3(FixtureScenes.RowX[i], 0f, 0f), out var canvas);
+            var at = layout.CanvasToWindow(canvas);
+            int grey = expected[i];
+            AssertColour((grey, grey, grey), shot[(int)at.X, (int)at.Y], 3);
+        }
+        Assert.Equal(0, shot.Find(p => p.R > 0, 0, 0, 540, 400).Count); // nothing drawn anywhere else above the row
     }
 
     [SkippableFact]

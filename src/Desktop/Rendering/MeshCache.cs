@@ -13,6 +13,8 @@ internal sealed class MeshCache : IDisposable
 {
     internal sealed class Entry
     {
+        /// <summary>Order of creation; sorts draws by mesh.</summary>
+        public int Id;
         public RlMesh Gpu;
         public bool Uploaded;
         public int Version;
@@ -30,6 +32,8 @@ internal sealed class MeshCache : IDisposable
     private readonly List<Mesh> _sweep = new();
     private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
 
+    private int _lastId;
+
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
 
@@ -38,7 +42,7 @@ internal sealed class MeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = int.MinValue };
+            e = new Entry { Id = ++_lastId, Version = int.MinValue };
             _entries.Add(mesh, e);
         }
         e.LastUsedFrame = frame;

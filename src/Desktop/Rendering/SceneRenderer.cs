@@ -9,6 +9,7 @@
 // in its right-handed space, come out clockwise too and survive the same culling.
 
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wingrush.Engine;
 using Color = Wingrush.Engine.Color;
@@ -17,8 +18,9 @@ using Material = Wingrush.Engine.Material;
 namespace Wingrush.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world through the main camera into the canvas area: sky, opaque meshes, transparent
-/// meshes back to front, the world layers, and the camera's motion blur when it is on.
+/// Draws the world through the main camera into the canvas area: sky, opaque meshes (those that
+/// share a mesh and a look in one instanced draw), transparent meshes back to front, the world
+/// layers, and the camera's motion blur when it is on. Objects outside the view are skipped.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -27,8 +29,10 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly List<IWorldLayer> _worldLayers;
 
-    private readonly SceneShader _shader;
+    private readonly SceneShader _shader, _instancedShader;
     private readonly MeshCache _meshes = new();
+    private readonly List<Opaque> _opaque = new();
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly MotionBlurPass _blur = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Transparent> _transparent = new();
@@ -53,8 +57,41 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(List<IWorldLayer> worldLayers)
     {
         _worldLayers = worldLayers;
-        _shader = new SceneShader();
+        _shader = new SceneShader(instanced: false);
+        _instancedShader = new SceneShader(instanced: true);
         if (!_shader.Compiled) Log.Error("The scene shader did not compile; meshes are drawn unlit and without fog");
+        if (!_instancedShader.Compiled) Log.Error("The instanced scene shader did not compile; every object is drawn on its own");
+    }
+
+    // Opaque objects with the same mesh and the same look are drawn in one instanced call: on a
+    // software renderer each draw call costs more than the triangles of a small mesh.
+    private readonly struct Opaque
+    {
+        public readonly MeshCache.Entry Mesh;
+        public readonly SceneShader.Surface Surface;
+        public readonly Matrix4x4 Transform; // raylib's (column-vector) convention
+        public Opaque(MeshCache.Entry mesh, SceneShader.Surface surface, in Matrix4x4 worldRowVector)
+        {
+            Mesh = mesh; Surface = surface; Transform = Matrix4x4.Transpose(worldRowVector);
+        }
+        public bool SameBatch(in Opaque o) => ReferenceEquals(Mesh, o.Mesh) && Surface == o.Surface;
+    }
+
+    // Cached delegates: sorting a span with them allocates nothing (List.Sort with a comparer makes a delegate each time).
+    private static readonly Comparison<Opaque> ByMeshAndSurface = CompareOpaque;
+    private static readonly Comparison<Transparent> FarthestFirst = (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+
+    private static int CompareOpaque(Opaque a, Opaque b)
+    {
+        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        if (c != 0) return c;
+        var x = a.Surface; var y = b.Surface;
+        if ((c = x.Color.r.CompareTo(y.Color.r)) != 0) return c;
+        if ((c = x.Color.g.CompareTo(y.Color.g)) != 0) return c;
+        if ((c = x.Color.b.CompareTo(y.Color.b)) != 0) return c;
+        if ((c = x.Color.a.CompareTo(y.Color.a)) != 0) return c;
+        if ((c = x.Unlit.CompareTo(y.Unlit)) != 0) return c;
+        return x.IgnoreFog.CompareTo(y.IgnoreFog);
     }
 
     private readonly struct Transparent
@@ -64,12 +101,6 @@ public sealed class SceneRenderer : IDisposable
         public readonly Matrix4x4 World;
         public readonly float DistanceSq;
         public Transparent(MeshRenderer r, MeshCache.Entry m, Matrix4x4 w, float d) { Renderer = r; Mesh = m; World = w; DistanceSq = d; }
-    }
-
-    private sealed class FarthestFirst : IComparer<Transparent>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.DistanceSq.CompareTo(a.DistanceSq);
     }
 
     /// <summary>Draws the frame's scene into the canvas area of the window (between BeginDrawing and EndDrawing).</summary>
@@ -200,6 +231,8 @@ public sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         world.Scenes.FindAll(_renderers);
         _shader.BeginFrame(settings, view.Position);
+        bool instancing = _instancedShader.Compiled;
+        if (instancing) _instancedShader.BeginFrame(settings, view.Position);
         bool fog = settings.fog;
         int drawn = 0, triangles = 0, culled = 0;
 
@@ -211,28 +244,33 @@ public sealed class SceneRenderer : IDisposable
             if (entry == null) continue;
             var m = r.transform.localToWorldMatrix;
             var centre = Vector3.Transform(entry.Centre, m);
-            if (!view.SphereVisible(centre, entry.Radius * MaxScale(m))) { culled++; continue; }
+            ScaleRange(m, out float minScale, out float maxScale);
+            if (!view.SphereVisible(centre, entry.Radius * maxScale)) { culled++; continue; }
             var material = r.material ?? _fallbackMaterial;
-            if (material.transparent)
-            {
-                _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
-                continue;
-            }
-            _shader.SetSurface(material, fog);
-            Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
             drawn++; triangles += entry.Triangles;
+            if (material.transparent)
+                _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
+            else if (instancing && maxScale - minScale <= 1e-3f * maxScale)
+                _opaque.Add(new Opaque(entry, new SceneShader.Surface(material), m));
+            else
+            {
+                // The instanced shader turns normals with the model matrix itself, right for uniform scale only.
+                _shader.SetSurface(material, fog);
+                Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
+            }
         }
+
+        DrawBatched(fog);
 
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(FarthestFirst.Instance);
+            CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
                 _shader.SetSurface(t.Renderer.material, fog);
                 Raylib.DrawMesh(t.Mesh.Gpu, _shader.Material, Matrix4x4.Transpose(t.World));
-                drawn++; triangles += t.Mesh.Triangles;
             }
             Rlgl.EnableDepthMask();
             _transparent.Clear();
@@ -240,12 +278,39 @@ public sealed class SceneRenderer : IDisposable
         DrawnMeshes = drawn; DrawnTriangles = triangles; CulledMeshes = culled;
     }
 
-    private static float MaxScale(in Matrix4x4 m)
+    private void DrawBatched(bool fog)
     {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        CollectionsMarshal.AsSpan(_opaque).Sort(ByMeshAndSurface);
+        for (int i = 0; i < _opaque.Count;)
+        {
+            var first = _opaque[i];
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].SameBatch(first)) end++;
+            int count = end - i;
+            if (count == 1)
+            {
+                _shader.SetSurface(first.Surface, fog);
+                Raylib.DrawMesh(first.Mesh.Gpu, _shader.Material, first.Transform);
+            }
+            else
+            {
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = _opaque[i + k].Transform;
+                _instancedShader.SetSurface(first.Surface, fog);
+                Raylib.DrawMeshInstanced(first.Mesh.Gpu, _instancedShader.Material, _instances, count);
+            }
+            i = end;
+        }
+        _opaque.Clear();
+    }
+
+    private static void ScaleRange(in Matrix4x4 m, out float min, out float max)
+    {
+        float x = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float y = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        float z = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        min = MathF.Min(x, MathF.Min(y, z));
+        max = MathF.Max(x, MathF.Max(y, z));
     }
 
     public void Dispose()
@@ -253,5 +318,6 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _blur.Dispose();
         _shader.Dispose();
+        _instancedShader.Dispose();
     }
 }

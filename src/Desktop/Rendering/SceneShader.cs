@@ -12,14 +12,20 @@ namespace Wingrush.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
+    // One vertex program in two forms: the model matrix as a uniform (one object a draw) or as a
+    // per-instance attribute (every object sharing a mesh and a surface in one draw).
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -29,15 +35,19 @@ internal sealed class SceneShader : IDisposable
         out vec3 fragPosition;
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec4 base = vertexColor * colDiffuse;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-                base.rgb *= ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
-            }
-            fragColor = base;
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            vec4 base = vertexColor * colDiffuse;
+            if (unlit < 0.5) base.rgb *= ambientColor + sunColor * max(dot(normalize(normal), -sunDirection), 0.0);
+            fragColor = base;
         }
         """;
 
@@ -66,14 +76,19 @@ internal sealed class SceneShader : IDisposable
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
     public readonly bool Compiled;
+    public readonly bool Instanced;
     private readonly int _sunDirection, _sunColor, _ambient, _unlit, _viewPosition, _fogColor, _fogRange, _opaque;
     private float _lastUnlit = -1f, _lastOpaque = -1f, _lastFogOn = -1f;
     private Vector3 _fogRangeValue;
 
-    public unsafe SceneShader()
+    public unsafe SceneShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Instanced = instanced;
+        string vs = VertexSource.Replace("#version 330\n", instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n");
+        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
         Compiled = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        // raylib feeds instance matrices to the attribute registered as the model matrix.
+        if (Compiled && instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -104,20 +119,28 @@ internal sealed class SceneShader : IDisposable
     }
 
     /// <summary>Per-draw values; uniforms are only sent when they change.</summary>
-    public unsafe void SetSurface(Engine.Material m, bool sceneFog)
+    public void SetSurface(Engine.Material m, bool sceneFog) => SetSurface(new Surface(m), sceneFog);
+
+    public unsafe void SetSurface(in Surface m, bool sceneFog)
     {
-        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.color);
-        float unlit = m.unlit ? 1f : 0f;
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.Color);
+        float unlit = m.Unlit ? 1f : 0f;
         if (unlit != _lastUnlit) { Raylib.SetShaderValue(Shader, _unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
-        float opaque = m.transparent ? 0f : 1f;
+        float opaque = m.Transparent ? 0f : 1f;
         if (opaque != _lastOpaque) { Raylib.SetShaderValue(Shader, _opaque, opaque, ShaderUniformDataType.Float); _lastOpaque = opaque; }
-        float fogOn = sceneFog && !m.ignoreFog ? 1f : 0f;
+        float fogOn = sceneFog && !m.IgnoreFog ? 1f : 0f;
         if (fogOn != _lastFogOn)
         {
             _fogRangeValue.Z = fogOn;
             Raylib.SetShaderValue(Shader, _fogRange, _fogRangeValue, ShaderUniformDataType.Vec3);
             _lastFogOn = fogOn;
         }
+    }
+
+    /// <summary>What a material looks like this frame; materials with equal surfaces draw alike.</summary>
+    public readonly record struct Surface(Color Color, bool Unlit, bool Transparent, bool IgnoreFog)
+    {
+        public Surface(Engine.Material m) : this(m.color, m.unlit, m.transparent, m.ignoreFog) { }
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);

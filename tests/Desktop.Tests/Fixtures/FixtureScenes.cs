@@ -22,6 +22,7 @@ public static class FixtureScenes
         ["transparent"] = _ => TransparentPair(),
         ["shading"] = _ => Shading(),
         ["mesh-update"] = _ => MeshUpdate(),
+        ["instanced"] = _ => Instanced(),
         ["big-mesh"] = _ => BigMesh(),
         ["quit-at-10"] = _ => QuitAt(10),
         ["layer"] = _ => { AddCamera(null); Probe(); },
@@ -109,6 +110,33 @@ public static class FixtureScenes
         // Near and lit: vertex colour x material colour x (ambient + sun).
         var lit = Quad("Lit", new Vector3(0f, 1.5f, 5f), 2f, Color.White, null, vertexColour: new Color(1f, 0.5f, 1f));
         lit.material.unlit = false;
+        Probe();
+    }
+
+    /// <summary>One mesh, five objects in a row, lit by a sun shining along +Z, each with its own but equal material.</summary>
+    public static readonly float[] RowX = { -2.4f, -1.2f, 0f, 1.2f, 2.4f };
+
+    private static void Instanced()
+    {
+        var cam = AddCamera(null);
+        cam.clearToSky = false;
+        cam.backgroundColor = Color.Black;
+        var render = World.Current.Render;
+        render.sunDirection = new Vector3(0f, 0f, 1f);
+        render.sunColor = new Color(0.5f, 0.5f, 0.5f);
+        render.ambientLight = new Color(0.2f, 0.2f, 0.2f);
+        var shared = Quad("Template", Vector3.Zero, 0.8f, Color.White, null);
+        shared.gameObject.SetActive(false);
+        for (int i = 0; i < RowX.Length; i++)
+        {
+            var go = new GameObject("Copy " + i);
+            go.transform.localPosition = new Vector3(RowX[i], 0f, 0f);
+            if (i == 3) go.transform.localRotation = MathX.Euler(0f, 30f, 0f);   // turned from the sun: darker
+            if (i == 4) go.transform.localScale = new Vector3(1.5f, 0.5f, 1f);   // stretched: drawn on its own
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = shared.mesh;
+            r.material = new Material(Color.White) { unlit = false };
+        }
         Probe();
     }
 
