@@ -25,22 +25,16 @@ internal static unsafe class DisplayProbe
             reason = "libX11 is not installed, so no X11 window can be opened";
             return false;
         }
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return true;
-            var display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                reason = $"the display '{x11}' can't be reached";
-                return false;
-            }
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+        // Left loaded: GLFW loads the same library next.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return true;
-        }
-        finally
+        var display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (display == IntPtr.Zero)
         {
-            NativeLibrary.Free(lib);
+            reason = $"the display '{x11}' can't be reached";
+            return false;
         }
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+        return true;
     }
 }

@@ -7,8 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var scenes = GameBuild.Scenes().Select(s => s.Name).ToList();
-        int? exit = CommandLine.Read(args, Console.Out, Console.Error, out var options, o => StartScene.Check(o.Scene, scenes));
+        int? exit = CommandLine.Read(args, Console.Out, Console.Error, out var options,
+            o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList()));
         return exit ?? DesktopHost.Run(options, CreateGame);
     }
 

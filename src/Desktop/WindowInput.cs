@@ -11,7 +11,7 @@ namespace Wingrush.Desktop;
 /// </summary>
 internal sealed class WindowInput
 {
-    private static readonly (KeyboardKey Window, Key Game)[] Keys =
+    internal static readonly (KeyboardKey Window, Key Game)[] Keys =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
@@ -22,27 +22,36 @@ internal sealed class WindowInput
 
     private Vector2 _lastMouse = new(float.NaN);
 
+    /// <summary>Reads this frame's window input from raylib into the game's input.</summary>
     public void Feed(InputState input, in CanvasLayout layout)
     {
-        var mouse = Raylib.GetMousePosition();
-        var canvas = layout.WindowToCanvas(mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerPress(canvas.X, canvas.Y);
-        else if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) input.PointerMove(canvas.X, canvas.Y);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerRelease(canvas.X, canvas.Y);
-        _lastMouse = mouse;
-
+        Pointer(input, layout, Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         foreach (var (window, game) in Keys)
         {
             if (Raylib.IsKeyPressed(window)) input.KeyDown(game);
             if (Raylib.IsKeyReleased(window)) input.KeyUp(game);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed(input, c);
+    }
 
+    /// <summary>The finger: a press or a release where the mouse is, a move only when it moved.</summary>
+    internal void Pointer(InputState input, in CanvasLayout layout, Vector2 mouse, bool pressed, bool released)
+    {
+        var canvas = layout.WindowToCanvas(mouse);
+        // A move every frame would overwrite the drag that held steering keys inject.
+        if (pressed) input.PointerPress(canvas.X, canvas.Y);
+        else if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) input.PointerMove(canvas.X, canvas.Y);
+        if (released) input.PointerRelease(canvas.X, canvas.Y);
+        _lastMouse = mouse;
+    }
+
+    /// <summary>A typed character (a Unicode code point), as one or two UTF-16 units; control characters are not text.</summary>
+    internal static void Typed(InputState input, int codepoint)
+    {
+        if (!Rune.TryCreate(codepoint, out var rune) || Rune.IsControl(rune)) return;
         Span<char> utf16 = stackalloc char[2];
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (!Rune.TryCreate(c, out var rune) || Rune.IsControl(rune)) continue;
-            int n = rune.EncodeToUtf16(utf16);
-            for (int i = 0; i < n; i++) input.Type(utf16[i]);
-        }
+        int n = rune.EncodeToUtf16(utf16);
+        for (int i = 0; i < n; i++) input.Type(utf16[i]);
     }
 }
