@@ -76,14 +76,12 @@ internal sealed class SceneShader : IDisposable
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
     public readonly bool Compiled;
-    public readonly bool Instanced;
     private readonly int _sunDirection, _sunColor, _ambient, _unlit, _viewPosition, _fogColor, _fogRange, _opaque;
     private float _lastUnlit = -1f, _lastOpaque = -1f, _lastFogOn = -1f;
     private Vector3 _fogRangeValue;
 
     public unsafe SceneShader(bool instanced)
     {
-        Instanced = instanced;
         string vs = VertexSource.Replace("#version 330\n", instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n");
         Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
         Compiled = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
