@@ -72,10 +72,14 @@ public sealed class DesktopHost : IDisposable
             RaylibLog.Write(LogLevel.Error, $"The game could not start: {e}");
             return 1;
         }
-        if (HasWindow) Renderer = new SceneRenderer(WorldLayers);
-        // Plug-ins go in here: the effects (Effects/) add to WorldLayers and the interface (Ui/) to
-        // ScreenLayers once the window and fonts exist; frame hooks made from the options (scripted input
-        // from --input, traces to --trace) go into FrameHooks.
+        if (HasWindow)
+        {
+            WorldLayers.Add(new EffectsLayer());
+            ScreenLayers.Add(new InterfaceLayer());
+            ScreenLayers.Add(new AdsLayer());
+            Renderer = new SceneRenderer(WorldLayers);
+        }
+        if (!AddScriptHooks()) { Shutdown(); return 2; }
 
         bool failed = false;
         _clock.Start();
@@ -105,6 +109,34 @@ public sealed class DesktopHost : IDisposable
         }
         return failed ? 1 : 0;
     }
+
+    // --input replays before each step, --trace records after it.
+    private bool AddScriptHooks()
+    {
+        if (Options.InputFile != null)
+        {
+            var errors = new List<string>();
+            InputScript script;
+            try { script = InputScript.Load(Options.InputFile, errors); }
+            catch (IOException e) { Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}"); return false; }
+            foreach (var e in errors) Log.Warning(e);
+            Log.Info($"Input: {script.Events.Count} pointer events from '{Options.InputFile}'");
+            FrameHooks.Add(new InputReplay(script));
+        }
+        if (Options.TraceFile != null)
+        {
+            try { _trace = new TraceWriter(Options.TraceFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Trace file '{Options.TraceFile}' couldn't be opened: {e.Message}");
+                return false;
+            }
+            FrameHooks.Add(_trace);
+        }
+        return true;
+    }
+
+    private TraceWriter _trace;
 
     private void OpenWindow()
     {
@@ -149,7 +181,9 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
         if (HasWindow) Fonts = Fonts.Load();
-        // The raylib audio backend (Audio/) is installed here, when AudioDevice.Ready.
+        var audio = AudioDevice.Ready ? RaylibAudioBackend.OnOpenDevice() : null;
+        if (audio != null) AudioSystem.Of(world).SetBackend(audio);
+        world.Logs.Write(LogLevel.Info, audio != null ? "Audio: playing through the sound device" : "Audio: no sound device; the game runs silently");
     }
 
     private void RunWindowed()
@@ -289,6 +323,13 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _trace?.Dispose();
+        _trace = null;
+        if (HasWindow)
+        {
+            EffectsDrawer.Unload();
+            UiDrawer.ReleaseTextures();
+        }
         Renderer?.Dispose();
         Renderer = null;
         Fonts?.Dispose();

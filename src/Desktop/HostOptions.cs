@@ -20,6 +20,8 @@ public sealed class HostOptions
     /// <summary>Every frame takes this time in game and real time; 0 measures real frame times.</summary>
     public float FixedStep;
     public int? Seed;
+    public string InputFile;
+    public string TraceFile;
     public bool Help;
 
     /// <summary>A scripted run goes as fast as the machine draws instead of holding 60 fps.</summary>
@@ -39,6 +41,9 @@ public sealed class HostOptions
           --fixed-step SECONDS    every frame takes this time, in game and real time alike;
                                   with --frames the run is not held to 60 fps
           --seed N                seed of the game's random numbers
+          --input FILE            replay pointer events: lines 'FRAME press|move|release X Y'
+                                  (frame from 0, X and Y in canvas pixels of the 1080x1920 canvas)
+          --trace FILE            write one JSON line per frame of what the race did
           --help                  show this text
 
         """;
@@ -72,6 +77,14 @@ public sealed class HostOptions
                 case "--frames": error = Value(out var frames) ?? ParseInt("--frames", frames, 1, int.MaxValue, out o.Frames); break;
                 case "--screenshot": error = Value(out var shot) ?? ParseScreenshot(shot, out o.Screenshot); break;
                 case "--fixed-step": error = Value(out var step) ?? ParseStep(step, out o.FixedStep); break;
+                case "--input":
+                    error = Value(out var input) ?? (File.Exists(input) ? null : $"--input file '{input}' not found");
+                    if (error == null) o.InputFile = Path.GetFullPath(input);
+                    break;
+                case "--trace":
+                    error = Value(out var trace) ?? (trace.Trim().Length == 0 ? "--trace needs a file" : null);
+                    if (error == null) o.TraceFile = Path.GetFullPath(trace);
+                    break;
                 case "--seed":
                     int s = 0;
                     error = Value(out var seed) ?? ParseInt("--seed", seed, int.MinValue, int.MaxValue, out s);

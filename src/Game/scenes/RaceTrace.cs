@@ -81,7 +81,12 @@ public sealed class RaceTrace
     }
 
     // The countdown label's text while it is shown, else null.
-    private static string CountdownText(World world) => null;
+    private static string CountdownText(World world)
+    {
+        var timer = world.Scenes.FindFirst<Timer>();
+        var label = timer?.counter;
+        return label != null && label.gameObject.activeInHierarchy ? label.text : null;
+    }
 
     private static void WriteStrings(Utf8JsonWriter w, string name, IReadOnlyList<string> items)
     {

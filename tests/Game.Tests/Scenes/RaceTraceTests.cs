@@ -35,7 +35,8 @@ public class RaceTraceTests
             Assert.True(after.TryGetProperty(name, out _), name);
         foreach (var name in new[] { "sounds", "haptics", "events" })
             Assert.Equal(JsonValueKind.Array, lines[20].GetProperty(name).ValueKind);
-        Assert.True(lines[39].TryGetProperty("countdown", out _));
+        Assert.Equal(JsonValueKind.Null, lines[9].GetProperty("countdown").ValueKind);
+        Assert.Equal("3", lines[10].GetProperty("countdown").GetString());
     }
 
     [Fact]
