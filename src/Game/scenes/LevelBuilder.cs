@@ -161,14 +161,17 @@ public static class LevelBuilder
         var canvas = UI.CreateCanvas("RaceCanvas", sortingOrder: 5);
         var timer = canvas.gameObject.AddComponent<Timer>();
         var backdrop = UI.CreateImage(canvas.transform, "CountdownBackdrop", new Color(0.05f, 0.06f, 0.1f, 0.55f), Sprite.RoundedRect(60f));
-        backdrop.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(620, 400));
+        backdrop.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(620, 400));
         backdrop.raycastTarget = false;
         var label = UI.CreateText(canvas.transform, "Countdown", "3", 300, Color.White);
-        label.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 400));
+        label.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(1000, 400));
         label.bold = true;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         timer.counter = label;
         timer.bg = backdrop.gameObject;
+        // Hidden until the first press; above the car so the count never covers it.
+        label.gameObject.SetActive(false);
+        backdrop.gameObject.SetActive(false);
         return timer;
     }
 

@@ -110,7 +110,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void The_label_is_big_and_centred_over_the_race_view_with_its_backdrop_behind_it()
+    public void The_label_is_big_centred_across_and_above_the_car_with_its_backdrop_behind_it()
     {
         var (host, timer) = Countdown();
         using var owner = host;
@@ -119,7 +119,8 @@ public class TimerTests
         var backdrop = timer.bg.GetComponent<UIRect>().worldRect;
         Assert.Equal(Canvas.referenceWidth / 2, label.center.X, 1);
         Assert.Equal(Canvas.referenceWidth / 2, backdrop.center.X, 1);
-        Assert.InRange(label.center.Y, Canvas.referenceHeight * 0.4f, Canvas.referenceHeight * 0.65f);
+        // The car sits in the middle of the view: the count stands in the upper part so it never hides it.
+        Assert.InRange(label.center.Y, Canvas.referenceHeight * 0.68f, Canvas.referenceHeight * 0.85f);
         Assert.True(timer.counter.fontSize >= 200);
         Assert.True(backdrop.Contains(label.center));
         // The backdrop draws first (it comes before the label under the canvas) and never takes the pointer.
