@@ -12,6 +12,7 @@ public sealed class FrameEvents
     private readonly List<string> _sounds = new();
     private readonly List<string> _haptics = new();
     private readonly List<string> _events = new();
+    private readonly List<string> _ads = new();
 
     private FrameEvents(Clock clock) { _clock = clock; }
 
@@ -43,6 +44,11 @@ public sealed class FrameEvents
     /// </summary>
     public IReadOnlyList<string> Events { get { Roll(); return _events; } }
 
+    /// <summary>What happened to ads this frame, as "VERB FORMAT" texts.</summary>
+    public IReadOnlyList<string> Ads { get { Roll(); return _ads; } }
+
+    public void AddAd(string text) { Roll(); _ads.Add(text); }
+
     public void AddSound(string name) { Roll(); _sounds.Add(name); }
     public void AddHaptic(string kind) { Roll(); _haptics.Add(kind); }
     public void AddEvent(string text) { Roll(); _events.Add(text); }
@@ -54,5 +60,6 @@ public sealed class FrameEvents
         _sounds.Clear();
         _haptics.Clear();
         _events.Clear();
+        _ads.Clear();
     }
 }

@@ -57,6 +57,7 @@ public sealed class RaceTrace
         WriteStrings(w, "sounds", events.Sounds);
         WriteStrings(w, "haptics", events.Haptics);
         WriteStrings(w, "events", events.Events);
+        WriteStrings(w, "ads", events.Ads);
         w.WriteEndObject();
     }
 

@@ -6,7 +6,7 @@ namespace Wingrush.Game;
 /// What happened to ads during one frame, as "VERB FORMAT" texts in the order it happened
 /// (VERB: request, loaded, failed, show, closed, reward; FORMAT: see <see cref="AdFormatNames"/>).
 /// A host's trace reads <see cref="Lines"/> after each step; the list belongs to the frame being
-/// stepped and empties itself when a later frame first touches it.
+/// stepped (kept with the frame's other events) and empties itself when a later frame first touches it.
 /// </summary>
 public sealed class AdsFrameTrace
 {
@@ -17,37 +17,24 @@ public sealed class AdsFrameTrace
     public const string Closed = "closed";
     public const string Reward = "reward";
 
-    private readonly Clock _clock;
-    private readonly List<string> _lines = new();
-    private long _frame = -1;
+    private readonly FrameEvents _events;
 
-    private AdsFrameTrace(Clock clock) { _clock = clock; }
+    private AdsFrameTrace(FrameEvents events) { _events = events; }
 
     public static AdsFrameTrace Of(World world)
     {
         if (!world.TryGetService(out AdsFrameTrace t))
         {
-            t = new AdsFrameTrace(world.Clock);
+            t = new AdsFrameTrace(FrameEvents.Of(world));
             world.SetService(t);
         }
         return t;
     }
 
     /// <summary>The frame <see cref="Lines"/> belongs to.</summary>
-    public long Frame { get { Roll(); return _frame; } }
+    public long Frame => _events.Frame;
 
-    public IReadOnlyList<string> Lines { get { Roll(); return _lines; } }
+    public IReadOnlyList<string> Lines => _events.Ads;
 
-    public void Add(string verb, AdFormat format)
-    {
-        Roll();
-        _lines.Add(verb + " " + format.TraceName());
-    }
-
-    private void Roll()
-    {
-        if (_frame == _clock.FrameCount) return;
-        _frame = _clock.FrameCount;
-        _lines.Clear();
-    }
+    public void Add(string verb, AdFormat format) => _events.AddAd(verb + " " + format.TraceName());
 }

@@ -40,6 +40,16 @@ public class RaceTraceTests
     }
 
     [Fact]
+    public void Ad_activity_shows_in_the_frame_it_happens_and_not_before_the_first_twelve_seconds()
+    {
+        var lines = Run(3, 60 * 14, (_, _) => { });
+        var withAds = lines.Where(l => l.GetProperty("ads").GetArrayLength() > 0).ToList();
+        Assert.NotEmpty(withAds);
+        Assert.All(withAds, l => Assert.True(l.GetProperty("time").GetDouble() >= 12.0 - 1e-6));
+        Assert.Contains(withAds.SelectMany(l => l.GetProperty("ads").EnumerateArray()), a => a.GetString()!.StartsWith("request "));
+    }
+
+    [Fact]
     public void Same_seed_and_input_give_the_same_trace()
     {
         Action<HeadlessHost, int> drive = (h, f) =>
