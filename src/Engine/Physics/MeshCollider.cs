@@ -2,54 +2,52 @@ using System.Numerics;
 
 namespace Wingrush.Engine;
 
-/// <summary>A static triangle-mesh collider (road, ground). Ray casts hit its triangles from either side.</summary>
+/// <summary>
+/// A triangle-mesh collider (road, ground). Ray casts hit its triangles from either side. Its
+/// triangles are kept in world space in a bounding-volume tree, rebuilt when the mesh changes
+/// (<see cref="Mesh.Version"/>) or the object moves, so it suits still geometry best.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh _mesh;
-    private Vector3[] _world = Array.Empty<Vector3>();
-    private Vector3 _min, _max;
-    private Matrix4x4 _bakedAt;
     private int _bakedVersion = -1;
+    private Vector3[] _world = Array.Empty<Vector3>();
+    internal readonly TriangleTree Tree = new();
 
-    public Mesh sharedMesh { get => _mesh; set { _mesh = value; _bakedVersion = -1; } }
+    public Mesh sharedMesh { get => _mesh; set { _mesh = value; shapeDirty = true; sourceVersion++; } }
 
-    public override (Vector3 min, Vector3 max) Bounds { get { Bake(); return (_min, _max); } }
+    private protected override bool SourceChanged() => _mesh != null && _mesh.Version != _bakedVersion;
 
-    private void Bake()
+    private protected override void Rebuild(in Matrix4x4 m)
     {
-        if (_mesh == null) return;
-        var m = transform.localToWorldMatrix;
-        if (_bakedVersion == _mesh.Version && m == _bakedAt) return;
-        _bakedAt = m;
+        var origin = new Vector3(m.M41, m.M42, m.M43);
+        hasShape = false;
+        boundsMin = boundsMax = origin;
+        if (_mesh == null) { Tree.Build(Array.Empty<Vector3>(), Array.Empty<int>()); return; }
+        if (_bakedVersion != _mesh.Version) sourceVersion++;
         _bakedVersion = _mesh.Version;
-        var v = _mesh.vertices;
+        var v = _mesh.vertices ?? Array.Empty<Vector3>();
+        var tri = _mesh.triangles ?? Array.Empty<int>();
         if (_world.Length != v.Length) _world = new Vector3[v.Length];
-        _min = new Vector3(float.MaxValue); _max = new Vector3(float.MinValue);
-        for (int i = 0; i < v.Length; i++)
-        {
-            _world[i] = Vector3.Transform(v[i], m);
-            _min = Vector3.Min(_min, _world[i]); _max = Vector3.Max(_max, _world[i]);
-        }
+        for (int i = 0; i < v.Length; i++) _world[i] = Vector3.Transform(v[i], m);
+        int bad = Tree.Build(_world, tri);
+        if (bad > 0)
+            Log.Warning($"MeshCollider on '{name}': {bad} triangles of mesh '{_mesh.name}' index past its {v.Length} vertices and are ignored");
+        if (tri.Length % 3 != 0)
+            Log.Warning($"MeshCollider on '{name}': mesh '{_mesh.name}' has {tri.Length} triangle indices, not a multiple of 3; the last {tri.Length % 3} are ignored");
+        if (Tree.TriangleCount == 0) return;
+        hasShape = true;
+        boundsMin = Tree.Min; boundsMax = Tree.Max;
     }
 
-    public override bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    internal override bool CastRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (_mesh == null) return false;
-        Bake();
-        var tri = _mesh.triangles;
-        float best = maxDistance;
-        int bestTri = -1;
-        for (int i = 0; i + 2 < tri.Length; i += 3)
-        {
-            if (RayTriangle(origin, dir, _world[tri[i]], _world[tri[i + 1]], _world[tri[i + 2]], out float t) && t <= best)
-            { best = t; bestTri = i; }
-        }
-        if (bestTri < 0) return false;
-        var a = _world[tri[bestTri]]; var b = _world[tri[bestTri + 1]]; var c = _world[tri[bestTri + 2]];
+        if (!Tree.Raycast(origin, dir, maxDistance, out float t, out int tri)) return false;
+        Tree.GetTriangle(tri, out var a, out var b, out var c);
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         if (Vector3.Dot(n, dir) > 0) n = -n; // face the ray
-        hit = new RaycastHit { point = origin + dir * best, normal = n, distance = best, collider = this };
+        hit = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = this };
         return true;
     }
 

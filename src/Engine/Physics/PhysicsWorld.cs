@@ -1,52 +1,440 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Wingrush.Engine;
 
-/// <summary>Layer masks as bit sets: layer n is bit 1 &lt;&lt; n.</summary>
-public static class Layers
+/// <summary>
+/// Colliders of the running world: ray casts by layer mask, and once per physics step the trigger
+/// overlaps and solid contacts, reported as enter/exit notifications to the components of both objects.
+/// </summary>
+/// <remarks>
+/// Pairs: a trigger pairs with any other collider (trigger or solid, moving or still); two solid
+/// colliders pair only when at least one has a rigid body. Colliders of the same rigid body are one
+/// body and never pair. Box against box is exact (separating axes); a box against a mesh is tested
+/// against the mesh's triangles; two meshes never pair.
+/// Moving colliders are placed by setting transforms; a pair whose two colliders did not change since
+/// the last step keeps its state without a new test.
+/// </remarks>
+public sealed class PhysicsWorld
 {
-    public const int Default = 0;
-    public const int AllMask = ~0;
-    public static int Mask(int layer) => 1 << layer;
-}
+    /// <summary>Solid colliders count as touching within this gap, so a resting body does not flicker.</summary>
+    public const float ContactOffset = 0.01f;
 
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider collider;
-    public Transform transform => collider?.transform;
-}
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private Collider[] _sorted = Array.Empty<Collider>();
+    private int _sortedCount;
+    private bool _sortedDirty;
+    private int _nextId = 1;
+    private int _step;
+    private int _axis;
+    private bool _warnedBadRay;
 
-/// <summary>A contact between two solid colliders.</summary>
-public sealed class Collision
-{
-    public Collider collider;
-    public GameObject gameObject => collider?.gameObject;
-    public Vector3 point;
-    public Vector3 normal;
-    public Vector3 relativeVelocity;
-}
+    private enum PairKind : byte { Trigger, Contact }
 
-/// <summary>Base of every collider; a trigger reports overlaps instead of blocking.</summary>
-public abstract class Collider : Component
-{
-    public bool isTrigger;
+    private struct Pair
+    {
+        /// <summary>The trigger of a trigger pair (either one when both are triggers).</summary>
+        public Collider A;
+        public Collider B;
+        public PairKind Kind;
+        public int SeenStep;
+        public Vector3 Point, Normal; // contacts: normal from B towards A
+    }
 
-    /// <summary>World-space ray test against this collider.</summary>
-    public abstract bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit);
+    // Every container below is kept and reused: a step allocates nothing once they have grown.
+    private readonly Dictionary<ulong, Pair> _pairs = new();
+    private readonly List<Pair> _entering = new();
+    private readonly List<Pair> _leaving = new();
+    private readonly List<ulong> _stale = new();
+    private readonly List<Pair> _removed = new();
+    private ulong _enteringKey;
+    private bool _enteringEnded;
 
-    /// <summary>World-space bounds, used for broad-phase culling.</summary>
-    public abstract (Vector3 min, Vector3 max) Bounds { get; }
+    private BodySimulation _simulation;
 
-    protected internal override void OnEnable() => World.Current.Physics.Add(this);
-    protected internal override void OnDisable() => World.Current.Physics.Remove(this);
-}
+    internal PhysicsWorld(World world) { _world = world; }
 
-/// <summary>Static entry to the running world's physics.</summary>
-public static class Physics
-{
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
-        => World.Current.Physics.Raycast(origin, direction, maxDistance, layerMask, out hit);
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Pairs currently overlapping or touching.</summary>
+    public int PairCount => _pairs.Count;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    internal void Add(Collider c)
+    {
+        if (c.slot >= 0) return;
+        if (c.physicsId == 0) c.physicsId = _nextId++;
+        c.slot = _colliders.Count;
+        c.stampAtStep = -1; // new to the step: test all its pairs
+        _colliders.Add(c);
+        _sortedDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.slot < 0) return;
+        _colliders.RemoveAt(c.slot);
+        for (int i = c.slot; i < _colliders.Count; i++) _colliders[i].slot = i;
+        c.slot = -1;
+        _sortedDirty = true;
+        if (c.pairCount > 0) EndPairsOf(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (_bodies.Contains(rb)) return;
+        _bodies.Add(rb);
+        _simulation ??= BodySimulation.Create(_world, this);
+    }
+
+    internal void Remove(Rigidbody rb) => _bodies.Remove(rb);
+
+    // A collider left the world: its pairs end now, while both objects are still whole.
+    private void EndPairsOf(Collider c)
+    {
+        int start = _removed.Count; // handlers may remove colliders in turn; each call owns its slice
+        foreach (var kv in _pairs)
+        {
+            if (kv.Value.A != c && kv.Value.B != c) continue;
+            // A pair ended by a handler of its own enter: its exit follows once both sides heard the enter.
+            if (kv.Key == _enteringKey) _enteringEnded = true;
+            else _removed.Add(kv.Value);
+            _stale.Add(kv.Key);
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _pairs.Remove(_stale[i], out var p);
+            p.A.pairCount--; p.B.pairCount--;
+        }
+        _stale.Clear();
+        int end = _removed.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+                if (_removed[i].Kind == PairKind.Trigger) DeliverTrigger(_removed[i], enter: false);
+        }
+        finally { _removed.RemoveRange(start, _removed.Count - start); }
+    }
+
+    internal static bool ValidRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance >= 0f))
+            return false;
+        direction /= len;
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (!ValidRay(origin, ref direction, maxDistance))
+        {
+            if (!_warnedBadRay && !float.IsNaN(maxDistance) && maxDistance >= 0f)
+            {
+                _warnedBadRay = true;
+                Log.Warning($"Physics.Raycast from {origin} along {direction}: no usable direction, nothing is hit");
+            }
+            return false;
+        }
+        var inv = Overlap.Inverse(direction);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            c.EnsureCurrent();
+            if (!c.hasShape || !Overlap.RayAabb(origin, inv, c.boundsMin, c.boundsMax, best, out _)) continue;
+            if (c.CastRay(origin, direction, best, out var h) && (!found || h.distance < best))
+            {
+                best = h.distance;
+                hit = h;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>One physics step: bodies move, then overlaps are found and reported.</summary>
+    internal void Step(float dt)
+    {
+        _step++;
+        _simulation?.Step(dt, _colliders, _bodies);
+        try
+        {
+            Refresh(dt);
+            FindPairs();
+            CollectEnded();
+            for (int i = 0; i < _leaving.Count; i++)
+                if (_leaving[i].Kind == PairKind.Trigger) DeliverTrigger(_leaving[i], enter: false);
+            for (int i = 0; i < _entering.Count; i++)
+            {
+                var p = _entering[i];
+                if (p.A.slot < 0 || p.B.slot < 0) continue; // an earlier handler took one away
+                ulong key = Key(p.A, p.B);
+                if (!_pairs.TryAdd(key, p)) continue;
+                p.A.pairCount++; p.B.pairCount++;
+                if (p.Kind != PairKind.Trigger) { DeliverContact(p); continue; }
+                _enteringKey = key;
+                _enteringEnded = false;
+                try { DeliverTrigger(p, enter: true); }
+                finally { _enteringKey = 0; }
+                if (_enteringEnded) DeliverTrigger(p, enter: false);
+            }
+        }
+        finally
+        {
+            _entering.Clear();
+            _leaving.Clear();
+        }
+    }
+
+    private void Refresh(float dt)
+    {
+        if (_sortedDirty)
+        {
+            if (_sorted.Length < _colliders.Count) _sorted = new Collider[Math.Max(16, _colliders.Count * 2)];
+            _colliders.CopyTo(_sorted);
+            Array.Clear(_sorted, _colliders.Count, _sorted.Length - _colliders.Count);
+            _sortedCount = _colliders.Count;
+            _sortedDirty = false;
+        }
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var c = _sorted[i];
+            c.EnsureCurrent();
+            var body = c.attachedRigidbody;
+            bool fresh = c.stampAtStep < 0;
+            c.movedThisStep = c.shapeStamp != c.stampAtStep || c.isTrigger != c.triggerAtStep || body != c.bodyAtStep;
+            c.stampAtStep = c.shapeStamp;
+            c.triggerAtStep = c.isTrigger;
+            c.bodyAtStep = body;
+            var p = c.transform.position;
+            c.velocity = body != null && !body.isKinematic ? body.velocity
+                : fresh || dt <= 0f ? Vector3.Zero : (p - c.positionAtStep) / dt;
+            c.positionAtStep = p;
+        }
+        ChooseSweepAxis();
+        // Sort by the lower bound; step to step the order barely changes, so insertion sort is near linear.
+        for (int i = 1; i < _sortedCount; i++)
+        {
+            var c = _sorted[i];
+            float x = Lo(c);
+            int j = i - 1;
+            while (j >= 0 && Lo(_sorted[j]) > x) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
+    }
+
+    // A track runs along whichever way it winds: sweep along the axis the colliders spread over most,
+    // switching only for a clear gain so the order is not reshuffled back and forth.
+    private void ChooseSweepAxis()
+    {
+        if (_sortedCount < 2) return;
+        Vector3 sum = default, sq = default;
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var m = (_sorted[i].boundsMin + _sorted[i].boundsMax) * 0.5f;
+            sum += m; sq += m * m;
+        }
+        var mean = sum / _sortedCount;
+        var spread = sq / _sortedCount - mean * mean;
+        float current = _axis == 0 ? spread.X : _axis == 1 ? spread.Y : spread.Z;
+        int best = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        float bestSpread = best == 0 ? spread.X : best == 1 ? spread.Y : spread.Z;
+        if (best != _axis && bestSpread > 1.5f * current) _axis = best;
+    }
+
+    private float Lo(Collider c) => _axis == 0 ? c.boundsMin.X : _axis == 1 ? c.boundsMin.Y : c.boundsMin.Z;
+    private float Hi(Collider c) => _axis == 0 ? c.boundsMax.X : _axis == 1 ? c.boundsMax.Y : c.boundsMax.Z;
+
+    private void FindPairs()
+    {
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            var a = _sorted[i];
+            if (!a.hasShape) continue;
+            float reach = Hi(a) + ContactOffset;
+            for (int j = i + 1; j < _sortedCount && Lo(_sorted[j]) <= reach; j++)
+            {
+                var b = _sorted[j];
+                if (!b.hasShape) continue;
+                if (!Overlap.Aabb(a.boundsMin - new Vector3(ContactOffset), a.boundsMax + new Vector3(ContactOffset), b.boundsMin, b.boundsMax)) continue;
+                if (!Classify(a, b, out var kind)) continue;
+                ulong key = Key(a, b);
+                ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+                bool isKnown = !Unsafe.IsNullRef(ref known) && known.Kind == kind;
+                if (!a.movedThisStep && !b.movedThisStep)
+                {
+                    // Nothing changed since the last test: the pair keeps its state.
+                    if (isKnown) known.SeenStep = _step;
+                    continue;
+                }
+                var p = new Pair { Kind = kind, SeenStep = _step };
+                if (kind == PairKind.Trigger)
+                {
+                    (p.A, p.B) = a.isTrigger ? (a, b) : (b, a);
+                    if (!Overlaps(p.A, p.B)) continue;
+                }
+                else
+                {
+                    p.A = a; p.B = b;
+                    if (!Touching(a, b, out p.Point, out p.Normal)) continue;
+                }
+                if (isKnown) known.SeenStep = _step;
+                else _entering.Add(p);
+            }
+        }
+    }
+
+    private static bool Classify(Collider a, Collider b, out PairKind kind)
+    {
+        kind = PairKind.Trigger;
+        if (a.bodyAtStep != null && a.bodyAtStep == b.bodyAtStep) return false;
+        if (a is MeshCollider && b is MeshCollider) return false;
+        if (a.isTrigger || b.isTrigger) return true;
+        kind = PairKind.Contact;
+        return a.bodyAtStep != null || b.bodyAtStep != null;
+    }
+
+    private void CollectEnded()
+    {
+        foreach (var kv in _pairs)
+            if (kv.Value.SeenStep != _step) _stale.Add(kv.Key);
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _pairs.Remove(_stale[i], out var p);
+            p.A.pairCount--; p.B.pairCount--;
+            _leaving.Add(p);
+        }
+        _stale.Clear();
+    }
+
+    private static ulong Key(Collider a, Collider b)
+    {
+        uint x = (uint)a.physicsId, y = (uint)b.physicsId;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    // Exact overlap for trigger pairs.
+    private static bool Overlaps(Collider a, Collider b) => Touching(a, b, 0f, out _, out _);
+
+    private static bool Touching(Collider a, Collider b, out Vector3 point, out Vector3 normal) =>
+        Touching(a, b, ContactOffset, out point, out normal);
+
+    /// <summary>Shapes within <paramref name="margin"/> of each other; normal points from b towards a.</summary>
+    private static bool Touching(Collider a, Collider b, float margin, out Vector3 point, out Vector3 normal)
+    {
+        point = default; normal = Vector3.UnitY;
+        if (a is BoxCollider ba && b is BoxCollider bb)
+        {
+            var x = margin > 0f ? ba.WorldBox.Inflated(margin * 0.5f) : ba.WorldBox;
+            var y = margin > 0f ? bb.WorldBox.Inflated(margin * 0.5f) : bb.WorldBox;
+            if (!Overlap.BoxBox(x, y, out normal, out _)) return false;
+            point = (ba.WorldBox.ClosestPoint(bb.WorldBox.Center) + bb.WorldBox.ClosestPoint(ba.WorldBox.Center)) * 0.5f;
+            return true;
+        }
+        if (a is BoxCollider box && b is MeshCollider mesh) return BoxMesh(box, mesh, margin, out point, out normal);
+        if (b is BoxCollider box2 && a is MeshCollider mesh2)
+        {
+            if (!BoxMesh(box2, mesh2, margin, out point, out normal)) return false;
+            normal = -normal;
+            return true;
+        }
+        return false;
+    }
+
+    // Normal points from the mesh towards the box.
+    private static bool BoxMesh(BoxCollider box, MeshCollider mesh, float margin, out Vector3 point, out Vector3 normal)
+    {
+        point = default; normal = Vector3.UnitY;
+        var wb = margin > 0f ? box.WorldBox.Inflated(margin) : box.WorldBox;
+        int tri = mesh.Tree.FirstOverlap(wb);
+        if (tri < 0) return false;
+        mesh.Tree.GetTriangle(tri, out var ta, out var tb, out var tc);
+        var c = box.WorldBox.Center;
+        point = Overlap.ClosestPointOnTriangle(c, ta, tb, tc);
+        var n = Vector3.Cross(tb - ta, tc - ta);
+        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+        normal = Vector3.Dot(n, c - ta) >= 0f ? n : -n;
+        return true;
+    }
+
+    // ---- delivery ----
+
+    private void DeliverTrigger(in Pair p, bool enter)
+    {
+        SendTrigger(p.A, p.B, enter);
+        SendTrigger(p.B, p.A, enter);
+    }
+
+    // The collider's own object hears it, and so does its rigid body's object when that is another one.
+    private void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        SendTrigger(self.gameObject, other, enter);
+        var body = self.bodyAtStep;
+        if (body.IsAlive() && body.gameObject != self.gameObject) SendTrigger(body.gameObject, other, enter);
+    }
+
+    // Objects being destroyed or switched off hear nothing more; the side that stays does.
+    private static bool Deaf(GameObject g)
+    {
+        if (g.IsDestroyed || !g.activeInHierarchy) return true;
+        for (var t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.destroyPending) return true;
+        return false;
+    }
+
+    private void SendTrigger(GameObject g, Collider other, bool enter)
+    {
+        if (Deaf(g)) return;
+        var comps = g.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) { _world.ReportException(e, c, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
+        }
+    }
+
+    private void DeliverContact(in Pair p)
+    {
+        var va = p.A.velocity; var vb = p.B.velocity;
+        SendContact(p.A, new Collision { collider = p.B, point = p.Point, normal = p.Normal, relativeVelocity = vb - va });
+        SendContact(p.B, new Collision { collider = p.A, point = p.Point, normal = -p.Normal, relativeVelocity = va - vb });
+    }
+
+    private void SendContact(Collider self, Collision collision)
+    {
+        SendContact(self.gameObject, collision);
+        var body = self.bodyAtStep;
+        if (body.IsAlive() && body.gameObject != self.gameObject) SendContact(body.gameObject, collision);
+    }
+
+    private void SendContact(GameObject g, Collision collision)
+    {
+        if (Deaf(g)) return;
+        var comps = g.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            try { c.OnCollisionEnter(collision); }
+            catch (Exception e) { _world.ReportException(e, c, "OnCollisionEnter"); }
+        }
+    }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Wingrush.Engine;
+
+/// <summary>
+/// Base of every collider. Registered with the world's physics while enabled on an active object.
+/// A trigger reports overlaps (enter/exit) and is ignored by ray casts; a solid collider is hit by
+/// ray casts and reports contacts when a rigid body is involved.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+
+    // World-space shape cache, rebuilt when the transform or the shape's own data changes.
+    private Matrix4x4 _bakedMatrix;
+    private protected bool shapeDirty = true;
+    internal Vector3 boundsMin, boundsMax;
+    internal bool hasShape;
+    /// <summary>Bumped whenever the world-space shape changes; the step compares it to skip still pairs.</summary>
+    internal int shapeStamp;
+    /// <summary>Bumped when the shape itself (size, offset, mesh) changes, not when it merely moves.</summary>
+    internal int sourceVersion;
+
+    // Bookkeeping owned by PhysicsWorld.
+    internal int physicsId;
+    internal int slot = -1;
+    internal int pairCount;
+    internal int stampAtStep = -1;
+    internal bool triggerAtStep;
+    internal Rigidbody bodyAtStep;
+    internal bool movedThisStep;
+    internal Vector3 positionAtStep;
+    internal Vector3 velocity;
+
+    /// <summary>The rigid body this collider moves with: the nearest active one on this object or above.</summary>
+    public Rigidbody attachedRigidbody
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var comps = t.gameObject.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody rb && rb.enabledNotified && !rb.IsDestroyed) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>World-space bounds, used for broad-phase culling.</summary>
+    public (Vector3 min, Vector3 max) Bounds
+    {
+        get { EnsureCurrent(); return (boundsMin, boundsMax); }
+    }
+
+    /// <summary>World-space ray test against this collider alone (triggers included).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!PhysicsWorld.ValidRay(origin, ref direction, maxDistance)) return false;
+        EnsureCurrent();
+        return hasShape && CastRay(origin, direction, maxDistance, out hit);
+    }
+
+    /// <summary>Ray test on the current world shape; direction is unit length, distance is finite or +inf.</summary>
+    internal abstract bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit);
+
+    /// <summary>Recomputes the world shape and bounds from the transform matrix.</summary>
+    private protected abstract void Rebuild(in Matrix4x4 localToWorld);
+
+    /// <summary>True when the shape's own data (not the transform) changed since the last rebuild.</summary>
+    private protected virtual bool SourceChanged() => false;
+
+    internal void EnsureCurrent()
+    {
+        var m = transform.localToWorldMatrix;
+        if (!shapeDirty && m == _bakedMatrix && !SourceChanged()) return;
+        _bakedMatrix = m;
+        shapeDirty = false;
+        Rebuild(m);
+        shapeStamp++;
+    }
+
+    protected internal override void OnEnable() => World.Current.Physics.Add(this);
+    protected internal override void OnDisable() => World.Current.Physics.Remove(this);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Wingrush.Engine;
+
+/// <summary>Exact overlap tests by separating axes, and the small geometry they need.</summary>
+internal static class Overlap
+{
+    private const float ParallelEpsilon = 1e-6f;
+
+    public static bool Aabb(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X &&
+        aMin.Y <= bMax.Y && aMax.Y >= bMin.Y &&
+        aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
+    /// <summary>
+    /// Box against box over the 15 candidate axes. On overlap, <paramref name="normal"/> is the axis of
+    /// least penetration pointing from <paramref name="b"/> towards <paramref name="a"/>.
+    /// </summary>
+    public static bool BoxBox(in OrientedBox a, in OrientedBox b, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.UnitY;
+        depth = float.PositiveInfinity;
+        var t = b.Center - a.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            if (!TestAxis(a.Axis(i), t, a, b, ref normal, ref depth)) return false;
+            if (!TestAxis(b.Axis(i), t, a, b, ref normal, ref depth)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        for (int j = 0; j < 3; j++)
+        {
+            var l = Vector3.Cross(a.Axis(i), b.Axis(j));
+            float len = l.Length();
+            if (len < ParallelEpsilon) continue; // parallel edges: the face axes already decide
+            if (!TestAxis(l / len, t, a, b, ref normal, ref depth)) return false;
+        }
+        return true;
+    }
+
+    private static bool TestAxis(Vector3 axis, Vector3 t, in OrientedBox a, in OrientedBox b, ref Vector3 normal, ref float depth)
+    {
+        float d = Vector3.Dot(t, axis);
+        float overlap = a.ProjectedRadius(axis) + b.ProjectedRadius(axis) - MathF.Abs(d);
+        if (overlap < 0f) return false;
+        if (overlap < depth)
+        {
+            depth = overlap;
+            normal = d > 0f ? -axis : axis;
+        }
+        return true;
+    }
+
+    /// <summary>Box against triangle over the 13 candidate axes (box faces, triangle face, edge pairs).</summary>
+    public static bool BoxTriangle(in OrientedBox box, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // In the box's frame the box is the axis-aligned [-h, h].
+        var v0 = box.ToLocal(a); var v1 = box.ToLocal(b); var v2 = box.ToLocal(c);
+        var h = box.Half;
+
+        if (MathF.Max(v0.X, MathF.Max(v1.X, v2.X)) < -h.X || MathF.Min(v0.X, MathF.Min(v1.X, v2.X)) > h.X) return false;
+        if (MathF.Max(v0.Y, MathF.Max(v1.Y, v2.Y)) < -h.Y || MathF.Min(v0.Y, MathF.Min(v1.Y, v2.Y)) > h.Y) return false;
+        if (MathF.Max(v0.Z, MathF.Max(v1.Z, v2.Z)) < -h.Z || MathF.Min(v0.Z, MathF.Min(v1.Z, v2.Z)) > h.Z) return false;
+
+        var e0 = v1 - v0; var e1 = v2 - v1; var e2 = v0 - v2;
+        var n = Vector3.Cross(e0, e1);
+        if (n.LengthSquared() > 0f)
+        {
+            float d = Vector3.Dot(n, v0);
+            float r = h.X * MathF.Abs(n.X) + h.Y * MathF.Abs(n.Y) + h.Z * MathF.Abs(n.Z);
+            if (MathF.Abs(d) > r) return false;
+        }
+
+        return EdgeAxes(e0, v0, v1, v2, h) && EdgeAxes(e1, v0, v1, v2, h) && EdgeAxes(e2, v0, v1, v2, h);
+    }
+
+    // The three axes unit-axis × edge for one triangle edge.
+    private static bool EdgeAxes(Vector3 e, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 h) =>
+        TriAxis(new Vector3(0f, -e.Z, e.Y), v0, v1, v2, h) &&
+        TriAxis(new Vector3(e.Z, 0f, -e.X), v0, v1, v2, h) &&
+        TriAxis(new Vector3(-e.Y, e.X, 0f), v0, v1, v2, h);
+
+    private static bool TriAxis(Vector3 axis, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 h)
+    {
+        if (axis.LengthSquared() < 1e-20f) return true;
+        float p0 = Vector3.Dot(axis, v0), p1 = Vector3.Dot(axis, v1), p2 = Vector3.Dot(axis, v2);
+        float r = h.X * MathF.Abs(axis.X) + h.Y * MathF.Abs(axis.Y) + h.Z * MathF.Abs(axis.Z);
+        return !(MathF.Min(p0, MathF.Min(p1, p2)) > r || MathF.Max(p0, MathF.Max(p1, p2)) < -r);
+    }
+
+    /// <summary>Closest point of triangle abc to p (Voronoi regions of the vertices, edges and face).</summary>
+    public static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a; var ac = c - a; var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    /// <summary>
+    /// Slab test of a ray against an axis-aligned box. <paramref name="invDir"/> is 1/direction per axis
+    /// (infinite where the direction is 0). Returns the entry distance (0 when the origin is inside).
+    /// </summary>
+    public static bool RayAabb(Vector3 origin, Vector3 invDir, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
+    {
+        float t0 = 0f, t1 = maxDistance;
+        tEnter = 0f;
+        if (!Slab(origin.X, invDir.X, min.X, max.X, ref t0, ref t1)) return false;
+        if (!Slab(origin.Y, invDir.Y, min.Y, max.Y, ref t0, ref t1)) return false;
+        if (!Slab(origin.Z, invDir.Z, min.Z, max.Z, ref t0, ref t1)) return false;
+        tEnter = t0;
+        return true;
+    }
+
+    private static bool Slab(float o, float inv, float min, float max, ref float t0, ref float t1)
+    {
+        if (float.IsInfinity(inv))
+            return o >= min && o <= max; // parallel to the slab: inside it or never
+        float a = (min - o) * inv, b = (max - o) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+
+    public static Vector3 Inverse(Vector3 d) => new(1f / d.X, 1f / d.Y, 1f / d.Z);
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using static Wingrush.Engine.Tests.PhysicsFixtures;
+
+namespace Wingrush.Engine.Tests;
+
+public class BodyTests
+{
+    private sealed class ContactLog : Component
+    {
+        public List<(string self, Collision c, long frame)> Hits;
+        protected internal override void OnCollisionEnter(Collision collision) => Hits.Add((name, collision, Time.frameCount));
+    }
+
+    private static void Listen(Collider c, List<(string, Collision, long)> hits) => c.gameObject.AddComponent<ContactLog>().Hits = hits;
+
+    [Fact]
+    public void Kinematic_box_lowered_onto_the_ground_collides_once_on_both_sides()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var hits = new List<(string self, Collision c, long frame)>();
+        var ground = MeshObject("ground", Quad(10f));
+        Listen(ground, hits);
+        var car = Box("car", new Vector3(0f, 2f, 0f), Vector3.One);
+        car.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Listen(car, hits);
+
+        for (int i = 0; i < 30; i++) { car.transform.position -= new Vector3(0f, 0.1f, 0f); host.Step(); }
+
+        // Bottom at y = 1.5 - 0.1k reaches the floor (within the contact offset) at k = 15.
+        Assert.Equal(2, hits.Count);
+        var mine = hits.Single(h => h.self == "car");
+        var theirs = hits.Single(h => h.self == "ground");
+        Assert.Equal(15, mine.frame);
+        Assert.Same(ground, mine.c.collider);
+        Assert.Same(car, theirs.c.collider);
+        Assert.Equal("ground", mine.c.gameObject.name);
+        AssertNear(Vector3.UnitY, mine.c.normal);      // out of the floor, towards the car
+        AssertNear(-Vector3.UnitY, theirs.c.normal);
+        Assert.True(mine.c.relativeVelocity.Y > 4f);  // the floor comes up at the car at 5 units/s
+        Assert.Equal(0f, mine.c.point.Y, 2);
+    }
+
+    [Fact]
+    public void Solid_colliders_without_a_body_never_collide()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var hits = new List<(string, Collision, long)>();
+        Listen(Box("a", Vector3.Zero, Vector3.One), hits);
+        Listen(Box("b", new Vector3(0.5f, 0f, 0f), Vector3.One), hits);
+        host.Run(3);
+        Assert.Empty(hits);
+        Assert.Equal(0, host.World.Physics.PairCount);
+    }
+
+    [Fact]
+    public void Dropped_body_falls_under_gravity_lands_on_the_ground_and_reports_it_once()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var hits = new List<(string self, Collision c, long frame)>();
+        Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crate = Box("crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        var rb = crate.gameObject.AddComponent<Rigidbody>();
+        rb.mass = 3f;
+        Listen(crate, hits);
+
+        host.Run(10); // 0.2 s of free fall: y = 3 - g t²/2
+        Assert.Equal(3f - 0.5f * 9.81f * 0.04f, crate.transform.position.Y, 1);
+        Assert.True(rb.velocity.Y < -1.5f);
+
+        host.Run(150);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1); // resting on the top face at y = 0
+        Assert.True(rb.velocity.Length() < 0.05f);
+        Assert.Single(hits);
+        Assert.Equal("ground", hits[0].c.gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 10f, 5f)]          // Δv = J / m with m = 2
+    [InlineData(ForceMode.VelocityChange, 10f, 10f)]
+    [InlineData(ForceMode.Force, 100f, 1f)]           // Δv = F / m · 0.02 s
+    [InlineData(ForceMode.Acceleration, 100f, 2f)]    // Δv = a · 0.02 s
+    public void Added_force_changes_the_velocity_in_the_next_step(ForceMode mode, float amount, float expected)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var rock = Box("rock", Vector3.Zero, Vector3.One);
+        var rb = rock.gameObject.AddComponent<Rigidbody>();
+        rb.mass = 2f;
+        rb.useGravity = false;
+        host.Run(1);
+        rb.AddForce(new Vector3(amount, 0f, 0f), mode);
+        Assert.Equal(0f, rb.velocity.X);
+        host.Run(1);
+        Assert.Equal(expected, rb.velocity.X, 1);
+        float x = rock.transform.position.X;
+        host.Run(10);
+        Assert.Equal(x + expected * 0.2f, rock.transform.position.X, 1);
+    }
+
+    [Fact]
+    public void Kinematic_body_ignores_forces_and_its_motion_shoves_a_loose_obstacle()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var hits = new List<(string self, Collision c, long frame)>();
+        var obstacle = Box("obstacle", new Vector3(0f, 0.5f, 3f), Vector3.One);
+        var loose = obstacle.gameObject.AddComponent<Rigidbody>();
+        Listen(obstacle, hits);
+        var car = Box("car", new Vector3(0f, 0.6f, -2f), new Vector3(1f, 1f, 2f));
+        var body = car.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.AddForce(new Vector3(0f, 100f, 0f), ForceMode.VelocityChange);
+        host.Run(20); // the obstacle settles
+
+        for (int i = 0; i < 40; i++) { car.transform.position += new Vector3(0f, 0f, 0.2f); host.Step(); } // 10 units/s
+        Assert.Equal(0.6f, car.transform.position.Y, 4); // never lifted by the force
+        Assert.True(obstacle.transform.position.Z > 6f, $"obstacle at {obstacle.transform.position}");
+        Assert.True(loose.velocity.Z > 1f);
+        Assert.Contains(hits, h => h.c.collider == car);
+    }
+
+    [Fact]
+    public void Body_moved_by_the_game_jumps_there_and_bad_values_are_refused()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var rock = Box("rock", Vector3.Zero, Vector3.One);
+        var rb = rock.gameObject.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(1f, 0f, 0f);
+        host.Run(5);
+        rock.transform.position = new Vector3(50f, 5f, 0f);
+        host.Run(1);
+        Assert.Equal(50.02f, rock.transform.position.X, 2);
+        Assert.Equal(5f, rock.transform.position.Y, 3);
+
+        rb.mass = -1f;
+        rb.AddForce(new Vector3(float.NaN, 0f, 0f), ForceMode.Impulse);
+        Assert.Equal(1f, rb.mass);
+        Assert.True(host.World.Logs.Contains("is not a positive number"));
+        Assert.True(host.World.Logs.Contains("ignored"));
+        host.Run(1);
+        Assert.Equal(1f, rb.velocity.X, 1); // the NaN push changed nothing
+    }
+
+    [Fact]
+    public void Turning_a_box_is_no_change_of_its_shape_but_resizing_is()
+    {
+        // A changed shape rebuilds the simulated body and drops its contacts, so a tumbling obstacle
+        // must not count as one.
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var box = Box("tumbler", Vector3.Zero, new Vector3(0.7f, 1.3f, 2.9f));
+        box.transform.localScale = new Vector3(1.7f, 1.7f, 1.7f);
+        _ = box.Bounds;
+        int version = box.sourceVersion;
+        for (int i = 0; i < 500; i++)
+        {
+            box.transform.rotation = MathX.Euler(i * 7.3f, i * 11.1f, i * 3.7f);
+            _ = box.Bounds;
+        }
+        Assert.Equal(version, box.sourceVersion);
+
+        box.transform.localScale = new Vector3(1.7f, 1.8f, 1.7f);
+        _ = box.Bounds;
+        Assert.NotEqual(version, box.sourceVersion);
+        version = box.sourceVersion;
+        box.size = new Vector3(1f, 1f, 1f);
+        Assert.NotEqual(version, box.sourceVersion);
+    }
+}
