@@ -85,7 +85,11 @@ public static class OpponentBuilder
 
         AddCollider(body, Tags.Ai);
         foreach (var type in new[] { BumperType.LeftBumper, BumperType.RightBumper, BumperType.BackBumper })
-            Volume(body, type).AddComponent<Bumper>().movementsComponent = follower;
+        {
+            var bumper = Volume(body, type).AddComponent<Bumper>();
+            bumper.type = type;
+            bumper.movementsComponent = follower;
+        }
 
         var red = new Color(1f, 0.16f, 0.1f, 0.75f);
         follower.backLight1 = MakeTrail(body.transform, "BackLight1", new Vector3(-0.65f, 0.55f, -2.25f), red);
@@ -126,7 +130,11 @@ public static class OpponentBuilder
         }
         AddCollider(body, Tags.Player);
         foreach (var type in new[] { BumperType.LeftBumper, BumperType.RightBumper, BumperType.BackBumper })
-            Volume(body, type).AddComponent<PlayerBumper>().movementsComponent = player;
+        {
+            var bumper = Volume(body, type).AddComponent<PlayerBumper>();
+            bumper.type = type;
+            bumper.movementsComponent = player;
+        }
         StandOnSlotSide(body, slotDeviation, roadWidth);
     }
 
