@@ -17,15 +17,17 @@ public static class OpponentBuilder
     public static readonly Vector3 ColliderCentre = new(0f, 0.6f, 0f);
     public static readonly Vector3 ColliderSize = new(2.1f, 1.2f, 4.6f);
 
-    // The volumes sit just outside the collider (a car never bumps itself), 0.5 deep.
-    private const float Gap = 0.05f, Depth = 0.5f;
-    public static readonly Vector3 SideVolumeSize = new(Depth, 1f, 3.6f);
-    public static readonly Vector3 BackVolumeSize = new(1.6f, 1f, Depth);
+    // The volumes sit just outside the collider (a car never bumps itself), 0.5 deep, at bumper
+    // height: clear of the road unless the car leans hard, which spares the physics testing them
+    // against the road's triangles every step.
+    private const float Gap = 0.05f, Depth = 0.5f, VolumeHeight = 0.8f;
+    public static readonly Vector3 SideVolumeSize = new(Depth, 0.7f, 3.6f);
+    public static readonly Vector3 BackVolumeSize = new(1.6f, 0.7f, Depth);
     public static Vector3 VolumeCentre(BumperType type) => type switch
     {
-        BumperType.LeftBumper => new(-(ColliderSize.X / 2 + Gap + Depth / 2), ColliderCentre.Y, 0f),
-        BumperType.RightBumper => new(ColliderSize.X / 2 + Gap + Depth / 2, ColliderCentre.Y, 0f),
-        _ => new(0f, ColliderCentre.Y, -(ColliderSize.Z / 2 + Gap + Depth / 2)),
+        BumperType.LeftBumper => new(-(ColliderSize.X / 2 + Gap + Depth / 2), VolumeHeight, 0f),
+        BumperType.RightBumper => new(ColliderSize.X / 2 + Gap + Depth / 2, VolumeHeight, 0f),
+        _ => new(0f, VolumeHeight, -(ColliderSize.Z / 2 + Gap + Depth / 2)),
     };
 
     // Driver settings of this field.
