@@ -1,10 +1,25 @@
+using Wingrush.Engine;
+using Wingrush.Game;
+
 namespace Wingrush.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        System.Console.Error.WriteLine("The window host is being built.");
-        return 1;
+        int? exit = CommandLine.Read(args, Console.Out, Console.Error, out var options,
+            o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList()));
+        return exit ?? DesktopHost.Run(options, CreateGame);
     }
+
+    /// <summary>The game's world: the boot scene first, then the scene the options ask for.</summary>
+    public static World CreateGame(HostOptions options, Action<World> prepare) =>
+        GameBuild.Create(
+            new GameOptions { DataFolder = options.DataDir, StartScene = options.Scene, Seed = options.Seed },
+            folder =>
+            {
+                var world = new World(folder);
+                prepare(world);
+                return world;
+            });
 }

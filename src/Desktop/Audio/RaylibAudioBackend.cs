@@ -41,7 +41,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public string Name => "raylib";
 
+    private readonly bool _ownsDevice = true;
+
     private RaylibAudioBackend() { }
+    private RaylibAudioBackend(bool ownsDevice) { _ownsDevice = ownsDevice; }
+
+    /// <summary>A backend on a device the host has already opened (and closes itself).</summary>
+    public static IAudioBackend OnOpenDevice() => Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(ownsDevice: false) : null;
 
     /// <summary>
     /// Opens the default sound device. Null, with the reason, when there is none (a machine
@@ -148,7 +154,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < _voices.Count; i++) DestroyVoice(i);
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
-        Raylib.CloseAudioDevice();
+        if (_ownsDevice) Raylib.CloseAudioDevice();
     }
 
     private Voice Get(int voice) =>

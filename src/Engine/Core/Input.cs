@@ -77,7 +77,9 @@ public sealed class InputState
         else if (_keyDragging && anyHeld)
         {
             PointerDown = true;
-            float x = Math.Clamp(_pendingPos.X + dir * KeyDragSpeed * dt, 0f, CanvasWidth);
+            // No screen edge stops a finger made up by keys, or a held key could never steer
+            // as far as a drag across the whole screen; a canvas width either side is plenty.
+            float x = Math.Clamp(_pendingPos.X + dir * KeyDragSpeed * dt, -CanvasWidth, 2f * CanvasWidth);
             PointerPosition = new Vector2(x, _pendingPos.Y);
         }
         else if (_keyDragging && !anyHeld)

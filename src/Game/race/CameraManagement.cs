@@ -5,8 +5,9 @@ using Wingrush.Engine;
 namespace Wingrush.Game;
 
 /// <summary>
-/// Drives the race camera's follow offset, shake, far clip, yaw damping and motion blur around
-/// flights, landings and the finish. The rig reads the values below every frame.
+/// Drives the race camera's rig around flights, landings and the finish: the follow offset,
+/// the shake (noise amplitude), the far clip, the yaw damping and the motion blur. Sits on the
+/// rig's object; the rig then places the camera from these values at the end of the frame.
 /// </summary>
 public sealed class CameraManagement : Component
 {
@@ -14,31 +15,45 @@ public sealed class CameraManagement : Component
     public static readonly Vector3 LandOffset = new(0, 7, -10);
     public const float FlyOffsetDelay = 0.3f;
 
-    // The rig's stages, as the values the camera reads: follow offset and yaw damping of the
-    // follow stage, amplitude gain of the noise stage, far clip of the lens.
-    public Vector3 followOffset = new(0, 7, -10);
-    public float yawDamping = 1.5f;
-    public float amplitudeGain;
-    public float farClipDistance = 250f;
+    public VirtualCamera virtualCamera;
+    /// <summary>The rig's noise stage: its amplitude gain is the shake, 0 still.</summary>
+    public NoiseStage cameraNoise;
+    /// <summary>The rig's follow stage: follow offset and yaw damping.</summary>
+    public FollowStage cameraFollow;
 
     /// <summary>The latest flight offset transition.</summary>
     public Routine flyTransition;
     /// <summary>The latest landing offset transition.</summary>
     public Routine landTransition;
 
+    protected override void Awake()
+    {
+        virtualCamera = GetComponent<VirtualCamera>();
+        if (virtualCamera == null)
+        {
+            // Keep the transitions working on stages nothing reads rather than failing every call.
+            Log.Error($"CameraManagement on '{gameObject.name}' has no virtual camera; the race camera won't move");
+            cameraNoise = new NoiseStage();
+            cameraFollow = new FollowStage();
+            return;
+        }
+        cameraNoise = virtualCamera.GetNoise();
+        cameraFollow = virtualCamera.GetFollow();
+    }
+
     public void ShakeCamera(float intensity, float time) => StartCoroutine(Shake(intensity, time));
 
     // Shakes don't add up: each sets its own amplitude and the first to end stills the camera.
     private IEnumerator Shake(float intensity, float time)
     {
-        amplitudeGain = intensity;
+        cameraNoise.AmplitudeGain = intensity;
         float c = time;
         while (c >= 0f)
         {
             c -= Time.deltaTime;
             yield return null;
         }
-        amplitudeGain = 0f;
+        cameraNoise.AmplitudeGain = 0f;
     }
 
     public void PlayerFlyLand(bool fly)
@@ -49,8 +64,8 @@ public sealed class CameraManagement : Component
             var next = ChangeCamOffset(LandOffset, 0f);
             StopCoroutine(flyTransition);
             landTransition = StartCoroutine(next);
-            farClipDistance = 250f;
-            yawDamping = 1.5f;
+            SetFarClip(250f);
+            cameraFollow.YawDamping = 1.5f;
             SetMotionBlur(true);
         }
     }
@@ -61,13 +76,13 @@ public sealed class CameraManagement : Component
         var next = ChangeCamOffset(FlyOffset, FlyOffsetDelay);
         StopCoroutine(landTransition);
         flyTransition = StartCoroutine(next);
-        farClipDistance = 500f;
+        SetFarClip(500f);
         // Let go of the yaw damping over 0.4 s so the camera turns with the car in the air.
         float u = 0f;
         while (u < 1f)
         {
             u += Time.deltaTime / 0.4f;
-            yawDamping = MathX.Lerp(yawDamping, 0f, u);
+            cameraFollow.YawDamping = MathX.Lerp(cameraFollow.YawDamping, 0f, u);
             yield return null;
         }
     }
@@ -80,10 +95,10 @@ public sealed class CameraManagement : Component
         while (u < 1f)
         {
             u += Time.deltaTime / 3f;
-            followOffset = MathX.Lerp(followOffset, newVal, u);
+            cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
             yield return null;
         }
-        followOffset = newVal;
+        cameraFollow.FollowOffset = newVal;
     }
 
     public void RaceFinish(Vector3 newVal, float startDelay) => StartCoroutine(Finish(newVal, startDelay));
@@ -98,10 +113,15 @@ public sealed class CameraManagement : Component
         while (u < 1f)
         {
             u += Time.deltaTime;
-            followOffset = MathX.Lerp(followOffset, newVal, u);
+            cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
             yield return null;
         }
-        followOffset = newVal;
+        cameraFollow.FollowOffset = newVal;
+    }
+
+    private void SetFarClip(float distance)
+    {
+        if (virtualCamera != null) virtualCamera.FarClip = distance;
     }
 
     private static void SetMotionBlur(bool on)

@@ -11,7 +11,7 @@ namespace Wingrush.Game;
 /// the path and sets the body onto the road at the lateral offset, leaning into the deviation.
 /// Past the ejection threshold the car is launched off the edge.
 /// </summary>
-public class PathFollower : Component
+public class PathFollower : Component, ICarSpeed
 {
     public PathCreator trackPath;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop;
@@ -38,18 +38,18 @@ public class PathFollower : Component
     public float flyingSpeed = 50f;
     public float fallSpeed = 1f;
     public bool istransation;
-    public ITrailEffect backLight1;
-    public ITrailEffect backLight2;
-    public ITrailEffect skidMark1;
-    public ITrailEffect skidMark2;
+    public TrailEffect backLight1;
+    public TrailEffect backLight2;
+    public TrailEffect skidMark1;
+    public TrailEffect skidMark2;
     public Vector3 skidT1;
     public Vector3 skidT2;
-    public IParticleEffect warpEffect;
-    public IParticleEffect spark;
-    public IParticleEffect dropspark;
-    public IParticleEffect nos;
-    public IParticleEffect dust;
-    public IParticleEffect dead;
+    public ParticleEffect warpEffect;
+    public ParticleEffect spark;
+    public ParticleEffect dropspark;
+    public ParticleEffect nos;
+    public ParticleEffect dust;
+    public ParticleEffect dead;
     public bool isStart;
     public bool isfinish;
     public bool canFly = true;
@@ -69,11 +69,14 @@ public class PathFollower : Component
     public int UpgradedMaxSpeed;
     public int UpgradedAcceleration;
     public int UpgradedNitro;
-    public ICarEngineSound _carEngineSound;
+    public CarEngineSound _carEngineSound;
     public Vector3 childSavedPosition;
     public bool landed;
 
-    /// <summary>Length of the physics step, the unit of the bump routines.</summary>
+    float ICarSpeed.speed => speed;
+    float ICarSpeed.MaxSpeed => MaxSpeed;
+
+    /// <summary>Length of the physics step, the unit of the bump routines and of the flight.</summary>
     protected static float PhysicsStep => Time.fixedDeltaTime;
 
     private bool HasPath => trackPath.IsAlive() && trackPath.path != null;
@@ -90,7 +93,7 @@ public class PathFollower : Component
     {
         ReportMissingParts();
         flyingSpeed = 50f;
-        _carEngineSound = GetComponent<ICarEngineSound>();
+        _carEngineSound = GetComponent<CarEngineSound>();
         if (skidMark1 != null) skidT1 = skidMark1.transform.localPosition;
         if (skidMark2 != null) skidT2 = skidMark2.transform.localPosition;
         landBoost = false;
@@ -264,14 +267,194 @@ public class PathFollower : Component
         CameraLookAt.localPosition = new Vector3(MathX.Lerp(x, target, 2f * dt), 0f, 0f);
     }
 
-    /// <summary>Launches the car off the road. The flight itself comes with the wings.</summary>
+    /// <summary>
+    /// Launches the car: off the edge (the driving step) or over a ramp. The car keeps its
+    /// heading and rises at once; the rest of the flight is the rise routine and the airborne step.
+    /// </summary>
     public virtual void StartFly()
     {
+        var e = transform.eulerAngles;
+        transform.rotation = MathX.Euler(0f, e.Y, 0f);
+        // The tail lights come back with the next frame step.
+        SetEmitting(backLight1, false);
+        SetEmitting(backLight2, false);
+        SetEmitting(skidMark1, false);
+        SetEmitting(skidMark2, false);
+        dust?.Stop();
+        warpEffect?.gameObject.SetActive(false);
+        spark?.Stop();
+        dropspark?.Stop();
+        if (playerControl.IsAlive()) playerControl.DisallowControl();
+        // Its first pass runs inside this call: the car is off the path before we return.
+        StartCoroutine(LaunchRise());
+        HapticManager.Instance.PlayHaptic(HapticType.LightImpact);
     }
 
-    /// <summary>The airborne step; runs every frame while the car is off the path.</summary>
+    /// <summary>
+    /// The rise: over about 0.4 s the car object climbs to <see cref="ejectionForce"/> above its
+    /// take-off height, its ground track gliding forward at two thirds of the flying speed,
+    /// while the body and the look-at point come back to the car object's origin.
+    /// </summary>
+    private IEnumerator LaunchRise()
+    {
+        onPath = false;
+        istransation = true;
+        float t = 0f;
+        float currentYPos = transform.position.Y;
+        float upflyingSpeed = flyingSpeed / 1.5f;
+        Vector3 childPosition = Car != null ? Car.transform.position : transform.position;
+        Vector3 childMiddlePosition = Vector3.Zero;
+        Car?.transform.TweenLocalRotate(Vector3.Zero, 0.75f);
+        WingActivity(true);
+        _carEngineSound?.CarEngineFlyVolumeFun();
+        GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
+        AudioManager.instance?.Play(SoundNames.CAR_FLY);
+
+        while (t < 1f)
+        {
+            float dt = Time.deltaTime;
+            t += dt / 0.4f;
+            float k = MathX.Clamp01(t);
+            childPosition += transform.forward * (dt * upflyingSpeed);
+            transform.position = MathX.Lerp(transform.position,
+                new Vector3(childPosition.X, currentYPos + ejectionForce, childPosition.Z), k);
+            if (Car != null) Car.transform.localPosition = MathX.Lerp(Car.transform.localPosition, childMiddlePosition, k);
+            if (CameraLookAt != null) CameraLookAt.localPosition = MathX.Lerp(CameraLookAt.localPosition, childMiddlePosition, k);
+            yield return null;
+        }
+        istransation = false;
+        nos?.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Every frame off the path. During the rise the car glides on at half the flying speed;
+    /// then it falls ever faster until a short probe below it finds the road. Both use the
+    /// physics step, not the frame time, so a flight covers the same distance per frame at any
+    /// frame rate.
+    /// </summary>
     protected virtual void AirborneStep()
     {
+        float step = PhysicsStep;
+        if (istransation)
+        {
+            transform.position += transform.forward * (flyingSpeed * 0.5f * step);
+            return;
+        }
+        fallSpeed = MathF.Min(fallSpeed + step * 0.3f, 0.6f);
+        transform.position += transform.forward * (step * flyingSpeed) - transform.up * fallSpeed;
+        if (Physics.Raycast(transform.position, -Vector3.UnitY, out _, 1f, GameLayers.RoadMask))
+        {
+            if (HasPath) distanceTravelled = Path.GetClosestDistanceAlongPath(transform.position);
+            Land();
+        }
+    }
+
+    /// <summary>Opens the wings (trails at their tips a moment later) or folds them back along the flanks.</summary>
+    public void WingActivity(bool open)
+    {
+        if (open)
+        {
+            SetShown(leftWingTrail, true);
+            SetShown(RightWingTrail, true);
+            WingLeft?.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
+            WingRight?.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
+            Tween.DelayedCall(0.4f, () =>
+            {
+                SetEmitting(WingTrail(leftWingTrail), true);
+                SetEmitting(WingTrail(RightWingTrail), true);
+            }).SetTarget(this);
+        }
+        else
+        {
+            SetShown(leftWingTrail, false);
+            SetShown(RightWingTrail, false);
+            SetEmitting(WingTrail(leftWingTrail), false);
+            SetEmitting(WingTrail(RightWingTrail), false);
+            WingLeft?.transform.TweenLocalRotate(WingLeftFolded, 0.5f);
+            WingRight?.transform.TweenLocalRotate(WingRightFolded, 0.5f);
+        }
+    }
+
+    /// <summary>Folded wing poses; open is (0, 0, 0).</summary>
+    public static readonly Vector3 WingLeftFolded = new(0, -90, 0);
+    public static readonly Vector3 WingRightFolded = new(0, 90, 0);
+
+    /// <summary>
+    /// Touch-down: back on the path at the nearest distance and at a deviation from where the
+    /// body came down, with a nitro boost for 1.5 s (real time), a shake and fresh skid marks.
+    /// The next frame step places the car.
+    /// </summary>
+    public void Land()
+    {
+        MaxSpeed += UpgradedNitro;
+        speed = MaxSpeed;
+        landBoost = true;
+        fallSpeed = 0f;
+        var body = Car != null ? Car.transform : transform;
+        childSavedPosition = body.position;
+        AttachSkidMark(skidMark1, body, skidT1);
+        AttachSkidMark(skidMark2, body, skidT2);
+
+        deviation = LandDeviation();
+        if (playerControl.IsAlive()) playerControl.targetDeviation = deviation;
+
+        if (HasPath)
+        {
+            EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+            rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+            var e = MathX.ToEuler(rot);
+            childCarRot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+            offsetFromGround = 0.4f * MathF.Abs(deviation);
+            // Right is the car object's right in its flight pose.
+            if (ProbeRoad(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
+        }
+
+        nos?.gameObject.SetActive(true);
+        Tween.DelayedCall(NitroTime, () =>
+        {
+            MaxSpeed = UpgradedMaxSpeed;
+            nos?.gameObject.SetActive(false);
+            dropspark?.Stop();
+            landBoost = false;
+        }).SetTarget(this);
+        Tween.DelayedCall(1f, () =>
+        {
+            DetachSkidMark(skidMark1);
+            DetachSkidMark(skidMark2);
+        }).SetTarget(this);
+
+        WingActivity(false);
+        dust?.Play();
+        ShakeCamera(5f, 0.3f);
+        _carEngineSound?.CarEngineLandVolumeFun();
+        AudioManager.instance?.Play(SoundNames.Car_Collide_After_Jump);
+
+        onPath = true;
+        SetEmitting(backLight1, true);
+        SetEmitting(backLight2, true);
+        dropspark?.Play();
+
+        landed = true;
+        istransation = false;
+        if (playerControl.IsAlive()) playerControl.permitControl = true;
+        HapticManager.Instance.PlayHaptic(HapticType.MediumImpact);
+    }
+
+    /// <summary>How long the landing's nitro lasts, seconds of real time.</summary>
+    public const float NitroTime = 1.5f;
+
+    /// <summary>
+    /// The deviation a landing puts the car at: the body's distance from the path point,
+    /// scaled so 4.15 units is 0.77, capped at 0.75; the side from which way the body faces.
+    /// </summary>
+    public float LandDeviation()
+    {
+        var p = HasPath ? Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction) : transform.position;
+        var body = Car != null ? Car.transform : transform;
+        var c = body.position;
+        float a = MathX.SignedAngle(c - p, body.forward, Vector3.UnitY);
+        float s = a > 0f ? -1f : 1f;
+        return s * MathF.Min(Vector3.Distance(c, p) * 0.77f / 4.15f, 0.75f);
     }
 
     public void ShakeCamera(float intensity, float time)
@@ -328,12 +511,32 @@ public class PathFollower : Component
         deviationModifAuthorization = true;
     }
 
-    protected static void SetEmitting(ITrailEffect trail, bool on)
+    protected static void SetEmitting(TrailEffect trail, bool on)
     {
         if (trail != null) trail.emitting = on;
     }
 
-    private static void ClearAndEmit(ITrailEffect trail)
+    private static TrailEffect WingTrail(GameObject g) => g != null ? g.GetComponent<TrailEffect>() : null;
+
+    private static void SetShown(GameObject g, bool on)
+    {
+        if (g != null) g.SetActive(on);
+    }
+
+    private static void AttachSkidMark(TrailEffect mark, Transform body, Vector3 local)
+    {
+        if (mark == null) return;
+        mark.transform.SetParent(body, worldPositionStays: false);
+        mark.transform.localPosition = local;
+    }
+
+    // The marks stay on the road where they were laid; the next landing takes them back.
+    private static void DetachSkidMark(TrailEffect mark)
+    {
+        if (mark.IsAlive()) mark.transform.SetParent(null, worldPositionStays: true);
+    }
+
+    private static void ClearAndEmit(TrailEffect trail)
     {
         if (trail == null) return;
         trail.Clear();

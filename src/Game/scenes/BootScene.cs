@@ -13,6 +13,7 @@ public static class BootScene
         GameAudio.CreateManager();
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
+        AdsBoot.Create();
 
         var boot = new GameObject("Boot");
         var loader = boot.AddComponent<BootLoader>();

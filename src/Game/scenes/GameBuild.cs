@@ -2,21 +2,26 @@ using Wingrush.Engine;
 
 namespace Wingrush.Game;
 
-/// <summary>The build list and the start of a run: the boot scene first, whatever scene follows.</summary>
+/// <summary>
+/// The build list and the start of a run: 0 the boot scene, 1 "Menu", then the levels, level k
+/// at build index k + 1.
+/// </summary>
 public static class GameBuild
 {
     public const int BootIndex = 0;
     public const int MenuIndex = 1;
     public const int FirstLevelIndex = 2;
+    public const string MenuName = "Menu";
 
     public static List<SceneDefinition> Scenes()
     {
         var list = new List<SceneDefinition>
         {
             new("Boot", _ => { }),   // filled in Create, which knows the options
-            new("Menu", MenuScene.Build),
+            new(MenuName, MenuScene.Build),
         };
         list.AddRange(LevelScenes.All());
+        // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
         return list;
     }
 

@@ -12,6 +12,9 @@ public sealed class LevelLayout
     public AIPathFollower[] Opponents = Array.Empty<AIPathFollower>();
     public CameraManagement CameraManagement;
     public Camera Camera;
+    public VirtualCamera VirtualCamera;
+    public Canvas RaceCanvas;
+    public Timer Countdown;
     public GameObject Road;
     public GameObject Ground;
     public Finish Finish;
@@ -118,32 +121,61 @@ public static class LevelBuilder
         // The five opponents on the other slots, and the bump volumes on all six cars.
         level.Opponents = OpponentBuilder.Build(pathCreator, width, content.grid, car);
 
-        // The camera comes last so it follows the car after the car has moved in the same frame.
-        var camObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = content.camera.fieldOfView;
-        cam.farClipPlane = content.camera.farClip;
-        cam.backgroundColor = TrackContent.ParseColor(content.sky.horizon, cam.backgroundColor);
-        var blur = camObject.AddComponent<MotionBlur>();
-        var management = camObject.AddComponent<CameraManagement>();
-        management.followOffset = TrackContent.V(content.camera.followOffset);
-        management.yawDamping = content.camera.yawDamping;
-        management.farClipDistance = content.camera.farClip;
-        var chase = camObject.AddComponent<ChaseCamera>();
-        chase.target = car.transform;
-        chase.lookAt = car.CameraLookAt;
-        chase.management = management;
-        // Until the first late update places it, stand behind the grid slot.
-        var slotFrame = RoadMesh.FrameAt(centre, content.grid[0].startDistance);
-        camObject.transform.position = slotFrame.Point + slotFrame.Forward * management.followOffset.Z + Vector3.UnitY * management.followOffset.Y;
-        camObject.transform.LookAt(slotFrame.Point);
-        manager.cameraManagement = management;
-        manager.motionBlur = blur;
-        level.Camera = cam;
-        level.CameraManagement = management;
+        BuildCamera(level, content, car, centre);
+        level.Countdown = BuildCountdown();
+        level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
 
         Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
         return level;
+    }
+
+    // The race camera: a rig following the car and aiming at its look-at point, driving the
+    // camera on its object at the end of every frame, with the managers of its moves and blur.
+    private static void BuildCamera(LevelLayout level, TrackContent content, PathFollower car, VertexPath centre)
+    {
+        var camObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        var cam = camObject.AddComponent<Camera>();
+        cam.backgroundColor = TrackContent.ParseColor(content.sky.horizon, cam.backgroundColor);
+        var rig = camObject.AddComponent<VirtualCamera>();
+        rig.Follow = car.transform;
+        rig.LookAt = car.CameraLookAt;
+        rig.FollowOffset = TrackContent.V(content.camera.followOffset);
+        rig.YawDamping = content.camera.yawDamping;
+        rig.FarClip = content.camera.farClip;
+        rig.FieldOfView = content.camera.fieldOfView;
+        cam.fieldOfView = rig.FieldOfView;
+        cam.farClipPlane = rig.FarClip;
+        var blur = camObject.AddComponent<MotionBlur>();
+        var management = camObject.AddComponent<CameraManagement>();
+        // Until the rig's first update places it, stand behind the grid slot.
+        var slotFrame = RoadMesh.FrameAt(centre, content.grid[0].startDistance);
+        camObject.transform.position = slotFrame.Point + slotFrame.Forward * rig.FollowOffset.Z + Vector3.UnitY * rig.FollowOffset.Y;
+        camObject.transform.LookAt(slotFrame.Point);
+        level.Manager.cameraManagement = management;
+        level.Manager.motionBlur = blur;
+        level.Camera = cam;
+        level.VirtualCamera = rig;
+        level.CameraManagement = management;
+    }
+
+    /// <summary>The race's own canvas with the start countdown, big and centred over the race view.</summary>
+    public static Timer BuildCountdown()
+    {
+        var canvas = UI.CreateCanvas("RaceCanvas", sortingOrder: 5);
+        var timer = canvas.gameObject.AddComponent<Timer>();
+        var backdrop = UI.CreateImage(canvas.transform, "CountdownBackdrop", new Color(0.05f, 0.06f, 0.1f, 0.55f), Sprite.RoundedRect(60f));
+        backdrop.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(620, 400));
+        backdrop.raycastTarget = false;
+        var label = UI.CreateText(canvas.transform, "Countdown", "3", 300, Color.White);
+        label.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0, 520), new Vector2(1000, 400));
+        label.bold = true;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        timer.counter = label;
+        timer.bg = backdrop.gameObject;
+        // Hidden until the first press; above the car so the count never covers it.
+        label.gameObject.SetActive(false);
+        backdrop.gameObject.SetActive(false);
+        return timer;
     }
 
     private static void ApplyLook(TrackContent c)

@@ -6,14 +6,21 @@ namespace Wingrush.Game;
 public static class LevelScenes
 {
     /// <summary>Track files of the levels, in level order.</summary>
-    public static readonly string[] TrackFiles = { "level01.json" };
+    public static readonly string[] TrackFiles =
+    {
+        "level01.json", "level02.json", "level03.json", "level04.json", "level05.json",
+        "level06.json", "level07.json", "level08.json", "level09.json", "level10.json",
+        "level11.json", "level12.json", "level13.json", "level14.json", "level15.json",
+    };
+
+    public static string SceneName(int level) => $"Level{level}";
 
     public static IEnumerable<SceneDefinition> All()
     {
         for (int i = 0; i < TrackFiles.Length; i++)
         {
             string file = TrackFiles[i];
-            yield return new SceneDefinition($"Level{i + 1}", _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file))));
+            yield return new SceneDefinition(SceneName(i + 1), _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file))));
         }
     }
 }

@@ -7,7 +7,8 @@ public static class MenuScene
 {
     public static void Build(Scene scene)
     {
-        // The menu panels arrive with the garage; until then the menu hands straight over to the level.
+        // No menu panels yet: the menu hands straight over to the current level, as its play button will.
+        Log.Info("Menu: no menu panels yet; the menu hands over to the current level");
         new GameObject("Menu").AddComponent<BootLoader>();
     }
 }

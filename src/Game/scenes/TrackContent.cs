@@ -45,7 +45,7 @@ public sealed class TrackContent
 
     public sealed class CarSettings
     {
-        public float ejectionThresold = 0.98f;
+        public float ejectionThresold = 0.95f;
         public float ejectionForce = 6f;
     }
 
@@ -99,6 +99,8 @@ public sealed class TrackContent
         /// <summary>Band of generated scenery beyond the road's edge: from nearBand to farBand metres.</summary>
         public float nearBand = 10f;
         public float farBand = 160f;
+        /// <summary>Colour theme of the trees, rocks and buildings: meadow, forest, autumn, snow, desert, city, nightcity.</summary>
+        public string theme = Scenery.DefaultTheme;
         public List<Placement> placements = new();
     }
 

@@ -63,6 +63,13 @@ public class LevelTests
         Assert.Same(m.motionBlur, level.Camera.GetComponent<MotionBlur>());
         Assert.True(m.motionBlur.enabled);
         Assert.Same(m.cameraManagement, level.CameraManagement);
+        Assert.Same(level.VirtualCamera, level.CameraManagement.virtualCamera);
+        Assert.Same(level.Player.transform, level.VirtualCamera.Follow);
+        Assert.Same(level.Player.CameraLookAt, level.VirtualCamera.LookAt);
+        // The countdown waits, hidden, for the first press.
+        Assert.Same(level.Countdown, host.World.Scenes.FindFirst<Timer>());
+        Assert.False(level.Countdown.counter.gameObject.activeInHierarchy || level.Countdown.bg.activeInHierarchy);
+        Assert.NotNull(level.Player._carEngineSound);
 
         var car = level.Player;
         Assert.Equal(Tags.Player, car.tag);
@@ -79,7 +86,8 @@ public class LevelTests
         Assert.False(car.warpEffect.gameObject.activeSelf);
         Assert.False(car.nos.gameObject.activeSelf);
         Assert.False(car.brokencar.activeSelf);
-        Assert.InRange(car.ejectionThresold, 0.98f, 1f);
+        // Below the steering's own limit of 0.98, or drifting to the edge could never launch the car.
+        Assert.InRange(car.ejectionThresold, 0.9f, 0.979f);
         Assert.Equal(6f, car.ejectionForce);
         foreach (var e in new[] { car.spark, car.dropspark, car.dust, car.dead }) Assert.False(e.isPlaying);
         // Nothing of the car is on the road layer: its own probes must never find it.

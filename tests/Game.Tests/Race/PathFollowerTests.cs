@@ -88,7 +88,7 @@ public class PathFollowerTests
     {
         using var f = RaceFixture.Create(startDistance: 10f, deviation: deviation);
         f.Host.Step();
-        f.Press();
+        f.StartWithoutSteering();
         f.Car.acclearionRate = 0f;
         f.Car.speed = 20f;
         float from = f.Car.distanceTravelled;
@@ -112,7 +112,7 @@ public class PathFollowerTests
         using var f = RaceFixture.Create(deviation: deviation);
         f.Host.Step();
         Assert.False(f.Car.spark.isPlaying); // not on the grid
-        f.Press();
+        f.StartWithoutSteering();
         Assert.Equal(sparks, f.Car.spark.isPlaying);
         f.Car.deviation = 0.2f;
         f.Host.Step();
@@ -131,7 +131,7 @@ public class PathFollowerTests
         f.Host.Run(3);
         Assert.Equal(0, car.launches); // the grid never launches
         car.canFly = canFly;
-        f.Press();
+        f.StartWithoutSteering();
         Assert.Equal(launched, car.launches > 0);
     }
 
@@ -175,9 +175,9 @@ public class PathFollowerTests
         f.Host.Step();
         f.Press();
         f.Car.ShakeCamera(5f, 0.3f);
-        Assert.Equal(5f, f.Camera.amplitudeGain);
+        Assert.Equal(5f, f.Camera.cameraNoise.AmplitudeGain);
         f.Host.RunSeconds(0.5f);
-        Assert.Equal(0f, f.Camera.amplitudeGain);
+        Assert.Equal(0f, f.Camera.cameraNoise.AmplitudeGain);
 
         f.Car.isfinish = true;
         f.Car.finishDistanceTravelled = 30f;
@@ -190,7 +190,7 @@ public class PathFollowerTests
         Assert.Equal(30f, f.Car.distanceTravelled);
         Assert.Equal(30f, f.Car.transform.position.Z, 1e-3);
         f.Car.ShakeCamera(5f, 0.3f);
-        Assert.Equal(0f, f.Camera.amplitudeGain);
+        Assert.Equal(0f, f.Camera.cameraNoise.AmplitudeGain);
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class PathFollowerTests
         Assert.Equal(1.5f, car.speedMultiplicator, 1e-4);
         Assert.True(nos.activeSelf);
         Assert.True(car.dropspark.isPlaying);
-        Assert.Equal(0.6f, f.Camera.amplitudeGain);
+        Assert.Equal(0.6f, f.Camera.cameraNoise.AmplitudeGain);
         f.Host.RunSeconds(0.5f);
         car.ApplyTempMultiplicator(1.5f, 1f);          // t = 0.5: ends at 1.5, cleans up at 2.9
         Assert.Equal(2f, car.speedMultiplicator, 1e-4);
@@ -230,7 +230,7 @@ public class PathFollowerTests
     {
         using var f = RaceFixture.Create(step: step, deviation: 0.2f);
         f.Host.Step();
-        f.Press();
+        f.StartWithoutSteering();
         f.Host.Step();
         Assert.Equal(0f, f.Car.absDeviationAcceleration);
         f.Car.deviation = 0.25f;

@@ -1,0 +1,343 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Wingrush.Desktop.Rendering;
+using Wingrush.Engine;
+
+namespace Wingrush.Desktop;
+
+/// <summary>
+/// Makes the world a run plays in. <paramref name="prepare"/> must be applied to the new world
+/// before its first scene is built: it opens the log file and installs the host's services.
+/// </summary>
+public delegate World WorldFactory(HostOptions options, Action<World> prepare);
+
+/// <summary>
+/// The window host: opens the raylib window and audio device, makes the world, and runs the
+/// frame loop (window events and input, one world step, drawing) until the window is closed,
+/// the game quits, or the asked number of frames has run.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Wingrush";
+    private const int WarmUpFrames = 60;
+
+    public HostOptions Options { get; }
+    public World World { get; private set; }
+    public Fonts Fonts { get; private set; }
+    public SceneRenderer Renderer { get; private set; }
+    public CanvasLayout Layout { get; private set; }
+    public bool HasWindow { get; private set; }
+    public bool AudioReady => AudioDevice.Ready;
+    public long FramesRun { get; private set; }
+
+    /// <summary>Run around every world step (scripted input before, traces after).</summary>
+    public readonly List<IFrameHook> FrameHooks = new();
+    /// <summary>Drawn in the scene's 3D pass after its meshes, in world coordinates (effects).</summary>
+    public readonly List<IWorldLayer> WorldLayers = new();
+    /// <summary>Drawn over the scene in window pixels (the interface).</summary>
+    public readonly List<IScreenLayer> ScreenLayers = new();
+
+    private readonly AppStateRelay _appState = new();
+    private readonly WindowInput _input = new();
+    private readonly DrawContext _context = new();
+    private readonly Stopwatch _clock = new();
+    private double _lastFrameStart;
+    private bool _suspended;
+    private int _targetFps = -1;
+    private double _stepSeconds, _drawSeconds;
+    private long _drawAllocated, _drawnTriangles, _measuredFrames;
+    private bool _screenshotTaken, _screenshotFailed;
+
+    public DesktopHost(HostOptions options) { Options = options; }
+
+    /// <summary>Runs the whole session; returns the process exit code.</summary>
+    public static int Run(HostOptions options, WorldFactory createWorld)
+    {
+        using var host = new DesktopHost(options);
+        return host.RunSession(createWorld);
+    }
+
+    public int RunSession(WorldFactory createWorld)
+    {
+        RaylibLog.Install();
+        OpenWindow();
+        OpenAudio();
+        try
+        {
+            World = createWorld(Options, Prepare);
+        }
+        catch (Exception e)
+        {
+            RaylibLog.Write(LogLevel.Error, $"The game could not start: {e}");
+            return 1;
+        }
+        if (HasWindow)
+        {
+            WorldLayers.Add(new EffectsLayer());
+            ScreenLayers.Add(new InterfaceLayer());
+            ScreenLayers.Add(new AdsLayer());
+            Renderer = new SceneRenderer(WorldLayers);
+        }
+        if (!AddScriptHooks()) { Shutdown(); return 2; }
+
+        bool failed = false;
+        _clock.Start();
+        try
+        {
+            if (HasWindow) RunWindowed();
+            else if (Options.Frames > 0) RunWithoutWindow();
+            else
+            {
+                Log.Error("No window could be opened (is there a display?); the game needs one to be played");
+                failed = true;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The host stopped on an error: {e}");
+            failed = true;
+        }
+        finally
+        {
+            Shutdown();
+        }
+        if (Options.Screenshot != null && !_screenshotTaken)
+        {
+            if (!_screenshotFailed) Log.Error($"Screenshot '{Options.Screenshot}' not written: nothing was drawn");
+            failed = true;
+        }
+        return failed ? 1 : 0;
+    }
+
+    // --input replays before each step, --trace records after it.
+    private bool AddScriptHooks()
+    {
+        if (Options.InputFile != null)
+        {
+            var errors = new List<string>();
+            InputScript script;
+            try { script = InputScript.Load(Options.InputFile, errors); }
+            catch (IOException e) { Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}"); return false; }
+            foreach (var e in errors) Log.Warning(e);
+            Log.Info($"Input: {script.Events.Count} pointer events from '{Options.InputFile}'");
+            FrameHooks.Add(new InputReplay(script));
+        }
+        if (Options.TraceFile != null)
+        {
+            try { _trace = new TraceWriter(Options.TraceFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Trace file '{Options.TraceFile}' couldn't be opened: {e.Message}");
+                return false;
+            }
+            FrameHooks.Add(_trace);
+        }
+        return true;
+    }
+
+    private TraceWriter _trace;
+
+    private void OpenWindow()
+    {
+        if (!DisplayProbe.Available(out string reason))
+        {
+            RaylibLog.Write(LogLevel.Warning, $"No window: {reason}");
+            return;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        HasWindow = Raylib.IsWindowReady();
+        if (!HasWindow)
+        {
+            RaylibLog.Write(LogLevel.Warning, "No window: raylib could not open one");
+            return;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        Raylib.SetWindowMinSize(135, 240);
+        if (Options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            int monitor = Raylib.GetCurrentMonitor();
+            RaylibLog.Write(LogLevel.Info, $"Window full screen on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor");
+        }
+        else
+        {
+            UpdateLayout();
+            RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Layout}");
+        }
+    }
+
+    private void OpenAudio()
+    {
+        if (AudioDevice.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
+        else RaylibLog.Write(LogLevel.Warning, "No audio device: the game runs silently");
+    }
+
+    // Runs on the new world before its first scene: anything the scenes may use on creation goes here.
+    private void Prepare(World world)
+    {
+        world.Logs.OpenFile(Path.Combine(world.DataFolder, "log.txt"));
+        RaylibLog.Attach(world.Logs);
+        world.Platform = new DesktopPlatform();
+        if (HasWindow) Fonts = Fonts.Load();
+        var audio = AudioDevice.Ready ? RaylibAudioBackend.OnOpenDevice() : null;
+        if (audio != null) AudioSystem.Of(world).SetBackend(audio);
+        world.Logs.Write(LogLevel.Info, audio != null ? "Audio: playing through the sound device" : "Audio: no sound device; the game runs silently");
+    }
+
+    private void RunWindowed()
+    {
+        for (long frame = 0; ; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break; // the player closed the window
+            _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            ApplyFrameRate();
+            UpdateLayout();
+
+            if (Raylib.IsWindowMinimized())
+            {
+                // Like a phone app in the background: nothing runs until the window comes back.
+                _suspended = true;
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                frame--;
+                continue;
+            }
+
+            _input.Feed(World.Input, Layout);
+            StepWorld(frame);
+
+            bool last = Options.Frames > 0 && frame + 1 >= Options.Frames;
+            Draw(frame, last ? Options.Screenshot : null);
+            FramesRun = frame + 1;
+            if (World.HasQuit || last) break;
+        }
+        // Closed early or quit by the game: the last picture is the world as it stands.
+        if (Options.Screenshot != null && !_screenshotTaken && !_screenshotFailed && FramesRun > 0)
+            Draw(FramesRun, Options.Screenshot);
+    }
+
+    private void RunWithoutWindow()
+    {
+        Log.Warning($"Running {Options.Frames} frames without a window; nothing is drawn");
+        for (long frame = 0; frame < Options.Frames; frame++)
+        {
+            StepWorld(frame);
+            FramesRun = frame + 1;
+            if (World.HasQuit) break;
+        }
+    }
+
+    private void StepWorld(long frame)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (frame == 0 || _suspended) { _lastFrameStart = now - 1.0 / 60.0; _suspended = false; }
+        float dt = Options.FixedStep > 0f ? Options.FixedStep : (float)Math.Max(now - _lastFrameStart, 1e-5);
+        _lastFrameStart = now;
+
+        // Scripted input (--input) is fed by a frame hook here, after the window's own input.
+        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].BeforeStep(World, frame);
+        long t0 = Stopwatch.GetTimestamp();
+        World.Step(dt);
+        if (frame >= WarmUpFrames) _stepSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        // Traces (--trace) record the stepped frame here.
+        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].AfterStep(World, frame);
+    }
+
+    private void Draw(long frame, string screenshot)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _context.World = World;
+        _context.Canvas = Layout;
+        _context.Fonts = Fonts;
+        _context.Frame = frame;
+        Renderer.Render(World, Layout, _context);
+        for (int i = 0; i < ScreenLayers.Count; i++)
+        {
+            try { ScreenLayers[i].DrawScreen(_context); }
+            catch (Exception e) { Log.Error($"Screen layer {ScreenLayers[i].GetType().Name} failed: {e.Message}"); ScreenLayers.RemoveAt(i--); }
+        }
+        DrawBars(Layout);
+        if (screenshot != null)
+        {
+            if (Screenshot.Save(screenshot)) _screenshotTaken = true;
+            else _screenshotFailed = true;
+        }
+        if (frame >= WarmUpFrames && screenshot == null)
+        {
+            _drawSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            _drawnTriangles += Renderer.DrawnTriangles;
+            _measuredFrames++;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawBars(in CanvasLayout l)
+    {
+        if (!l.HasBars) return;
+        var black = Raylib_cs.Color.Black;
+        if (l.X > 0) Raylib.DrawRectangle(0, 0, l.X, l.WindowHeight, black);
+        int right = l.X + l.Width;
+        if (right < l.WindowWidth) Raylib.DrawRectangle(right, 0, l.WindowWidth - right, l.WindowHeight, black);
+        if (l.Y > 0) Raylib.DrawRectangle(0, 0, l.WindowWidth, l.Y, black);
+        int bottom = l.Y + l.Height;
+        if (bottom < l.WindowHeight) Raylib.DrawRectangle(0, bottom, l.WindowWidth, l.WindowHeight - bottom, black);
+    }
+
+    private void UpdateLayout()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w != Layout.WindowWidth || h != Layout.WindowHeight) Layout = CanvasLayout.Fit(w, h);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Options.Unthrottled ? 0 : Math.Max(Application.targetFrameRate, 0);
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void Shutdown()
+    {
+        if (World == null) return;
+        try
+        {
+            World.Quit(); // the same OnApplicationQuit a player closing the window causes
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Quitting the game failed: {e}");
+        }
+        double seconds = _clock.Elapsed.TotalSeconds;
+        string perFrame = _measuredFrames > 0
+            ? $"; after warm-up, a frame: world step {_stepSeconds * 1000 / _measuredFrames:F2} ms, drawing {_drawSeconds * 1000 / _measuredFrames:F2} ms, {_drawnTriangles / _measuredFrames} triangles drawn, {_drawAllocated / _measuredFrames} bytes allocated by drawing"
+            : "";
+        Log.Info($"Ran {FramesRun} frames in {seconds:F2} s ({(seconds > 0 ? FramesRun / seconds : 0):F1} fps{perFrame}); {World.ExceptionCount} component exceptions");
+    }
+
+    public void Dispose()
+    {
+        _trace?.Dispose();
+        _trace = null;
+        if (HasWindow)
+        {
+            EffectsDrawer.Unload();
+            UiDrawer.ReleaseTextures();
+        }
+        Renderer?.Dispose();
+        Renderer = null;
+        Fonts?.Dispose();
+        Fonts = null;
+        AudioDevice.Close();
+        if (HasWindow) { Raylib.CloseWindow(); HasWindow = false; }
+        RaylibLog.Detach();
+        World?.Dispose();
+        World = null;
+    }
+}

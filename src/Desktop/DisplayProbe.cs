@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Wingrush.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all. raylib crashes when GLFW finds no display, so on X11
+/// the host first connects to the display itself.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    /// <summary>True when a window may be opened; otherwise why not.</summary>
+    public static bool Available(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        string x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            reason = "no display ($DISPLAY is not set)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        {
+            reason = "libX11 is not installed, so no X11 window can be opened";
+            return false;
+        }
+        // Left loaded: GLFW loads the same library next.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return true;
+        var display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            reason = $"the display '{x11}' can't be reached";
+            return false;
+        }
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+        return true;
+    }
+}

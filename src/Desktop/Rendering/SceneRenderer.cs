@@ -1,0 +1,323 @@
+// Coordinates. The game world is left-handed (X right, Y up, Z forward); OpenGL is right-handed.
+// The 3D pass does not convert anything: its view matrix (ViewInfo.View) maps the camera's right
+// axis to screen right, which in a right-handed API is a mirror of X built into the view. So
+// every 3D draw inside the pass -- meshes here, raylib's DrawLine3D/DrawCube/DrawSphere from the
+// effects layers -- passes world coordinates exactly as the game has them, and +X on the camera's
+// right appears on the right of the screen. The mirror also flips winding: triangles facing the
+// camera (clockwise seen from the front, the game's convention) are clockwise on screen, so the
+// pass culls OpenGL's "front" (counter-clockwise) faces; raylib's own shapes, counter-clockwise
+// in its right-handed space, come out clockwise too and survive the same culling.
+
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Wingrush.Engine;
+using Color = Wingrush.Engine.Color;
+using Material = Wingrush.Engine.Material;
+
+namespace Wingrush.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through the main camera into the canvas area: sky, opaque meshes (those that
+/// share a mesh and a look in one instanced draw), transparent meshes back to front, the world
+/// layers, and the camera's motion blur when it is on. Objects outside the view are skipped.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;             // rlgl's RL_CULL_FACE_FRONT / _BACK
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly List<IWorldLayer> _worldLayers;
+
+    private readonly SceneShader _shader, _instancedShader;
+    private readonly MeshCache _meshes = new();
+    private readonly List<Opaque> _opaque = new();
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private readonly MotionBlurPass _blur = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Transparent> _transparent = new();
+    private readonly Material _fallbackMaterial = new();
+    private Scene _scene;
+    private bool _sweepAfterSceneChange;
+    private Scene _warnedNoCamera;
+
+    /// <summary>The view of the last frame drawn (for the interface's 3D labels).</summary>
+    public ViewInfo LastView { get; private set; }
+    public int DrawnMeshes { get; private set; }
+    public int DrawnTriangles { get; private set; }
+    public int CulledMeshes { get; private set; }
+    public int MeshUploads => _meshes.Uploads;
+    public int CachedMeshes => _meshes.Count;
+
+    /// <summary>The view used when a scene has no camera: from behind and above the origin, looking along +Z.</summary>
+    public static readonly Vector3 DefaultCameraPosition = new(0f, 3f, -10f);
+    public static readonly Quaternion DefaultCameraRotation = MathX.Euler(10f, 0f, 0f);
+
+    /// <param name="worldLayers">Drawn in the 3D pass after the meshes, in order; one that throws is logged and dropped.</param>
+    public SceneRenderer(List<IWorldLayer> worldLayers)
+    {
+        _worldLayers = worldLayers;
+        _shader = new SceneShader(instanced: false);
+        _instancedShader = new SceneShader(instanced: true);
+        if (!_shader.Compiled) Log.Error("The scene shader did not compile; meshes are drawn unlit and without fog");
+        if (!_instancedShader.Compiled) Log.Error("The instanced scene shader did not compile; every object is drawn on its own");
+    }
+
+    // Opaque objects with the same mesh and the same look are drawn in one instanced call: on a
+    // software renderer each draw call costs more than the triangles of a small mesh.
+    private readonly struct Opaque
+    {
+        public readonly MeshCache.Entry Mesh;
+        public readonly SceneShader.Surface Surface;
+        public readonly Matrix4x4 Transform; // raylib's (column-vector) convention
+        public Opaque(MeshCache.Entry mesh, SceneShader.Surface surface, in Matrix4x4 worldRowVector)
+        {
+            Mesh = mesh; Surface = surface; Transform = Matrix4x4.Transpose(worldRowVector);
+        }
+        public bool SameBatch(in Opaque o) => ReferenceEquals(Mesh, o.Mesh) && Surface == o.Surface;
+    }
+
+    // Cached delegates: sorting a span with them allocates nothing (List.Sort with a comparer makes a delegate each time).
+    private static readonly Comparison<Opaque> ByMeshAndSurface = CompareOpaque;
+    private static readonly Comparison<Transparent> FarthestFirst = (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
+
+    private static int CompareOpaque(Opaque a, Opaque b)
+    {
+        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        if (c != 0) return c;
+        var x = a.Surface; var y = b.Surface;
+        if ((c = x.Color.r.CompareTo(y.Color.r)) != 0) return c;
+        if ((c = x.Color.g.CompareTo(y.Color.g)) != 0) return c;
+        if ((c = x.Color.b.CompareTo(y.Color.b)) != 0) return c;
+        if ((c = x.Color.a.CompareTo(y.Color.a)) != 0) return c;
+        if ((c = x.Unlit.CompareTo(y.Unlit)) != 0) return c;
+        return x.IgnoreFog.CompareTo(y.IgnoreFog);
+    }
+
+    private readonly struct Transparent
+    {
+        public readonly MeshRenderer Renderer;
+        public readonly MeshCache.Entry Mesh;
+        public readonly Matrix4x4 World;
+        public readonly float DistanceSq;
+        public Transparent(MeshRenderer r, MeshCache.Entry m, Matrix4x4 w, float d) { Renderer = r; Mesh = m; World = w; DistanceSq = d; }
+    }
+
+    /// <summary>Draws the frame's scene into the canvas area of the window (between BeginDrawing and EndDrawing).</summary>
+    public void Render(World world, in CanvasLayout window, DrawContext context)
+    {
+        if (!ReferenceEquals(world.Scenes.ActiveScene, _scene))
+        {
+            _scene = world.Scenes.ActiveScene;
+            _sweepAfterSceneChange = true;
+        }
+
+        var camera = Camera.main;
+        ViewInfo view;
+        if (camera != null)
+        {
+            var t = camera.transform;
+            view = new ViewInfo(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, camera.rect);
+        }
+        else
+        {
+            if (!ReferenceEquals(_warnedNoCamera, _scene))
+            {
+                _warnedNoCamera = _scene;
+                Log.Info($"No camera in scene '{_scene?.name}': drawing the sky through a default view");
+            }
+            view = new ViewInfo(DefaultCameraPosition, DefaultCameraRotation, 60f, 0.3f, 1000f, new Vector4(0, 0, 1, 1));
+        }
+        LastView = view;
+        context.View = view;
+
+        var blur = camera?.GetComponent<MotionBlur>();
+        if (blur != null && blur.isActiveAndEnabled)
+        {
+            _blur.BeginScene(window.Width, window.Height);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawScene(world, view, window.AtOrigin(), camera, context);
+            _blur.EndScene(blur.blurAmount, new Vector2(window.X, window.Y));
+        }
+        else
+        {
+            _blur.Reset();
+            DrawScene(world, view, window, camera, context);
+        }
+
+        long frame = context.Frame;
+        if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
+        else if (frame % 120 == 0) _meshes.Sweep(frame, _meshes.KeepFrames);
+    }
+
+    private void DrawScene(World world, in ViewInfo view, in CanvasLayout target, Camera camera, DrawContext context)
+    {
+        var vp = target.Viewport(view.Rect);
+        if (vp.IsEmpty) return;
+        var settings = world.Render;
+        DrawBackground(vp, view, settings, camera);
+
+        Begin3D(view, vp, target);
+        DrawMeshes(world, view, settings, context.Frame);
+        for (int i = 0; i < _worldLayers.Count; i++)
+        {
+            try { _worldLayers[i].DrawWorld(context); }
+            catch (Exception e) { Log.Error($"World layer {_worldLayers[i].GetType().Name} failed: {e.Message}"); _worldLayers.RemoveAt(i--); }
+            Use3DState(); // whatever the layer changed, the next one starts from the pass's state
+        }
+        End3D(target);
+    }
+
+    private static void DrawBackground(PixelRect vp, in ViewInfo view, RenderSettings s, Camera camera)
+    {
+        if (camera != null && !camera.clearToSky)
+        {
+            Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, SceneShader.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+            return;
+        }
+        // Sky from its top colour at the top of the view to the horizon colour at the horizon line.
+        float horizon = view.HorizonFromTop() * vp.Height;
+        var top = SceneShader.ToRaylib(s.skyTop.WithAlpha(1f));
+        var below = SceneShader.ToRaylib(s.skyHorizon.WithAlpha(1f));
+        if (horizon <= 0f)
+        {
+            Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, below);
+            return;
+        }
+        int gradientHeight = (int)MathF.Ceiling(MathF.Min(horizon, vp.Height));
+        var bottom = SceneShader.ToRaylib(Color.Lerp(s.skyTop, s.skyHorizon, gradientHeight / horizon).WithAlpha(1f));
+        Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, gradientHeight, top, bottom);
+        if (gradientHeight < vp.Height) Raylib.DrawRectangle(vp.X, vp.Y + gradientHeight, vp.Width, vp.Height - gradientHeight, below);
+    }
+
+    private static unsafe void Begin3D(in ViewInfo view, PixelRect vp, in CanvasLayout target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vp.X, target.WindowHeight - (vp.Y + vp.Height), vp.Width, vp.Height);
+        var projection = view.Projection;
+        var viewMatrix = view.View;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&viewMatrix);
+        Use3DState();
+    }
+
+    private static void Use3DState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        // Alpha blending that keeps the target's alpha at 1, so the motion blur can reuse the picture.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static void End3D(in CanvasLayout target)
+    {
+        Raylib.EndBlendMode();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, target.WindowWidth, target.WindowHeight);
+    }
+
+    private void DrawMeshes(World world, in ViewInfo view, RenderSettings settings, long frame)
+    {
+        _renderers.Clear();
+        world.Scenes.FindAll(_renderers);
+        _shader.BeginFrame(settings, view.Position);
+        bool instancing = _instancedShader.Compiled;
+        if (instancing) _instancedShader.BeginFrame(settings, view.Position);
+        bool fog = settings.fog;
+        int drawn = 0, triangles = 0, culled = 0;
+
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.visible || r.mesh == null) continue;
+            var entry = _meshes.Get(r.mesh, frame);
+            if (entry == null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var centre = Vector3.Transform(entry.Centre, m);
+            ScaleRange(m, out float minScale, out float maxScale);
+            if (!view.SphereVisible(centre, entry.Radius * maxScale)) { culled++; continue; }
+            var material = r.material ?? _fallbackMaterial;
+            drawn++; triangles += entry.Triangles;
+            if (material.transparent)
+                _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
+            else if (instancing && maxScale - minScale <= 1e-3f * maxScale)
+                _opaque.Add(new Opaque(entry, new SceneShader.Surface(material), m));
+            else
+            {
+                // The instanced shader turns normals with the model matrix itself, right for uniform scale only.
+                _shader.SetSurface(material, fog);
+                Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
+            }
+        }
+
+        DrawBatched(fog);
+
+        if (_transparent.Count > 0)
+        {
+            CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var t = _transparent[i];
+                _shader.SetSurface(t.Renderer.material, fog);
+                Raylib.DrawMesh(t.Mesh.Gpu, _shader.Material, Matrix4x4.Transpose(t.World));
+            }
+            Rlgl.EnableDepthMask();
+            _transparent.Clear();
+        }
+        DrawnMeshes = drawn; DrawnTriangles = triangles; CulledMeshes = culled;
+    }
+
+    private void DrawBatched(bool fog)
+    {
+        CollectionsMarshal.AsSpan(_opaque).Sort(ByMeshAndSurface);
+        for (int i = 0; i < _opaque.Count;)
+        {
+            var first = _opaque[i];
+            int end = i + 1;
+            while (end < _opaque.Count && _opaque[end].SameBatch(first)) end++;
+            int count = end - i;
+            if (count == 1)
+            {
+                _shader.SetSurface(first.Surface, fog);
+                Raylib.DrawMesh(first.Mesh.Gpu, _shader.Material, first.Transform);
+            }
+            else
+            {
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = _opaque[i + k].Transform;
+                _instancedShader.SetSurface(first.Surface, fog);
+                Raylib.DrawMeshInstanced(first.Mesh.Gpu, _instancedShader.Material, _instances, count);
+            }
+            i = end;
+        }
+        _opaque.Clear();
+    }
+
+    private static void ScaleRange(in Matrix4x4 m, out float min, out float max)
+    {
+        float x = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);
+        float y = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+        float z = MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        min = MathF.Min(x, MathF.Min(y, z));
+        max = MathF.Max(x, MathF.Max(y, z));
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _blur.Dispose();
+        _shader.Dispose();
+        _instancedShader.Dispose();
+    }
+}

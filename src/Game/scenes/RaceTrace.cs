@@ -1,0 +1,97 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// One JSON line per frame describing what the race did: the player's car, the countdown and
+/// what the frame let out (sounds, haptics, analytics). Scripted runs and bug reports compare these.
+/// Fields are only ever added, never renamed.
+/// </summary>
+public sealed class RaceTrace
+{
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Utf8JsonWriter _json;
+    private readonly List<PathFollower> _cars = new();
+
+    public RaceTrace()
+    {
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { SkipValidation = false });
+    }
+
+    /// <summary>The line for the frame just stepped; <paramref name="frame"/> counts from 0.</summary>
+    public string Line(World world, long frame)
+    {
+        _buffer.Clear();
+        _json.Reset(_buffer);
+        Write(_json, world, frame);
+        _json.Flush();
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+    }
+
+    private void Write(Utf8JsonWriter w, World world, long frame)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("frame", frame);
+        w.WriteNumber("time", Math.Round(world.Clock.GameTime, 6));
+        w.WriteString("scene", world.Scenes.ActiveScene.name);
+
+        var player = FindPlayer(world);
+        w.WritePropertyName("player");
+        if (player == null) w.WriteNullValue();
+        else
+        {
+            w.WriteStartObject();
+            WriteCarFields(w, player);
+            w.WriteBoolean("isStart", player.isStart);
+            w.WriteEndObject();
+        }
+
+        w.WritePropertyName("countdown");
+        string countdown = CountdownText(world);
+        if (countdown == null) w.WriteNullValue(); else w.WriteStringValue(countdown);
+
+        var events = FrameEvents.Of(world);
+        WriteStrings(w, "sounds", events.Sounds);
+        WriteStrings(w, "haptics", events.Haptics);
+        WriteStrings(w, "events", events.Events);
+        w.WriteEndObject();
+    }
+
+    internal static void WriteCarFields(Utf8JsonWriter w, PathFollower car)
+    {
+        w.WriteNumber("distanceTravelled", car.distanceTravelled);
+        w.WriteNumber("deviation", car.deviation);
+        w.WriteNumber("speed", car.speed);
+        w.WriteNumber("MaxSpeed", car.MaxSpeed);
+        w.WriteBoolean("onPath", car.onPath);
+        w.WriteBoolean("istransation", car.istransation);
+        w.WriteBoolean("isfinish", car.isfinish);
+    }
+
+    private PathFollower FindPlayer(World world)
+    {
+        _cars.Clear();
+        world.Scenes.FindAll(_cars);
+        foreach (var c in _cars)
+            if (c.GetComponent<Player>() != null) return c;
+        return _cars.Count > 0 ? _cars[0] : null;
+    }
+
+    // The countdown label's text while it is shown, else null.
+    private static string CountdownText(World world)
+    {
+        var timer = world.Scenes.FindFirst<Timer>();
+        var label = timer?.counter;
+        return label != null && label.gameObject.activeInHierarchy ? label.text : null;
+    }
+
+    private static void WriteStrings(Utf8JsonWriter w, string name, IReadOnlyList<string> items)
+    {
+        w.WriteStartArray(name);
+        for (int i = 0; i < items.Count; i++) w.WriteStringValue(items[i]);
+        w.WriteEndArray();
+    }
+}

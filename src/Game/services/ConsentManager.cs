@@ -1,0 +1,33 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// The consent step for personalised ads, once at start: refresh the consent information and let
+/// the service show its form when one is required. Failures are logged; the game and its ads go on.
+/// </summary>
+public sealed class ConsentManager : Component
+{
+    private World _world;
+
+    protected override void Awake() => _world = World.Current;
+
+    protected override void Start()
+    {
+        var request = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
+        ConsentSdk.Of(_world).Update(request, OnConsentInfoUpdated);
+    }
+
+    private void OnConsentInfoUpdated(FormError consentError)
+    {
+        if (consentError != null)
+        {
+            Log.Error($"Consent information couldn't be updated: {consentError}");
+            return;
+        }
+        ConsentSdk.Of(_world).LoadAndShowConsentFormIfRequired(formError =>
+        {
+            if (formError != null) Log.Error($"Consent form error: {formError}");
+        });
+    }
+}

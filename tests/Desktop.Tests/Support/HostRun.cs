@@ -1,0 +1,110 @@
+using System.Diagnostics;
+
+namespace Wingrush.Desktop.Tests.Support;
+
+/// <summary>
+/// One run of the host as a separate process, the way a player starts it: the game
+/// (Wingrush.Desktop.dll) or a test scene (this assembly's own entry point, see FixtureProgram).
+/// Each run gets a fresh data folder, deleted afterwards.
+/// </summary>
+public sealed class HostRun : IDisposable
+{
+    public const string FixedStep = "0.0166667";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public int ExitCode { get; private set; }
+    public string Output { get; private set; } = "";
+    public string Errors { get; private set; } = "";
+    public string DataDir { get; }
+    public string ScreenshotPath => Path.Combine(DataDir, "shot.png");
+    public string LogPath => Path.Combine(DataDir, "log.txt");
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+    public string[] LogLines => File.Exists(LogPath) ? File.ReadAllLines(LogPath) : Array.Empty<string>();
+
+    private HostRun()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "wingrush-window-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>The game itself.</summary>
+    public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args);
+
+    /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
+    public static HostRun Fixture(string display, string fixture, params string[] args) =>
+        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray());
+
+    /// <summary>A scripted run: N frames at a fixed step with a screenshot of the last one.</summary>
+    public static string[] Scripted(int frames, params string[] more) =>
+        new[] { "--frames", frames.ToString(), "--fixed-step", FixedStep }.Concat(more).ToArray();
+
+    public static string GameDll
+    {
+        get
+        {
+            // The test project references the host, so the build puts it (with its deps and runtime config) beside us.
+            string beside = Path.Combine(AppContext.BaseDirectory, "Wingrush.Desktop.dll");
+            if (File.Exists(beside) && File.Exists(Path.ChangeExtension(beside, ".runtimeconfig.json"))) return beside;
+            throw new FileNotFoundException($"Wingrush.Desktop.dll is not beside the tests in {AppContext.BaseDirectory}; build the test project");
+        }
+    }
+
+    private static HostRun Start(string dll, string display, string[] args)
+    {
+        var run = new HostRun();
+        var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        bool hasDataDir = false;
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a == "{shot}" ? run.ScreenshotPath : a);
+            hasDataDir |= a == "--data-dir";
+        }
+        if (!hasDataDir) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(run.DataDir); }
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"the host did not finish in {Timeout.TotalSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
+        }
+        run.ExitCode = p.ExitCode;
+        run.Output = stdout.Result;
+        run.Errors = stderr.Result;
+        return run;
+    }
+
+    private static string DotnetPath()
+    {
+        string self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        string root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+
+    public PngImage Screenshot()
+    {
+        Assert.True(File.Exists(ScreenshotPath), $"no screenshot was written\n{Describe()}");
+        return PngImage.Load(ScreenshotPath);
+    }
+
+    /// <summary>Exit code, log and console output, for assertion messages.</summary>
+    public string Describe() => $"exit code {ExitCode}\n--- log.txt\n{Log}\n--- stderr\n{Errors}";
+
+    public void AssertSucceeded()
+    {
+        Assert.True(ExitCode == 0, $"the host failed\n{Describe()}");
+        Assert.Contains("; 0 component exceptions", Log);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Levels;
+
+/// <summary>The fifteen track files: each loads as itself, is a road of its own and looks like its own place.</summary>
+public class LevelScenesContentTests
+{
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, LevelScenes.TrackFiles.Length).Select(k => new object[] { k });
+
+    private static TrackContent Load(HeadlessHost host, int level)
+    {
+        var t = TrackContent.Load(TrackContent.PathFor(LevelScenes.TrackFiles[level - 1]));
+        Assert.False(t.IsBuiltIn, string.Join("\n", host.World.Logs.Lines.Select(l => l.Text)));
+        Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
+        return t;
+    }
+
+    private static VertexPath PathOf(TrackContent t) => new(new BezierPath(t.ControlPoints()));
+
+    /// <summary>Points along a path every <paramref name="step"/> metres, found by their position in plan.</summary>
+    private sealed class PlanSamples
+    {
+        private const float Cell = 30f;
+        public readonly List<(float d, Vector3 p)> All = new();
+        private readonly Dictionary<(int, int), List<int>> _cells = new();
+
+        public PlanSamples(VertexPath path, float step)
+        {
+            for (float d = 0; d <= path.Length; d += step)
+            {
+                var p = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
+                var key = Key(p);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new();
+                list.Add(All.Count);
+                All.Add((d, p));
+            }
+        }
+
+        private static (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+
+        /// <summary>The samples less than <paramref name="radius"/> (at most one cell) from <paramref name="p"/> in plan.</summary>
+        public IEnumerable<(float d, Vector3 p)> Near(Vector3 p, float radius)
+        {
+            var (cx, cz) = Key(p);
+            for (int x = cx - 1; x <= cx + 1; x++)
+                for (int z = cz - 1; z <= cz + 1; z++)
+                    if (_cells.TryGetValue((x, z), out var list))
+                        foreach (int i in list)
+                            if (Plan(All[i].p - p) < radius) yield return All[i];
+        }
+    }
+
+    private static float Plan(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    [Fact]
+    public void Every_track_file_is_its_own_road_and_look_and_the_tracks_grow_gently_longer()
+    {
+        using var host = new HeadlessHost();
+        var tracks = Enumerable.Range(1, LevelScenes.TrackFiles.Length).Select(k => Load(host, k)).ToList();
+        var lengths = tracks.Select(t => PathOf(t).Length).ToList();
+
+        Assert.Equal(tracks.Count, tracks.Select(t => string.Join(";", t.ControlPoints())).Distinct().Count());
+        Assert.Equal(tracks.Count, tracks.Select(t => t.name).Distinct().Count());
+        for (int k = 1; k < tracks.Count; k++)
+        {
+            Assert.InRange(lengths[k], 1150f, 2050f);
+            if (k > 1) Assert.InRange(lengths[k] - lengths[k - 1], 20f, 120f);
+        }
+        Assert.True(lengths[^1] > 1950f, $"the last track is {lengths[^1]:0} m");
+
+        // Fog, sky, ground and scenery differ from level to level, and several kinds of scenery are used.
+        var looks = tracks.Select(t => $"{t.fog.color} {t.fog.start} {t.fog.end} {t.sky.top} {t.sky.horizon} {t.ground.color} {t.scenery.theme}").ToList();
+        Assert.Equal(tracks.Count, looks.Distinct().Count());
+        Assert.Equal(tracks.Count, tracks.Select(t => t.fog.color).Distinct().Count());
+        Assert.True(tracks.Select(t => t.scenery.theme).Distinct().Count() >= 5);
+        Assert.True(tracks.Select(t => (t.scenery.trees, t.scenery.rocks, t.scenery.buildings)).Distinct().Count() >= 10);
+        Assert.All(tracks, t => Assert.Contains(t.scenery.theme, Scenery.ThemeNames));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_track_has_the_full_grid_parking_slots_beyond_the_line_and_the_cars_of_level_1(int level)
+    {
+        using var host = new HeadlessHost();
+        var t = Load(host, level);
+        var path = PathOf(t);
+        Assert.Equal(10f, t.roadWidth);
+        // Below the steering limit of 0.98, so drifting to the edge launches the car.
+        Assert.Equal(0.95f, t.playerCar.ejectionThresold);
+        Assert.Equal(6f, t.playerCar.ejectionForce);
+        Assert.Equal(TrackContent.GridSlots, t.grid.Count);
+        Assert.Equal(TrackContent.GridSlots, t.finishPositions.Count);
+        foreach (var g in t.grid)
+        {
+            Assert.InRange(g.startDistance, 0f, t.startLineDistance);
+            Assert.True(MathF.Abs(g.deviation) < t.playerCar.ejectionThresold);
+        }
+        // Parking slots lie on the run-out past the line, 1st the farthest, each on the road.
+        float line = path.GetClosestDistanceAlongPath(TrackContent.V(t.finishLine[0]));
+        Assert.True(line > t.startLineDistance + 500f);
+        float previous = path.Length;
+        foreach (var slot in t.finishPositions.Select(TrackContent.V))
+        {
+            float d = path.GetClosestDistanceAlongPath(slot);
+            Assert.InRange(d, line + 20f, previous - 1f);
+            var centre = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
+            Assert.True(Vector3.Distance(centre, slot) < t.roadWidth / 2 - 1f, $"slot {slot} is {Vector3.Distance(centre, slot):0.0} m from the centre line");
+            previous = d;
+        }
+        Assert.True(t.ground.height < path.Points.ToArray().Min(p => p.Y) - 2f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_track_only_meets_itself_on_a_bridge_so_the_nearest_point_of_the_track_is_always_the_right_one(int level)
+    {
+        using var host = new HeadlessHost();
+        var t = Load(host, level);
+        var path = PathOf(t);
+        var samples = new PlanSamples(path, 2f);
+        foreach (var (da, a) in samples.All)
+            foreach (var (db, b) in samples.Near(a, 26f))
+            {
+                if (db - da < 60f) continue;
+                if (Plan(a - b) < t.roadWidth + 2f)
+                {
+                    // Over the road below with room for the cars, and the later pass on top: a car falling off a
+                    // bridge lands further back along the track, never ahead of where it was.
+                    Assert.True(b.Y - a.Y > 10f, $"the track meets itself at {da:0} and {db:0} m ({b.Y - a.Y:0.0} m higher)");
+                }
+                else if (MathF.Abs(a.Y - b.Y) < 10f)
+                    Assert.True(Vector3.Distance(a, b) > 25f, $"the track comes within {Vector3.Distance(a, b):0} m of itself at {da:0} and {db:0} m");
+            }
+        for (float d = 0; d < path.Length; d += 4)
+        {
+            var f = RoadMesh.FrameAt(path, d);
+            foreach (float lateral in new[] { 0f, 6f, -6f })
+            {
+                float found = path.GetClosestDistanceAlongPath(f.Point + f.Right * lateral);
+                Assert.True(MathF.Abs(found - d) < 1.5f, $"at {d} m, {lateral} m aside, the nearest distance is {found}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_pillar_or_scenery_stands_in_the_road(int level)
+    {
+        using var host = new HeadlessHost();
+        LevelLayout built = null;
+        host.World.Scenes.Build(_ => built = LevelBuilder.Build(Load(host, level)));
+        var t = built.Content;
+        var path = built.Path;
+        float half = t.roadWidth / 2;
+        var road = new PlanSamples(path, 1f);
+
+        // A pillar reaches from the ground up to the road it carries; where it stands under another part of
+        // the road it must end below that road, not pass through it.
+        var supports = GameObject.Find("RoadSupports").GetComponent<MeshRenderer>().mesh;
+        var top = new Dictionary<(int, int), float>();
+        foreach (var v in supports.vertices)
+        {
+            var key = ((int)MathF.Round(v.X * 100), (int)MathF.Round(v.Z * 100));
+            top[key] = top.TryGetValue(key, out float y) ? MathF.Max(y, v.Y) : v.Y;
+        }
+        foreach (var v in supports.vertices.Where(v => MathF.Abs(v.Y - built.GroundHeight) < 0.01f))
+        {
+            float pillarTop = top[((int)MathF.Round(v.X * 100), (int)MathF.Round(v.Z * 100))];
+            foreach (var (_, q) in road.Near(v, half))
+                Assert.True(pillarTop < q.Y + 0.5f, $"a pillar at {v} rises to {pillarTop:0.0} through the road at {q}");
+        }
+
+        // Trees, rocks and buildings keep clear of every part of the road, bridges included.
+        var items = Scenery.Place(t.scenery, path, t.roadWidth, built.GroundHeight);
+        Assert.True(items.Count > t.scenery.placements.Count);
+        foreach (var it in items)
+        {
+            foreach (var (d, q) in road.Near(it.Position, half + 5f))
+                Assert.Fail($"{it.Kind} at {it.Position} is {Plan(q - it.Position):0.0} m from the centre line at {d:0} m");
+        }
+    }
+
+    [Fact]
+    public void A_scenery_theme_recolours_the_scenery_and_an_unknown_theme_is_reported_and_drawn_in_the_default_colours()
+    {
+        using var host = new HeadlessHost();
+        var path = new VertexPath(new BezierPath(new[] { Vector3.Zero, new Vector3(0, 0, 200), new Vector3(60, 0, 400) }));
+        Color[] Colours(string theme)
+        {
+            var settings = new TrackContent.ScenerySettings { seed = 9, trees = 30, rocks = 20, buildings = 6, theme = theme };
+            var parent = new GameObject("Scenery " + theme);
+            Scenery.Build(parent.transform, Scenery.Place(settings, path, 10f, -5f));
+            return parent.GetComponentsInChildren<MeshRenderer>().SelectMany(r => r.mesh.colors).ToArray();
+        }
+        var meadow = Colours(Scenery.DefaultTheme);
+        Assert.NotEmpty(meadow);
+        foreach (var theme in new[] { "forest", "autumn", "snow", "desert", "city", "nightcity" })
+        {
+            var c = Colours(theme);
+            Assert.NotEqual(meadow, c);
+        }
+        Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
+
+        Assert.Equal(meadow, Colours("lava"));
+        Assert.True(host.World.Logs.Contains("Scenery theme 'lava' is unknown; using 'meadow'"));
+        Assert.Equal(meadow, Colours(null));
+    }
+}
