@@ -41,13 +41,13 @@ public class AIPathFollower : Component
     public float fallSpeed = 0.525f;
     /// <summary>A tween owns the car's pose (launch, landing settle).</summary>
     public bool istransation;
-    public ITrailEffect backLight1;
-    public ITrailEffect backLight2;
-    public IParticleEffect spark;
-    public IParticleEffect dropspark;
-    public IParticleEffect nos;
-    public IParticleEffect dust;
-    public IParticleEffect fire;
+    public TrailEffect backLight1;
+    public TrailEffect backLight2;
+    public ParticleEffect spark;
+    public ParticleEffect dropspark;
+    public ParticleEffect nos;
+    public ParticleEffect dust;
+    public ParticleEffect fire;
     public bool isStart;
     public bool isfinish;
     public bool canFly = true;
@@ -341,14 +341,13 @@ public class AIPathFollower : Component
         dropspark?.Stop();
     }
 
-    private static void SetEmitting(ITrailEffect trail, bool on)
+    private static void SetEmitting(TrailEffect trail, bool on)
     {
         if (trail != null) trail.emitting = on;
     }
 
-    private static void Show(IParticleEffect effect, bool on)
+    private static void Show(ParticleEffect effect, bool on)
     {
-        var g = effect?.gameObject;
-        if (g != null) g.SetActive(on);
+        if (effect != null) effect.gameObject.SetActive(on);
     }
 }

@@ -133,11 +133,11 @@ internal static class BumpSparks
 {
     public const float Duration = 0.1f;
 
-    public static void Flash(IParticleEffect sparks)
+    public static void Flash(ParticleEffect sparks)
     {
         if (sparks == null) return;
         sparks.Play();
         // Real time, and gone with the car.
-        Tween.DelayedCall(Duration, sparks.Stop).SetTarget(sparks.gameObject);
+        Tween.DelayedCall(Duration, () => sparks.Stop()).SetTarget(sparks);
     }
 }

@@ -93,7 +93,7 @@ public static class OpponentBuilder
             bumper.movementsComponent = follower;
         }
 
-        var red = new Color(1f, 0.16f, 0.1f, 0.75f);
+        var red = Color.Hex(0xFF2A1A).WithAlpha(0.8f);
         follower.backLight1 = MakeTrail(body.transform, "BackLight1", new Vector3(-0.65f, 0.55f, -2.25f), red);
         follower.backLight2 = MakeTrail(body.transform, "BackLight2", new Vector3(0.65f, 0.55f, -2.25f), red);
         follower.spark = MakeParticles(body.transform, "Spark", new Vector3(0f, 0.1f, -0.4f), ParticlePreset.Sparks);
@@ -164,57 +164,30 @@ public static class OpponentBuilder
         return g;
     }
 
-    private static Particles MakeParticles(Transform parent, string name, Vector3 local, ParticlePreset preset)
+    private static ParticleEffect MakeParticles(Transform parent, string name, Vector3 local, ParticlePreset preset)
     {
         var g = new GameObject(name);
         g.transform.SetParent(parent, false);
         g.transform.localPosition = local;
         var fx = g.AddComponent<ParticleEffect>();
         fx.ApplyPreset(preset);
-        var adapter = g.AddComponent<Particles>();
-        adapter.effect = fx;
-        return adapter;
+        return fx;
     }
 
-    private static Trail MakeTrail(Transform parent, string name, Vector3 local, Color colour)
+    private static TrailEffect MakeTrail(Transform parent, string name, Vector3 local, Color colour)
     {
         var g = new GameObject(name);
         g.transform.SetParent(parent, false);
         g.transform.localPosition = local;
         var t = g.AddComponent<TrailEffect>();
-        t.time = 0.35f;
+        t.emitting = false;
+        t.time = 0.25f;
         t.startWidth = 0.16f;
-        t.endWidth = 0.02f;
+        t.endWidth = 0f;
         t.startColor = colour;
         t.endColor = colour.WithAlpha(0f);
-        t.minVertexDistance = 0.3f;
-        t.maxPoints = 64;
+        t.minVertexDistance = 0.2f;
         t.additive = true;
-        var adapter = g.AddComponent<Trail>();
-        adapter.trail = t;
-        return adapter;
-    }
-
-    /// <summary>An engine particle effect as the cars drive it.</summary>
-    public sealed class Particles : Component, IParticleEffect
-    {
-        public ParticleEffect effect;
-        public bool isPlaying => effect != null && effect.isPlaying;
-        public void Play() => effect?.Play();
-        public void Stop() => effect?.Stop();
-    }
-
-    /// <summary>An engine trail as the cars drive it.</summary>
-    public sealed class Trail : Component, ITrailEffect
-    {
-        public TrailEffect trail;
-
-        public bool emitting
-        {
-            get => trail != null && trail.emitting;
-            set { if (trail != null) trail.emitting = value; }
-        }
-
-        public void Clear() => trail?.Clear();
+        return t;
     }
 }

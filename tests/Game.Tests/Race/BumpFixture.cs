@@ -84,7 +84,7 @@ internal static class CarFields
     public static float Multiplicator(this Component c) => c is AIPathFollower a ? a.speedMultiplicator : ((PathFollower)c).speedMultiplicator;
     public static bool MaySteer(this Component c) => c is AIPathFollower a ? a.deviationModifAuthorization : ((PathFollower)c).deviationModifAuthorization;
     public static bool OnPath(this Component c) => c is AIPathFollower a ? a.onPath : ((PathFollower)c).onPath;
-    public static IParticleEffect Dropspark(this Component c) => c is AIPathFollower a ? a.dropspark : ((PathFollower)c).dropspark;
+    public static ParticleEffect Dropspark(this Component c) => c is AIPathFollower a ? a.dropspark : ((PathFollower)c).dropspark;
 
     public static void Set(this Component c, float sideways, bool landBoost, float distance, bool finished, float speed)
     {
