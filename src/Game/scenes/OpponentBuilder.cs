@@ -117,7 +117,6 @@ public static class OpponentBuilder
         driver.player = player;
         driver.deviationChangeTimeRange = DeviationChangeTimeRange;
         driver._marginFromEjection = MarginFromEjection;
-        if (player == null) Log.Error($"{name} has no player to race against; its driver will do nothing");
         return follower;
     }
 
