@@ -9,6 +9,7 @@ public sealed class LevelLayout
     public TrackContent Content;
     public GameManager Manager;
     public PathFollower Player;
+    public AIPathFollower[] Opponents = Array.Empty<AIPathFollower>();
     public CameraManagement CameraManagement;
     public Camera Camera;
     public VirtualCamera VirtualCamera;
@@ -117,6 +118,8 @@ public static class LevelBuilder
         // The player's car takes grid slot 0; the other five slots are the opponents'.
         var car = PlayerCarBuilder.Build<PathFollower>("PlayerCar", pathCreator, width, content.grid[0], content.playerCar);
         level.Player = car;
+        // The five opponents on the other slots, and the bump volumes on all six cars.
+        level.Opponents = OpponentBuilder.Build(pathCreator, width, content.grid, car);
 
         BuildCamera(level, content, car, centre);
         level.Countdown = BuildCountdown();

@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Numerics;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// Moves one opponent car along the track path. Like the player's car it is a distance along
+/// the path and a deviation across the road (0 centre, ±1 the edges). Its driver (<see cref="AI"/>)
+/// writes the deviation and the speed cap in its update; every frame after that this follower
+/// accelerates the car, advances it, stands it on the road and throws it off the edge when it
+/// has drifted past the ejection threshold. Launches are a tween of the body; the fall that
+/// follows ends on the road or where the driver sets the car down.
+/// </summary>
+public class AIPathFollower : Component
+{
+    public PathCreator trackPath;
+    public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;
+    public float speed = 5f;
+    public float MaxSpeed = 48f;
+    public float acclearionRate = 10f;
+    public float distanceTravelled;
+    public float startDistance;
+    public Vector3 EvaluatedPosition;
+    /// <summary>Pose of the body: the path rotation with the lean.</summary>
+    public Quaternion rot = Quaternion.Identity;
+    /// <summary>Pose of the car object: the path rotation without its roll.</summary>
+    public Quaternion rot1 = Quaternion.Identity;
+    public float deviation;
+    public float tobogganWidth = 11f;
+    public float offsetFromGround = 0.035f;
+    public bool onPath = true;
+    public bool deviationModifAuthorization = true;
+    public float speedMultiplicator = 1f;
+    /// <summary>Change of <see cref="deviation"/> during the last frame (per frame, not per second).</summary>
+    public float absDeviationAcceleration;
+    public float ejectionThresold = 0.9f;
+    public float ejectionForce = 12f;
+    public float flyingSpeed = 40f;
+    /// <summary>Drop per frame while falling.</summary>
+    public float fallSpeed = 0.525f;
+    /// <summary>A tween owns the car's pose (launch, landing settle).</summary>
+    public bool istransation;
+    public TrailEffect backLight1;
+    public TrailEffect backLight2;
+    public ParticleEffect spark;
+    public ParticleEffect dropspark;
+    public ParticleEffect nos;
+    public ParticleEffect dust;
+    public ParticleEffect fire;
+    public bool isStart;
+    public bool isfinish;
+    public bool canFly = true;
+    public GameObject Car;
+    public float _lastDeviation;
+    public DistanceCounter distance;
+    public bool landBoost;
+    public float finishDistanceTravelled;
+
+    public const float LaunchTime = 1.25f;
+    public const float LandBoostTime = 1.5f;
+    public const float LandSettleTime = 0.051f;
+    public const float FireTime = 3f;
+
+    /// <summary>Length of the physics step, the unit of the push routine.</summary>
+    protected static float PhysicsStep => Time.fixedDeltaTime;
+
+    private bool HasPath => trackPath.IsAlive() && trackPath.path != null;
+    private VertexPath Path => trackPath.path;
+
+    // Made once: a launch or landing should not allocate a delegate per call site.
+    private Action _launchComplete, _hideFire, _landBoostEnd, _landSettled;
+
+    protected override void Awake()
+    {
+        distance = GetComponent<DistanceCounter>();
+        if (transform.childCount > 0) Car = transform.GetChild(0).gameObject;
+        else Log.Error($"AIPathFollower on '{gameObject.name}' has no body: the car object needs the body as its first child");
+        _launchComplete = LaunchComplete;
+        _hideFire = HideFire;
+        _landBoostEnd = LandBoostEnd;
+        _landSettled = LandSettled;
+    }
+
+    protected override void Start()
+    {
+        ReportMissingParts();
+        SetEmitting(backLight1, false);
+        SetEmitting(backLight2, false);
+        Show(fire, false);
+        isStart = false;
+        canFly = true;
+
+        if (HasPath)
+        {
+            distanceTravelled = startDistance;
+            EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+            transform.SetPositionAndRotation(EvaluatedPosition, Quaternion.Identity);
+        }
+    }
+
+    private void ReportMissingParts()
+    {
+        var missing = new List<string>();
+        if (trackPath == null) missing.Add(nameof(trackPath));
+        if (Car == null) missing.Add(nameof(Car));
+        if (distance == null) missing.Add(nameof(distance));
+        if (backLight1 == null) missing.Add(nameof(backLight1));
+        if (backLight2 == null) missing.Add(nameof(backLight2));
+        if (spark == null) missing.Add(nameof(spark));
+        if (dropspark == null) missing.Add(nameof(dropspark));
+        if (nos == null) missing.Add(nameof(nos));
+        if (dust == null) missing.Add(nameof(dust));
+        if (fire == null) missing.Add(nameof(fire));
+        if (missing.Count > 0)
+            Log.Error($"AIPathFollower on '{gameObject.name}' is missing {string.Join(", ", missing)}");
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.deltaTime;
+
+        // The tap that starts the race starts every opponent too; later taps change nothing.
+        if (Input.GetMouseButtonDown(0))
+        {
+            isStart = true;
+            SetEmitting(backLight1, true);
+            SetEmitting(backLight2, true);
+        }
+
+        if (!isStart && HasPath) Pose(onGrid: true);
+
+        if (HasPath && isStart)
+        {
+            speed += acclearionRate * dt;
+            if (speed > MaxSpeed) speed = MaxSpeed;
+        }
+
+        if (onPath && HasPath && !istransation && isStart) DrivingStep(dt);
+        if (!onPath) AirborneStep(dt);
+
+        absDeviationAcceleration = MathF.Abs(_lastDeviation - deviation);
+        _lastDeviation = deviation;
+        if (isfinish) deviation = MathX.Lerp(deviation, 0f, 4.5f * dt);
+        if (distance != null) distance.distance = distanceTravelled;
+    }
+
+    private void DrivingStep(float dt)
+    {
+        // A car at an edge advances one sixth slower than on the centre line.
+        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
+        if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
+
+        Pose(onGrid: false);
+
+        if (spark != null)
+        {
+            if (MathF.Abs(deviation) > 0.6f) { if (!spark.isPlaying) spark.Play(); }
+            else spark.Stop();
+        }
+
+        if (MathF.Abs(deviation) > ejectionThresold && canFly) StartFly();
+    }
+
+    /// <summary>
+    /// Stands the car object on the path without roll and sets the body onto the road at the
+    /// lateral offset, leaning: on the grid it also turns its nose towards the centre line.
+    /// </summary>
+    private void Pose(bool onGrid)
+    {
+        EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+        var e = MathX.ToEuler(Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
+        rot1 = MathX.Euler(e.X, e.Y, 0f);
+        if (onGrid)
+        {
+            bool wide = MathF.Abs(deviation) > 0.48f;
+            rot = MathX.Euler(e.X, e.Y - 10f * deviation, (wide ? 35f : 10f) * deviation);
+            offsetFromGround = wide ? 0.18f : 0.035f;
+        }
+        else
+        {
+            rot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+            offsetFromGround = 0.4f * MathF.Abs(deviation);
+        }
+        transform.SetPositionAndRotation(EvaluatedPosition, rot1);
+
+        // Where the road is missing below, the body keeps its place relative to the car object.
+        var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
+        if (Car != null && Physics.Raycast(origin, -Vector3.UnitY, out var hit, 5f, GameLayers.RoadMask))
+            Car.transform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
+    }
+
+    private void AirborneStep(float dt)
+    {
+        if (istransation)
+        {
+            // The launch tween carries the body; the car object glides on beneath it.
+            transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
+            return;
+        }
+        // The drop is per frame, not per second.
+        fallSpeed = MathF.Min(fallSpeed + 0.1f * dt, 0.525f);
+        transform.position += transform.forward * (flyingSpeed * dt) - transform.up * fallSpeed;
+        if (Physics.Raycast(transform.position, -Vector3.UnitY, out _, 2f, GameLayers.RoadMask))
+        {
+            if (HasPath) distanceTravelled = Path.GetClosestDistanceAlongPath(transform.position);
+            Land();
+        }
+    }
+
+    /// <summary>Throws the car off the edge it crossed, in flames.</summary>
+    public void StartFly()
+    {
+        var yaw = transform.eulerAngles.Y;
+        transform.rotation = MathX.Euler(0f, yaw, 0f);
+        SetEmitting(backLight1, false);
+        SetEmitting(backLight2, false);
+        dust?.Stop();
+        Show(fire, true);
+        onPath = false;
+        istransation = true;
+        if (Car == null) return;
+
+        float s = deviation >= 0f ? 1f : -1f;
+        var body = Car.transform;
+        var target = body.position + ejectionForce * (2f * s * transform.right + Vector3.UnitY / 1.35f + 6f * body.forward);
+        body.TweenMove(target, LaunchTime).OnComplete(_launchComplete);
+        Tween.DelayedCall(FireTime, _hideFire).SetTarget(this);
+    }
+
+    /// <summary>Launch from a ramp: up and ahead, no sideways throw and no flame.</summary>
+    public void StartFlyRamp()
+    {
+        var yaw = transform.eulerAngles.Y;
+        transform.rotation = MathX.Euler(0f, yaw, 0f);
+        SetEmitting(backLight1, false);
+        SetEmitting(backLight2, false);
+        dust?.Stop();
+        Show(fire, false);
+        onPath = false;
+        istransation = true;
+        if (Car == null) return;
+
+        var body = Car.transform;
+        var target = body.position + ejectionForce * (Vector3.UnitY / 1.35f + 4f * body.forward);
+        body.TweenMove(target, LaunchTime).OnComplete(_launchComplete);
+    }
+
+    // End of either launch tween: the car object takes over from the body, which levels out; the fall begins.
+    private void LaunchComplete()
+    {
+        if (Car != null)
+        {
+            transform.position = Car.transform.position;
+            Car.transform.localPosition = new Vector3(0f, 0f, 0.74f);
+            Car.transform.TweenLocalRotate(Vector3.Zero, 0.75f);
+        }
+        istransation = false;
+    }
+
+    /// <summary>Sets the car down on the centre line at its distance, with a short nitro boost.</summary>
+    public void Land()
+    {
+        fallSpeed = 0f;
+        landBoost = true;
+        if (HasPath)
+        {
+            var p = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+            rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+            var e = MathX.ToEuler(rot);
+            rot1 = MathX.Euler(e.X, e.Y, 0f);
+            transform.TweenMove(p, 0.05f).SetEase(Ease.Linear);
+            transform.TweenRotate(new Vector3(e.X, e.Y, 0f), 0.1f).SetEase(Ease.Linear);
+        }
+        else Log.Warning($"AIPathFollower on '{gameObject.name}' landed without a track path; it stays where it is");
+        deviation = 0f;
+        istransation = true;
+        Show(nos, true);
+        Show(fire, false);
+        // Real time: both run during a pause too. The settle is scheduled second but fires first.
+        Tween.DelayedCall(LandBoostTime, _landBoostEnd).SetTarget(this);
+        Tween.DelayedCall(LandSettleTime, _landSettled).SetTarget(this);
+    }
+
+    private void HideFire() => Show(fire, false);
+
+    private void LandBoostEnd()
+    {
+        Show(nos, false);
+        dropspark?.Stop();
+        landBoost = false;
+    }
+
+    private void LandSettled()
+    {
+        onPath = true;
+        istransation = false;
+        SetEmitting(backLight1, true);
+        SetEmitting(backLight2, true);
+        dropspark?.Play();
+    }
+
+    /// <summary>Starts <see cref="DeviationStop"/> on this car.</summary>
+    public void ApplyDeviationStop(float duration) => StartCoroutine(DeviationStop(duration));
+
+    /// <summary>A side bump stops the driver's steering for a while; the first stop to end lifts it.</summary>
+    public IEnumerator DeviationStop(float duration)
+    {
+        deviationModifAuthorization = false;
+        yield return new WaitForSeconds(duration);
+        deviationModifAuthorization = true;
+    }
+
+    /// <summary>A bump's push: shifts the deviation by <paramref name="modification"/> over <paramref name="duration"/>, in physics steps.</summary>
+    public IEnumerator TempDeviation(float modification, float duration)
+    {
+        dropspark?.Play();
+        // One push per physics step while the timer is below the duration, the first at once.
+        // The steps are counted rather than summed in floats, where 10 x 0.02 falls short of 0.2
+        // and would add an extra push.
+        float step = PhysicsStep;
+        int steps = duration > 0f ? (int)MathF.Ceiling(duration / step - 1e-4f) : 0;
+        for (int i = 0; i < steps; i++)
+        {
+            deviation += step * modification / duration;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        dropspark?.Stop();
+    }
+
+    /// <summary>A boost from behind. Overlapping boosts add their excess and each removes exactly its own share.</summary>
+    public IEnumerator TempMultiplicator(float multiplicator, float duration)
+    {
+        speedMultiplicator += multiplicator - 1f;
+        Show(nos, true);
+        dropspark?.Play();
+        yield return new WaitForSeconds(duration);
+        speedMultiplicator -= multiplicator - 1f;
+        yield return new WaitForSeconds(duration + 0.4f);
+        Show(nos, false);
+        dropspark?.Stop();
+    }
+
+    private static void SetEmitting(TrailEffect trail, bool on)
+    {
+        if (trail != null) trail.emitting = on;
+    }
+
+    private static void Show(ParticleEffect effect, bool on)
+    {
+        if (effect != null) effect.gameObject.SetActive(on);
+    }
+}

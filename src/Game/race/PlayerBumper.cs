@@ -1,0 +1,111 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// One bump volume of the player's car (left, right or back). From the side, the car that moved
+/// sideways faster in the last frame pushes the other; an opponent ramming the player from
+/// behind gives the player a boost and drops back itself.
+/// </summary>
+public sealed class PlayerBumper : Component
+{
+    public BumperType type = BumperType.LeftBumper;
+    /// <summary>The player's car this volume belongs to.</summary>
+    public PathFollower movementsComponent;
+    public float backBumpSpeedMultiplicator = 2f;
+    public float backBumpDuration = 1f;
+    public float sideBumpTime = 2f;
+    public float bumpDeviation = 0.4f;
+
+    private bool _reported;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null) return;
+        string tag = other.gameObject.tag;
+        if (tag == Tags.Player)
+        {
+            var b = other.GetComponentInParent<PathFollower>();
+            if (Ready(b, other)) BumpedBy(b);
+        }
+        else if (tag == Tags.Ai)
+        {
+            var b = other.GetComponentInParent<AIPathFollower>();
+            if (Ready(b, other)) BumpedBy(b);
+        }
+    }
+
+    private bool Ready(Component car, Collider other)
+    {
+        if (movementsComponent != null && car != null) return true;
+        if (!_reported)
+        {
+            _reported = true;
+            Log.Error(movementsComponent == null
+                ? $"PlayerBumper '{gameObject.name}' has no car to push; its bumps are ignored"
+                : $"PlayerBumper '{gameObject.name}': '{other.gameObject.name}' is tagged {other.gameObject.tag} but has no car above it; ignored");
+        }
+        return false;
+    }
+
+    private void BumpedBy(AIPathFollower b)
+    {
+        var a = movementsComponent;
+        switch (type)
+        {
+            case BumperType.LeftBumper:
+            case BumperType.RightBumper:
+                SideBumper(b);
+                BumpSparks.Flash(b.dropspark);
+                break;
+            case BumperType.BackBumper:
+                // Rammed from behind: the player shoots off, the opponent drops to 7 below its own cap.
+                if (a.isfinish || b.isfinish) return;
+                a.speed = b.MaxSpeed - 2.5f;
+                b.speed = a.speed - 4.5f;
+                a.ApplyTempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration);
+                HapticManager.Instance.PlayHaptic(HapticType.MediumImpact);
+                break;
+        }
+    }
+
+    private void BumpedBy(PathFollower b)
+    {
+        var a = movementsComponent;
+        switch (type)
+        {
+            case BumperType.LeftBumper:
+            case BumperType.RightBumper:
+                SideBumper(b);
+                BumpSparks.Flash(b.dropspark);
+                break;
+            case BumperType.BackBumper:
+                b.speed = a.speed - 2.5f;
+                a.ApplyTempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration);
+                break;
+        }
+    }
+
+    /// <summary>The side push with another player's car as the other car.</summary>
+    public void SideBumper(PathFollower other)
+    {
+        if (!(other.absDeviationAcceleration > movementsComponent.absDeviationAcceleration) || other.isfinish) return;
+        Push(other.absDeviationAcceleration);
+        other.ApplyDeviationStop(sideBumpTime);
+    }
+
+    /// <summary>The side push with an opponent as the other car.</summary>
+    public void SideBumper(AIPathFollower other)
+    {
+        if (!(other.absDeviationAcceleration > movementsComponent.absDeviationAcceleration) || other.isfinish) return;
+        Push(other.absDeviationAcceleration);
+        other.ApplyDeviationStop(sideBumpTime);
+    }
+
+    // A hit on the left side pushes the car to the right, and the other way round.
+    private void Push(float otherSideways)
+    {
+        float dir = type == BumperType.LeftBumper ? 1f : -1f;
+        movementsComponent.ApplyTempDeviation(25f * otherSideways * dir * (bumpDeviation + 0.0005f), sideBumpTime);
+    }
+}
