@@ -15,6 +15,7 @@ public sealed class RaceTrace
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
     private readonly List<PathFollower> _cars = new();
+    private readonly List<AIPathFollower> _opponents = new();
 
     public RaceTrace()
     {
@@ -58,6 +59,30 @@ public sealed class RaceTrace
         WriteStrings(w, "haptics", events.Haptics);
         WriteStrings(w, "events", events.Events);
         WriteStrings(w, "ads", events.Ads);
+
+        // Grid order: the player's car holds slot 0, the opponents were built slot by slot after it.
+        w.WriteStartArray("cars");
+        if (player != null)
+        {
+            w.WriteStartObject();
+            WriteCarFields(w, player);
+            w.WriteEndObject();
+        }
+        _opponents.Clear();
+        world.Scenes.FindAll(_opponents);
+        foreach (var ai in _opponents)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("distanceTravelled", ai.distanceTravelled);
+            w.WriteNumber("deviation", ai.deviation);
+            w.WriteNumber("speed", ai.speed);
+            w.WriteNumber("MaxSpeed", ai.MaxSpeed);
+            w.WriteBoolean("onPath", ai.onPath);
+            w.WriteBoolean("istransation", ai.istransation);
+            w.WriteBoolean("isfinish", ai.isfinish);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

@@ -35,6 +35,23 @@ public class RaceTraceTests
             Assert.True(after.TryGetProperty(name, out _), name);
         foreach (var name in new[] { "sounds", "haptics", "events" })
             Assert.Equal(JsonValueKind.Array, lines[20].GetProperty(name).ValueKind);
+        var cars = lines[39].GetProperty("cars");
+        Assert.Equal(6, cars.GetArrayLength());
+        Assert.Equal(after.GetProperty("distanceTravelled").GetSingle(), cars[0].GetProperty("distanceTravelled").GetSingle());
+        for (int i = 0; i < 6; i++)
+        {
+            foreach (var name in new[] { "distanceTravelled", "deviation", "speed", "MaxSpeed", "onPath", "istransation", "isfinish" })
+                Assert.True(cars[i].TryGetProperty(name, out _), $"car {i} {name}");
+            Assert.True(cars[i].GetProperty("distanceTravelled").GetSingle() > lines[9].GetProperty("cars")[i].GetProperty("distanceTravelled").GetSingle(), $"car {i} advances");
+        }
+        // Before the start every car stands on its grid slot, in slot order.
+        var grid = TrackContent.Load(TrackContent.PathFor("level01.json")).grid;
+        var standing = lines[9].GetProperty("cars");
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.Equal(grid[i].startDistance, standing[i].GetProperty("distanceTravelled").GetSingle(), 2);
+            Assert.Equal(grid[i].deviation, standing[i].GetProperty("deviation").GetSingle(), 2);
+        }
         Assert.Equal(JsonValueKind.Null, lines[9].GetProperty("countdown").ValueKind);
         Assert.Equal("3", lines[10].GetProperty("countdown").GetString());
     }
