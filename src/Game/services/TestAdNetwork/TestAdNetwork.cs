@@ -382,7 +382,11 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem
         for (int i = 0; i < _pending.Count; i++)
             if (_pending[i].Due <= now + 1e-9) _due.Add(_pending[i]);
         if (_due.Count == 0) return;
-        _pending.RemoveAll(p => p.Due <= now + 1e-9);
+        // A plain compaction: a lambda capturing `now` would allocate its closure every frame.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+            if (!(_pending[i].Due <= now + 1e-9)) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         foreach (var p in _due) p.Run();
         _due.Clear();
