@@ -183,7 +183,7 @@ public sealed class DesktopHost : IDisposable
         if (HasWindow) Fonts = Fonts.Load();
         var audio = AudioDevice.Ready ? RaylibAudioBackend.OnOpenDevice() : null;
         if (audio != null) AudioSystem.Of(world).SetBackend(audio);
-        world.Logs.Write(LogLevel.Info, audio != null ? "Audio: playing through the sound device" : "Audio: no sound device; the game runs silently");
+        if (audio != null) world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
     }
 
     private void RunWindowed()

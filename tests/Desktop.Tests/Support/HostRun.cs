@@ -29,6 +29,9 @@ public sealed class HostRun : IDisposable
     /// <summary>The game itself.</summary>
     public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args);
 
+    /// <summary>The game on a data folder prepared first (progress, consent) by <paramref name="seed"/>.</summary>
+    public static HostRun Game(string display, Action<string> seed, params string[] args) => Start(GameDll, display, args, seed);
+
     /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
     public static HostRun Fixture(string display, string fixture, params string[] args) =>
         Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray());
@@ -48,9 +51,10 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args)
+    private static HostRun Start(string dll, string display, string[] args, Action<string> seed = null)
     {
         var run = new HostRun();
+        if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
         var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);
