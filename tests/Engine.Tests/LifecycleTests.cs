@@ -99,6 +99,51 @@ public class LifecycleTests
         Assert.Equal(0.3f, Time.time, 4);
     }
 
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    private sealed class Overlay : IWorldSystem, IRunsWhilePaused
+    {
+        public int Ticks;
+        public void Tick(World world, FramePhase phase) { if (phase == FramePhase.Timers) Ticks++; }
+    }
+
+    private sealed class Plain : IWorldSystem
+    {
+        public int Ticks;
+        public void Tick(World world, FramePhase phase) { if (phase == FramePhase.Timers) Ticks++; }
+    }
+
+    [Fact]
+    public void A_paused_application_stands_still_but_for_the_screens_that_run_while_paused()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        var counter = new GameObject("c").AddComponent<Counter>();
+        var overlay = new Overlay(); var plain = new Plain();
+        host.World.AddSystem(overlay); host.World.AddSystem(plain);
+        var log = new List<string>();
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.25f); log.Add("real"); }
+        counter.StartCoroutine(Real());
+        host.Run(1);
+        Assert.Equal((1, 1, 1), (counter.Updates, overlay.Ticks, plain.Ticks));
+
+        host.World.NotifyPause(true);
+        host.Run(5);
+        Assert.Equal((1, 6, 1), (counter.Updates, overlay.Ticks, plain.Ticks));
+        Assert.Equal(0.1f, Time.time, 4);
+        Assert.Equal(0.6f, Time.unscaledTime, 4);
+        Assert.Empty(log); // even real-time waits hold until the game runs again
+
+        host.World.NotifyPause(false);
+        host.Run(1);
+        Assert.Equal((2, 7, 2), (counter.Updates, overlay.Ticks, plain.Ticks));
+        Assert.Equal(0.2f, Time.time, 4);
+        Assert.Equal(new[] { "real" }, log);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(10, 20, 30)]

@@ -13,6 +13,12 @@ public enum FramePhase
     EndOfFrame,
 }
 
+/// <summary>
+/// Marks a system that keeps ticking while the application is paused, as a platform's own screens
+/// (a full-screen ad) do while the game behind them stands still.
+/// </summary>
+public interface IRunsWhilePaused { }
+
 /// <summary>An engine service that runs in one or more frame phases (tweens, effects, audio...).</summary>
 public interface IWorldSystem
 {
@@ -106,8 +112,20 @@ public sealed class World : IDisposable
         c.FrameCount++;
         c.UnscaledDeltaTime = realDelta;
         c.RealTime += realDelta;
-        c.DeltaTime = MathF.Min(realDelta, Clock.MaximumDeltaTime) * c.TimeScale;
+        // While the application is paused (a full-screen ad over it, like on a phone) the game stands
+        // still: no game time, no updates; only the screens marked to run while paused go on.
+        c.DeltaTime = IsPaused ? 0f : MathF.Min(realDelta, Clock.MaximumDeltaTime) * c.TimeScale;
         c.GameTime += c.DeltaTime;
+        if (IsPaused)
+        {
+            Input.Sample(realDelta);
+            TickWhilePaused(FramePhase.Input);
+            TickWhilePaused(FramePhase.Timers);
+            TickWhilePaused(FramePhase.EndOfFrame);
+            Lifecycle.FlushDestroys();
+            if (QuitRequested) Quit();
+            return;
+        }
 
         // 1. input
         Input.Sample(realDelta);
@@ -157,6 +175,16 @@ public sealed class World : IDisposable
     {
         for (int i = 0; i < _systems.Count; i++)
         {
+            try { _systems[i].Tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
+        }
+    }
+
+    private void TickWhilePaused(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i] is not IRunsWhilePaused) continue;
             try { _systems[i].Tick(this, phase); }
             catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
         }

@@ -334,12 +334,15 @@ public class AdsManagerShowTests
         Assert.True(kit.FullScreen.RewardEarned);
         Assert.NotEqual(-1, callbackFrame);
         Assert.Null(ads.successCallBack);
+        // The game stands still behind the video, as on a phone: the queued grant waits for the return.
+        kit.Run(2);
+        Assert.Equal(0, granted);
+
+        kit.TapClose();
         kit.Run(2);
         Assert.Equal(1, granted);
         Assert.Equal(mainThread, grantThread);
-        Assert.True(grantFrame >= callbackFrame);
-
-        kit.TapClose();
+        Assert.True(grantFrame > callbackFrame);
         kit.RunSeconds(1);
         Assert.Equal(1, granted);
         Assert.Same(worker, VortaMainThread.wkr);

@@ -11,7 +11,7 @@ namespace Wingrush.Game;
 /// while the game's time is stopped. Misuse (a destroyed handle, missing callbacks, a second
 /// installation) throws; what the real network would report goes to the ad's callbacks.
 /// </summary>
-public sealed class TestAdNetwork : IAdsSdk, IWorldSystem
+public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused
 {
     public const string AdapterName = "TestAdNetwork";
     public const string ErrorDomain = "test-ad-network";
