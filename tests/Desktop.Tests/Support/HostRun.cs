@@ -27,11 +27,33 @@ public sealed class HostRun : IDisposable
     }
 
     /// <summary>The game itself.</summary>
-    public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args);
+    public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args, null);
 
     /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
     public static HostRun Fixture(string display, string fixture, params string[] args) =>
-        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray());
+        Fixture(display, fixture, null, args);
+
+    /// <summary>
+    /// A test scene with files written into its data folder first (name to text): saved settings,
+    /// input scripts. An argument "{data}/NAME" names a file in that folder.
+    /// </summary>
+    public static HostRun Fixture(string display, string fixture, IReadOnlyDictionary<string, string> files, params string[] args) =>
+        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray(), files);
+
+    /// <summary>What a data folder holds once the player answered the consent dialog, so it stays away.</summary>
+    public static readonly KeyValuePair<string, string> ConsentGiven = new("consent.json", "{\"choice\":\"consent\"}");
+
+    /// <summary>The picture a fixture's <c>--shots</c> wrote of a frame.</summary>
+    public string ShotPath(int frame) => Path.Combine(DataDir, Fixtures.ShotLayer.FileName(frame));
+
+    public PngImage Shot(int frame)
+    {
+        string path = ShotPath(frame);
+        Assert.True(File.Exists(path), $"no picture of frame {frame} was written\n{Describe()}");
+        return PngImage.Load(path);
+    }
+
+    public string PathIn(string name) => Path.Combine(DataDir, name);
 
     /// <summary>A scripted run: N frames at a fixed step with a screenshot of the last one.</summary>
     public static string[] Scripted(int frames, params string[] more) =>
@@ -48,16 +70,22 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args)
+    private static HostRun Start(string dll, string display, string[] args, IReadOnlyDictionary<string, string> files)
     {
         var run = new HostRun();
+        if (files != null)
+        {
+            Directory.CreateDirectory(run.DataDir);
+            foreach (var (name, text) in files) File.WriteAllText(run.PathIn(name), text);
+        }
         var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(dll);
         bool hasDataDir = false;
         foreach (var a in args)
         {
-            psi.ArgumentList.Add(a == "{shot}" ? run.ScreenshotPath : a);
+            psi.ArgumentList.Add(a == "{shot}" ? run.ScreenshotPath
+                : a.StartsWith("{data}/", StringComparison.Ordinal) ? run.PathIn(a["{data}/".Length..]) : a);
             hasDataDir |= a == "--data-dir";
         }
         if (!hasDataDir) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(run.DataDir); }
