@@ -47,7 +47,7 @@ public class RaceWindowTests
     [SkippableFact]
     public void A_drag_to_the_edge_throws_the_car_off_it_flies_with_both_wings_open_and_lands_back_on_the_road()
     {
-        var files = new Dictionary<string, string> { [HostRun.ConsentGiven.Key] = HostRun.ConsentGiven.Value, ["drag.txt"] = DragToTheEdge() };
+        var files = new Dictionary<string, string> { [HostRun.ConsentFile] = HostRun.ConsentGiven, ["drag.txt"] = DragToTheEdge() };
         using var run = HostRun.Fixture(Display, FixtureProgram.Race, files, HostRun.Scripted(Frames,
             "--seed", "1", "--input", "{data}/drag.txt", "--trace", "{data}/trace.jsonl",
             "--shots", string.Join(",", FlightShots.Append(GridShot).Append(LandedShot))));

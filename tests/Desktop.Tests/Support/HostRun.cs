@@ -40,8 +40,9 @@ public sealed class HostRun : IDisposable
     public static HostRun Fixture(string display, string fixture, IReadOnlyDictionary<string, string> files, params string[] args) =>
         Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray(), files);
 
-    /// <summary>What a data folder holds once the player answered the consent dialog, so it stays away.</summary>
-    public static readonly KeyValuePair<string, string> ConsentGiven = new("consent.json", "{\"choice\":\"consent\"}");
+    /// <summary>The consent dialog's answer as the game keeps it: with it in the data folder the dialog stays away.</summary>
+    public const string ConsentFile = Wingrush.Game.TestConsentService.DefaultFileName;
+    public const string ConsentGiven = "{\"choice\":\"consent\"}";
 
     /// <summary>The picture a fixture's <c>--shots</c> wrote of a frame.</summary>
     public string ShotPath(int frame) => Path.Combine(DataDir, Fixtures.ShotLayer.FileName(frame));
