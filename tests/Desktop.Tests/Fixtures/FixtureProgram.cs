@@ -1,31 +1,53 @@
 using Wingrush.Engine;
+using Wingrush.Game;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 
 /// <summary>
 /// This assembly doubles as a host for test scenes: <c>dotnet exec Wingrush.Desktop.Tests.dll
-/// SCENE [host options]</c> runs the real window host with one scene from <see cref="FixtureScenes"/>
-/// instead of the game, so the window tests can check the renderer on pictures they know.
+/// SCENE [--shots N,N,...] [host options]</c> runs the real window host with one scene from
+/// <see cref="FixtureScenes"/> instead of the game, so the window tests can check the renderer on
+/// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
+/// (<see cref="MarkedCar"/>). --shots writes the pictures of those frames into the data folder.
 /// </summary>
 public static class FixtureProgram
 {
+    public const string Race = "race";
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !FixtureScenes.All.TryGetValue(args[0], out var build))
+        if (args.Length == 0 || !(args[0] == Race || FixtureScenes.All.ContainsKey(args[0])))
         {
-            Console.Error.WriteLine($"Give a test scene first: {string.Join(", ", FixtureScenes.All.Keys)}");
+            Console.Error.WriteLine($"Give a test scene first: {Race}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
         }
         string name = args[0];
-        int? exit = CommandLine.Read(args[1..], Console.Out, Console.Error, out var options);
+        var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
+        if (shotsError != null)
+        {
+            Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
+            return CommandLine.BadUsage;
+        }
+        Func<HostOptions, string> check = name == Race
+            ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
+            : null;
+        int? exit = CommandLine.Read(hostArgs, Console.Out, Console.Error, out var options, check);
         if (exit != null) return exit.Value;
+
         using var host = new DesktopHost(options);
+        if (shots != null) host.FrameHooks.Add(new ShotLayer(host, shots, options.DataDir));
         if (FixtureScenes.Layers.TryGetValue(name, out var layer)) host.WorldLayers.Add(layer());
+        if (name == Race)
+        {
+            using var marked = new MarkedCar(options.DataDir);
+            host.FrameHooks.Add(marked);
+            return host.RunSession(Program.CreateGame);
+        }
         return host.RunSession((o, prepare) =>
         {
             var world = new World(o.DataDir);
             prepare(world);
-            world.Scenes.SetBuildList(new[] { new SceneDefinition(name, build) });
+            world.Scenes.SetBuildList(new[] { new SceneDefinition(name, FixtureScenes.All[name]) });
             world.Scenes.LoadNow(0);
             return world;
         });

@@ -28,6 +28,7 @@ public static class FixtureScenes
         ["layer"] = _ => { AddCamera(null); Probe(); },
         ["bench"] = _ => BenchScene.Build(wide: false),
         ["bench-wide"] = _ => BenchScene.Build(wide: true),
+        ["ads"] = _ => AdsScene.Build(),
     };
 
     /// <summary>World layers a scene runs with, as the effects add theirs.</summary>

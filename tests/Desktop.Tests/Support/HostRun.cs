@@ -27,14 +27,38 @@ public sealed class HostRun : IDisposable
     }
 
     /// <summary>The game itself.</summary>
-    public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args);
+    public static HostRun Game(string display, params string[] args) => Start(GameDll, display, args, null);
 
     /// <summary>The game on a data folder prepared first (progress, consent) by <paramref name="seed"/>.</summary>
     public static HostRun Game(string display, Action<string> seed, params string[] args) => Start(GameDll, display, args, seed);
 
     /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
     public static HostRun Fixture(string display, string fixture, params string[] args) =>
-        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray());
+        Fixture(display, fixture, null, args);
+
+    /// <summary>
+    /// A test scene with files written into its data folder first (name to text): saved settings,
+    /// input scripts. An argument "{data}/NAME" names a file in that folder.
+    /// </summary>
+    public static HostRun Fixture(string display, string fixture, IReadOnlyDictionary<string, string> files, params string[] args) =>
+        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray(),
+            files == null ? null : dir => { foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text); });
+
+    /// <summary>The consent dialog's answer as the game keeps it: with it in the data folder the dialog stays away.</summary>
+    public const string ConsentFile = Wingrush.Game.TestConsentService.DefaultFileName;
+    public const string ConsentGiven = "{\"choice\":\"consent\"}";
+
+    /// <summary>The picture a fixture's <c>--shots</c> wrote of a frame.</summary>
+    public string ShotPath(int frame) => Path.Combine(DataDir, Fixtures.ShotLayer.FileName(frame));
+
+    public PngImage Shot(int frame)
+    {
+        string path = ShotPath(frame);
+        Assert.True(File.Exists(path), $"no picture of frame {frame} was written\n{Describe()}");
+        return PngImage.Load(path);
+    }
+
+    public string PathIn(string name) => Path.Combine(DataDir, name);
 
     /// <summary>A scripted run: N frames at a fixed step with a screenshot of the last one.</summary>
     public static string[] Scripted(int frames, params string[] more) =>
@@ -51,7 +75,7 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args, Action<string> seed = null)
+    private static HostRun Start(string dll, string display, string[] args, Action<string> seed)
     {
         var run = new HostRun();
         if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
@@ -61,7 +85,8 @@ public sealed class HostRun : IDisposable
         bool hasDataDir = false;
         foreach (var a in args)
         {
-            psi.ArgumentList.Add(a == "{shot}" ? run.ScreenshotPath : a);
+            psi.ArgumentList.Add(a == "{shot}" ? run.ScreenshotPath
+                : a.StartsWith("{data}/", StringComparison.Ordinal) ? run.PathIn(a["{data}/".Length..]) : a);
             hasDataDir |= a == "--data-dir";
         }
         if (!hasDataDir) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(run.DataDir); }

@@ -123,6 +123,25 @@ public sealed class PngImage
         return n == 0 ? (double.NaN, double.NaN, 0) : (sx / n, sy / n, n);
     }
 
+    /// <summary>
+    /// Count and horizontal extent of the pixels that match a colour test, leaving out the
+    /// outermost <paramref name="trim"/> share on each side so a few stray pixels don't widen it.
+    /// </summary>
+    public (int Count, int Left, int Right) Extent(Func<(byte R, byte G, byte B, byte A), bool> match, double trim = 0.01)
+    {
+        var columns = new int[Width];
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (match(this[x, y])) { columns[x]++; n++; }
+        if (n == 0) return (0, -1, -1);
+        int skip = (int)(n * trim);
+        int left = 0, right = Width - 1;
+        for (int seen = 0; left < Width; left++) { seen += columns[left]; if (seen > skip) break; }
+        for (int seen = 0; right >= 0; right--) { seen += columns[right]; if (seen > skip) break; }
+        return (n, left, right);
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();
