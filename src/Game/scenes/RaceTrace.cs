@@ -73,28 +73,27 @@ public sealed class RaceTrace
         foreach (var ai in _opponents)
         {
             w.WriteStartObject();
-            w.WriteNumber("distanceTravelled", ai.distanceTravelled);
-            w.WriteNumber("deviation", ai.deviation);
-            w.WriteNumber("speed", ai.speed);
-            w.WriteNumber("MaxSpeed", ai.MaxSpeed);
-            w.WriteBoolean("onPath", ai.onPath);
-            w.WriteBoolean("istransation", ai.istransation);
-            w.WriteBoolean("isfinish", ai.isfinish);
+            WriteCar(w, ai.distanceTravelled, ai.deviation, ai.speed, ai.MaxSpeed, ai.onPath, ai.istransation, ai.isfinish);
             w.WriteEndObject();
         }
         w.WriteEndArray();
         w.WriteEndObject();
     }
 
-    internal static void WriteCarFields(Utf8JsonWriter w, PathFollower car)
+    private static void WriteCarFields(Utf8JsonWriter w, PathFollower car) =>
+        WriteCar(w, car.distanceTravelled, car.deviation, car.speed, car.MaxSpeed, car.onPath, car.istransation, car.isfinish);
+
+    // The player's and the opponents' followers are separate types with the same fields.
+    private static void WriteCar(Utf8JsonWriter w, float distanceTravelled, float deviation, float speed, float maxSpeed,
+        bool onPath, bool istransation, bool isfinish)
     {
-        w.WriteNumber("distanceTravelled", car.distanceTravelled);
-        w.WriteNumber("deviation", car.deviation);
-        w.WriteNumber("speed", car.speed);
-        w.WriteNumber("MaxSpeed", car.MaxSpeed);
-        w.WriteBoolean("onPath", car.onPath);
-        w.WriteBoolean("istransation", car.istransation);
-        w.WriteBoolean("isfinish", car.isfinish);
+        w.WriteNumber("distanceTravelled", distanceTravelled);
+        w.WriteNumber("deviation", deviation);
+        w.WriteNumber("speed", speed);
+        w.WriteNumber("MaxSpeed", maxSpeed);
+        w.WriteBoolean("onPath", onPath);
+        w.WriteBoolean("istransation", istransation);
+        w.WriteBoolean("isfinish", isfinish);
     }
 
     private PathFollower FindPlayer(World world)
