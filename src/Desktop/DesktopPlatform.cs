@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop;
@@ -28,6 +27,5 @@ public sealed class DesktopPlatform : IPlatform
         }
     }
 
-    public NetworkReachability Reachability() =>
-        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    public NetworkReachability Reachability() => HostNetwork.Reachability();
 }
