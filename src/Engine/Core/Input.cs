@@ -91,6 +91,15 @@ public sealed class InputState
         PointerFromKeys = wasKeyDragging || _keyDragging;
     }
 
+    /// <summary>
+    /// Hides this frame's pointer from the game: a modal screen over it (a platform dialog) took
+    /// the press. The finger's real state comes back with the next frame's sample.
+    /// </summary>
+    public void ConsumePointer()
+    {
+        PointerPressed = PointerReleased = PointerDown = false;
+    }
+
     public bool GetKey(Key k) => _keysHeld.Contains(k);
     public bool GetKeyDown(Key k) => _keysPressed.Contains(k);
 }

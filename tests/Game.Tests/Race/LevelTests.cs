@@ -143,6 +143,8 @@ public class LevelTests
     public void The_game_boots_into_level_1_where_the_car_waits_on_slot_0_and_drives_off_along_the_track_after_a_press()
     {
         using var host = new HeadlessHost();
+        // A returning player: consent was given on an earlier run, so no dialog takes the press.
+        File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 5 }, _ => host.World);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level1", 30));
         host.Run(3);

@@ -77,6 +77,32 @@ public class ConsentTests
         finally { Directory.Delete(folder, true); }
     }
 
+    private sealed class PressWatcher : Component
+    {
+        public readonly List<long> Presses = new();
+        protected override void Update() { if (Input.GetMouseButtonDown(0)) Presses.Add(Time.frameCount); }
+    }
+
+    [Fact]
+    public void The_dialog_is_modal_the_game_behind_it_sees_no_press_until_it_is_gone()
+    {
+        using var kit = new ConsentKit();
+        var game = new GameObject("Game").AddComponent<PressWatcher>();
+        Assert.True(kit.Host.RunUntil(() => kit.Dialog != null, 120));
+
+        kit.Host.Input.PointerPress(40, 40); // beside the buttons
+        kit.Host.Step();
+        kit.Host.Input.PointerRelease(40, 40);
+        kit.Host.Step();
+        kit.Press(TestConsentService.ConsentLabel);
+        Assert.Null(kit.Dialog);
+        Assert.Empty(game.Presses);
+
+        kit.Host.Input.PointerPress(540, 600);
+        kit.Host.Step();
+        Assert.Equal(new[] { kit.Host.World.Clock.FrameCount }, game.Presses);
+    }
+
     [Fact]
     public void When_no_form_is_required_the_step_ends_silently()
     {

@@ -191,6 +191,16 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
 
     public void Tick(World world, FramePhase phase)
     {
+        if (phase == FramePhase.Input)
+        {
+            // The dialog is modal, like the platform's own: the game behind it never sees the finger.
+            if (_dialog != null && _overlay.FullScreen == null)
+            {
+                HandlePointer();
+                _world.Input.ConsumePointer();
+            }
+            return;
+        }
         if (phase != FramePhase.Timers) return;
         double now = _world.Clock.RealTime;
         for (int i = 0; i < _pending.Count; i++)
@@ -200,7 +210,6 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
             _pending.RemoveAt(i--);
             run();
         }
-        HandlePointer();
         while (_callbacks.Count > 0) _callbacks.Dequeue()();
     }
 
