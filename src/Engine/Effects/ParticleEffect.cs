@@ -148,7 +148,12 @@ public sealed class ParticleEffect : Component
     }
 
     /// <summary>Sets every field to one of the stock looks.</summary>
-    public void ApplyPreset(ParticlePreset preset) => ParticlePresets.Apply(this, preset);
+    /// <remarks>Also sizes the particle store, so an effect first shown mid-race allocates nothing then.</remarks>
+    public void ApplyPreset(ParticlePreset preset)
+    {
+        ParticlePresets.Apply(this, preset);
+        EnsureCapacity();
+    }
 
     private void EnsureCapacity()
     {
