@@ -17,6 +17,10 @@ public sealed class Timer : Component
 
     public const string Go = "GO !!";
 
+    // The label shows whole seconds modulo 60: their texts are made once, not every frame.
+    private static readonly string[] Seconds = Enumerable.Range(0, 60)
+        .Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     protected override void Start()
     {
         if (counter == null) Log.Error($"Timer on '{gameObject.name}' has no label; the countdown shows nothing");
@@ -36,7 +40,8 @@ public sealed class Timer : Component
         if (time > 1f)
         {
             time -= Time.deltaTime;
-            SetText(((int)MathF.Floor(time) % 60).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            int whole = (int)MathF.Floor(time) % 60;
+            SetText(Seconds[whole < 0 ? whole + 60 : whole]);
         }
         else
         {
