@@ -8,48 +8,9 @@ namespace Wingrush.Game;
 /// frame pushes the other; from behind, the car in front is shot forward and the rammer slowed,
 /// unless the rammer has its landing boost, which throws the front car off the track.
 /// </summary>
-public sealed class Bumper : Component
+public sealed class Bumper : CarBumper<AIPathFollower>
 {
-    public BumperType type = BumperType.LeftBumper;
-    /// <summary>The car this volume belongs to.</summary>
-    public AIPathFollower movementsComponent;
-    public float backBumpSpeedMultiplicator = 2f;
-    public float backBumpDuration = 1f;
-    public float sideBumpTime = 2f;
-    public float bumpDeviation = 0.4f;
-
-    private bool _reported;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other == null) return;
-        string tag = other.gameObject.tag;
-        if (tag == Tags.Player)
-        {
-            var b = other.GetComponentInParent<PathFollower>();
-            if (Ready(b, other)) BumpedBy(b);
-        }
-        else if (tag == Tags.Ai)
-        {
-            var b = other.GetComponentInParent<AIPathFollower>();
-            if (Ready(b, other)) BumpedBy(b);
-        }
-    }
-
-    private bool Ready(Component car, Collider other)
-    {
-        if (movementsComponent != null && car != null) return true;
-        if (!_reported)
-        {
-            _reported = true;
-            Log.Error(movementsComponent == null
-                ? $"Bumper '{gameObject.name}' has no car to push; its bumps are ignored"
-                : $"Bumper '{gameObject.name}': '{other.gameObject.name}' is tagged {other.gameObject.tag} but has no car above it; ignored");
-        }
-        return false;
-    }
-
-    private void BumpedBy(PathFollower b)
+    protected override void BumpedBy(PathFollower b)
     {
         var a = movementsComponent;
         switch (type)
@@ -79,7 +40,7 @@ public sealed class Bumper : Component
         }
     }
 
-    private void BumpedBy(AIPathFollower b)
+    protected override void BumpedBy(AIPathFollower b)
     {
         var a = movementsComponent;
         switch (type)

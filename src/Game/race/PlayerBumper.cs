@@ -7,48 +7,9 @@ namespace Wingrush.Game;
 /// sideways faster in the last frame pushes the other; an opponent ramming the player from
 /// behind gives the player a boost and drops back itself.
 /// </summary>
-public sealed class PlayerBumper : Component
+public sealed class PlayerBumper : CarBumper<PathFollower>
 {
-    public BumperType type = BumperType.LeftBumper;
-    /// <summary>The player's car this volume belongs to.</summary>
-    public PathFollower movementsComponent;
-    public float backBumpSpeedMultiplicator = 2f;
-    public float backBumpDuration = 1f;
-    public float sideBumpTime = 2f;
-    public float bumpDeviation = 0.4f;
-
-    private bool _reported;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other == null) return;
-        string tag = other.gameObject.tag;
-        if (tag == Tags.Player)
-        {
-            var b = other.GetComponentInParent<PathFollower>();
-            if (Ready(b, other)) BumpedBy(b);
-        }
-        else if (tag == Tags.Ai)
-        {
-            var b = other.GetComponentInParent<AIPathFollower>();
-            if (Ready(b, other)) BumpedBy(b);
-        }
-    }
-
-    private bool Ready(Component car, Collider other)
-    {
-        if (movementsComponent != null && car != null) return true;
-        if (!_reported)
-        {
-            _reported = true;
-            Log.Error(movementsComponent == null
-                ? $"PlayerBumper '{gameObject.name}' has no car to push; its bumps are ignored"
-                : $"PlayerBumper '{gameObject.name}': '{other.gameObject.name}' is tagged {other.gameObject.tag} but has no car above it; ignored");
-        }
-        return false;
-    }
-
-    private void BumpedBy(AIPathFollower b)
+    protected override void BumpedBy(AIPathFollower b)
     {
         var a = movementsComponent;
         switch (type)
@@ -69,7 +30,7 @@ public sealed class PlayerBumper : Component
         }
     }
 
-    private void BumpedBy(PathFollower b)
+    protected override void BumpedBy(PathFollower b)
     {
         var a = movementsComponent;
         switch (type)
