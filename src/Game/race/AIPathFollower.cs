@@ -99,22 +99,10 @@ public class AIPathFollower : Component
         }
     }
 
-    private void ReportMissingParts()
-    {
-        var missing = new List<string>();
-        if (trackPath == null) missing.Add(nameof(trackPath));
-        if (Car == null) missing.Add(nameof(Car));
-        if (distance == null) missing.Add(nameof(distance));
-        if (backLight1 == null) missing.Add(nameof(backLight1));
-        if (backLight2 == null) missing.Add(nameof(backLight2));
-        if (spark == null) missing.Add(nameof(spark));
-        if (dropspark == null) missing.Add(nameof(dropspark));
-        if (nos == null) missing.Add(nameof(nos));
-        if (dust == null) missing.Add(nameof(dust));
-        if (fire == null) missing.Add(nameof(fire));
-        if (missing.Count > 0)
-            Log.Error($"AIPathFollower on '{gameObject.name}' is missing {string.Join(", ", missing)}");
-    }
+    private void ReportMissingParts() => CarParts.ReportMissing(this,
+        (nameof(trackPath), trackPath), (nameof(Car), Car), (nameof(distance), distance),
+        (nameof(backLight1), backLight1), (nameof(backLight2), backLight2), (nameof(spark), spark),
+        (nameof(dropspark), dropspark), (nameof(nos), nos), (nameof(dust), dust), (nameof(fire), fire));
 
     protected override void LateUpdate()
     {
@@ -315,11 +303,8 @@ public class AIPathFollower : Component
     public IEnumerator TempDeviation(float modification, float duration)
     {
         dropspark?.Play();
-        // One push per physics step while the timer is below the duration, the first at once.
-        // The steps are counted rather than summed in floats, where 10 x 0.02 falls short of 0.2
-        // and would add an extra push.
         float step = PhysicsStep;
-        int steps = duration > 0f ? (int)MathF.Ceiling(duration / step - 1e-4f) : 0;
+        int steps = CarParts.PushSteps(duration, step);
         for (int i = 0; i < steps; i++)
         {
             deviation += step * modification / duration;
@@ -341,10 +326,7 @@ public class AIPathFollower : Component
         dropspark?.Stop();
     }
 
-    private static void SetEmitting(TrailEffect trail, bool on)
-    {
-        if (trail != null) trail.emitting = on;
-    }
+    private static void SetEmitting(TrailEffect trail, bool on) => CarParts.SetEmitting(trail, on);
 
     private static void Show(ParticleEffect effect, bool on)
     {

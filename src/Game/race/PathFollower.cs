@@ -135,21 +135,10 @@ public class PathFollower : Component, ICarSpeed
         return 0;
     }
 
-    private void ReportMissingParts()
-    {
-        var missing = new List<string>();
-        if (trackPath == null) missing.Add(nameof(trackPath));
-        if (Car == null) missing.Add(nameof(Car));
-        if (CameraLookAt == null) missing.Add(nameof(CameraLookAt));
-        if (playerControl == null) missing.Add(nameof(playerControl));
-        if (distance == null) missing.Add(nameof(distance));
-        if (warpEffect == null) missing.Add(nameof(warpEffect));
-        if (spark == null) missing.Add(nameof(spark));
-        if (dropspark == null) missing.Add(nameof(dropspark));
-        if (nos == null) missing.Add(nameof(nos));
-        if (missing.Count > 0)
-            Log.Error($"PathFollower on '{gameObject.name}' is missing {string.Join(", ", missing)}");
-    }
+    private void ReportMissingParts() => CarParts.ReportMissing(this,
+        (nameof(trackPath), trackPath), (nameof(Car), Car), (nameof(CameraLookAt), CameraLookAt),
+        (nameof(playerControl), playerControl), (nameof(distance), distance), (nameof(warpEffect), warpEffect),
+        (nameof(spark), spark), (nameof(dropspark), dropspark), (nameof(nos), nos));
 
     protected override void LateUpdate()
     {
@@ -476,10 +465,8 @@ public class PathFollower : Component, ICarSpeed
     {
         deviationModifAuthorization = false;
         dropspark?.Play();
-        // One push per physics step while the timer is below the duration. The steps are counted
-        // rather than summed in floats, where 10 x 0.02 falls short of 0.2 and would add an 11th push.
         float step = PhysicsStep;
-        int steps = duration > 0f ? (int)MathF.Ceiling(duration / step - 1e-4f) : 0;
+        int steps = CarParts.PushSteps(duration, step);
         for (int i = 0; i < steps; i++)
         {
             deviation += step * modification / duration;
@@ -511,10 +498,7 @@ public class PathFollower : Component, ICarSpeed
         deviationModifAuthorization = true;
     }
 
-    protected static void SetEmitting(TrailEffect trail, bool on)
-    {
-        if (trail != null) trail.emitting = on;
-    }
+    protected static void SetEmitting(TrailEffect trail, bool on) => CarParts.SetEmitting(trail, on);
 
     private static TrailEffect WingTrail(GameObject g) => g != null ? g.GetComponent<TrailEffect>() : null;
 
