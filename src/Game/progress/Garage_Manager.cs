@@ -198,7 +198,8 @@ public sealed class Garage_Manager : Component
     private void PlayParticles(int car)
     {
         var p = At(Car_Selection_Particles, car);
-        if (p.IsAlive()) p.Play();
+        // Not p.IsAlive(): an effect's own IsAlive tells whether particles are flying.
+        if (p != null && !p.IsDestroyed) p.Play();
     }
 
     private static void Bar(Slider s, float v)
