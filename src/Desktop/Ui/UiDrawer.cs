@@ -151,6 +151,12 @@ public static class UiDrawer
         var size = item.frame.Size;
         Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
         float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
+        if (txt.shadowColor.a > 0f)
+        {
+            var shadow = txt.shadowColor.WithAlpha(txt.shadowColor.a * item.color.a);
+            var offset = Matrix3x2.CreateTranslation(txt.shadowDistance.X, -txt.shadowDistance.Y) * m;
+            DrawPieces(offset, item.color, fade, shadow);
+        }
         DrawPieces(m, item.color, fade);
         if (caretOn)
         {
@@ -162,7 +168,7 @@ public static class UiDrawer
     }
 
     /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
-    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade)
+    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? solid = null)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
@@ -171,7 +177,7 @@ public static class UiDrawer
         foreach (var p in Layout.Pieces)
         {
             if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
-            var color = p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade);
+            var color = solid ?? (p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade));
             if (color.a <= 0f) continue;
             var rc = ToRl(color);
             float px = p.style.size * pxPerUnit;

@@ -145,7 +145,7 @@ public sealed class UiManager : Component
         if (pausePanel.IsAlive()) pausePanel.SetActive(true);
         Time.timeScale = 0f;
         AudioManager.instance?.Play(SoundNames.YES_OR_NO_BUTTON);
-        var ads = AdsManagerCustom.instance;
+        var ads = AdsManagerCustom.Live;
         if (ads.IsAlive()) ads.ShowAdmobPriorityInterstitial();
         Analytics.Report(ProgressionStatus.Undefined, AnalyticsEvents.Pause_Button);
     }
