@@ -16,7 +16,7 @@ public static class FixtureProgram
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !(args[0] == Race || args[0] == "peek" || FixtureScenes.All.ContainsKey(args[0])))
+        if (args.Length == 0 || !(args[0] == Race || FixtureScenes.All.ContainsKey(args[0])))
         {
             Console.Error.WriteLine($"Give a test scene first: {Race}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
@@ -28,7 +28,6 @@ public static class FixtureProgram
             Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
             return CommandLine.BadUsage;
         }
-        bool peek = name == "peek"; if (peek) name = Race;
         Func<HostOptions, string> check = name == Race
             ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
             : null;
@@ -42,7 +41,6 @@ public static class FixtureProgram
         {
             using var marked = new MarkedCar(options.DataDir);
             host.FrameHooks.Add(marked);
-            if (peek) host.FrameHooks.Add(new PeekPanels());
             return host.RunSession(Program.CreateGame);
         }
         return host.RunSession((o, prepare) =>
