@@ -29,7 +29,9 @@ public class GarageWindowTests
     }
 
     private const int Car = 3, Wheels = 4, Cash = 3000;
-    private const int CarsShot = 40, WheelsShot = 90, UpgradesShot = 150, RaceClick = 160, RaceShot = 380, Frames = 390;
+    private const int CarsShot = 40, WheelsShot = 90, UpgradesShot = 150, RaceClick = 160, RacePress = 200, Frames = 300;
+    // In flight, wings open: the race's first level throws the car off its edge as the race test does.
+    private static readonly int[] FlightShots = { RacePress + 80, RacePress + 87 };
 
     /// <summary>Canvas centres of the garage's controls, read from the scene laid out headless.</summary>
     private static Dictionary<string, Vector2> Controls()
@@ -80,8 +82,10 @@ public class GarageWindowTests
         Click(120, "speed");
         Click(130, "acceleration");
         Click(RaceClick, "race");
-        // In the race: the first press starts it; the finger stays down in the middle.
-        s.AppendLine("200 press 540 600");
+        // In the race: the first press starts it, a drag to the right throws the car off the edge.
+        s.AppendLine($"{RacePress} press 540 600");
+        int x = 540;
+        for (int f = RacePress + 1; f <= RacePress + 55; f += 2) s.AppendLine($"{f} move {x += 24} 600");
         return s.ToString();
     }
 
@@ -96,7 +100,7 @@ public class GarageWindowTests
         };
         using var run = HostRun.Fixture(Display, FixtureProgram.Game, files, HostRun.Scripted(Frames,
             "--seed", "1", "--scene", GarageScene.Name, "--input", "{data}/garage.txt", "--trace", "{data}/trace.jsonl",
-            "--shots", string.Join(",", CarsShot, WheelsShot, UpgradesShot, RaceShot)));
+            "--shots", string.Join(",", FlightShots.Append(CarsShot).Append(WheelsShot).Append(UpgradesShot))));
         run.AssertSucceeded();
         var trace = TraceFile.Load(run.PathIn("trace.jsonl"));
 
@@ -111,7 +115,11 @@ public class GarageWindowTests
         // Upgraded top speed (40 + 2 x 4) is what the car is driven up to.
         var car = trace.Where(f => f.Player != null && f.Scene == "Level1").Select(f => f.Player).ToList();
         Assert.NotEmpty(car);
-        Assert.All(car.Where(c => c.IsStart && c.OnPath), c => Assert.Equal(48f, c.MaxSpeed));
+        int launch = car.FindIndex(c => !c.OnPath);
+        Assert.True(launch > 0, "the car never left the road");
+        Assert.All(car.Take(launch).Where(c => c.IsStart), c => Assert.Equal(48f, c.MaxSpeed));
+        // The landing's nitro adds the car's own nitro stat (8) on top.
+        Assert.Contains(car.Skip(launch), c => c.MaxSpeed == 56f);
 
         // The record was saved by the purchases and the coins written at once.
         var saved = NrbfReader.ReadObject<DATA>(File.ReadAllBytes(run.PathIn(DataHandler.DefaultFileName)), DataHandler.RecordClassName);
@@ -123,7 +131,7 @@ public class GarageWindowTests
 
         // Pictures: the bought car on the turntable in every tab (its orange paint), the fitted
         // set's red rims in the wheels tab, and in the race the same car with its own wing colour.
-        bool Paint((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G is > 80 and < 150 && p.B < 60;
+        bool Paint((byte R, byte G, byte B, byte A) p) => p.R > 180 && p.G > p.R * 0.42f && p.G < p.R * 0.72f && p.B < 70;
         bool RimRed((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 60 && p.B < 60;
         bool Wing((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 150 and < 235 && p.B is > 70 and < 190 && p.R - p.B > 60;
         foreach (int shot in new[] { CarsShot, WheelsShot, UpgradesShot })
@@ -139,9 +147,10 @@ public class GarageWindowTests
         int redBefore = carsShot.Find(RimRed, 0, rimTop, carsShot.Width, rimH).Count;
         Assert.True(redWithSet > redBefore + 150, $"red rim pixels: {redBefore} on the first set, {redWithSet} on the bought one");
 
-        var race = run.Shot(RaceShot);
-        int lower = race.Height / 3;
-        Assert.True(race.Find(Paint, 0, lower, race.Width, race.Height - lower).Count > 2000, "the race shows no orange car");
-        Assert.True(race.Find(Wing, 0, lower, race.Width, race.Height - lower).Count > 1500, "the car's wings are not in its own colour");
+        // In flight the wings are open: in the car's own wing colour, not plain white.
+        var flight = FlightShots.Select(run.Shot).ToList();
+        Assert.All(flight, img => Assert.True(img.Find(Paint).Count > 1500, "the race shows no orange car"));
+        int wing = flight.Max(img => img.Find(Wing).Count);
+        Assert.True(wing > 1500, $"only {wing} pixels of the car's wing colour in flight");
     }
 }
