@@ -46,18 +46,44 @@ public static class CarModels
         new("Formula", Shape.Formula, Color.Hex(0xE0247A), Color.Hex(0xF7F7F7), 4.8f, 0.90f, 0.45f, 0.25f, 0.35f, 0.55f, 0.40f, 0.12f, 0.40f, Wing.Twin, true,  false, 1),
     };
 
-    /// <summary>The mesh of car <paramref name="index"/> (0 .. <see cref="Count"/> − 1).</summary>
-    public static Mesh Build(int index)
+    /// <summary>
+    /// Where a rim design sits on a wheel: the centre of the tyre's outer face, the side it faces
+    /// (+1 right, −1 left) and the rim's radius.
+    /// </summary>
+    public readonly record struct WheelHub(Vector3 Center, int Side, float RimRadius);
+
+    /// <summary>The mesh of car <paramref name="index"/> (0 .. <see cref="Count"/> − 1), with plain rims.</summary>
+    public static Mesh Build(int index) => Build(index, null);
+
+    /// <summary>
+    /// The mesh of car <paramref name="index"/>. Given a list, the tyres are left without rims and
+    /// the list gets one hub per wheel, for rim designs fitted as their own objects.
+    /// </summary>
+    public static Mesh Build(int index, List<WheelHub> hubs)
     {
         var d = Designs[Math.Clamp(index, 0, Count - 1)];
         var b = new MeshBuilder();
-        switch (d.Shape)
+        _hubs = hubs;
+        try
         {
-            case Shape.Formula: BuildFormula(b, d); break;
-            case Shape.Buggy: BuildBuggy(b, d); break;
-            default: BuildSaloon(b, d); break;
+            switch (d.Shape)
+            {
+                case Shape.Formula: BuildFormula(b, d); break;
+                case Shape.Buggy: BuildBuggy(b, d); break;
+                default: BuildSaloon(b, d); break;
+            }
         }
+        finally { _hubs = null; }
         return b.ToMesh($"car {index} {d.Name}");
+    }
+
+    // Set while one model is built (meshes are built on the main thread only).
+    [ThreadStatic] private static List<WheelHub> _hubs;
+
+    private static void RimAt(MeshBuilder b, Vector3 outerFace, int side, float radius)
+    {
+        if (_hubs != null) { _hubs.Add(new WheelHub(outerFace, side, radius)); return; }
+        b.AddCylinder(outerFace, outerFace + new Vector3(side * 0.015f, 0, 0), radius, 10, Rim, Rim);
     }
 
     // Closed cars: a lower body (with a sloping nose), a glass cabin with a painted roof, lights, wheels.
@@ -213,7 +239,7 @@ public static class CarModels
             {
                 float inner = s * (hw - width - 0.02f), outer = s * (hw + 0.02f);
                 b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 16, Tyre, Tyre);
-                b.AddCylinder(new Vector3(outer, r, z), new Vector3(outer + s * 0.015f, r, z), r * 0.62f, 10, Rim, Rim);
+                RimAt(b, new Vector3(outer, r, z), s, r * 0.62f);
             }
     }
 
@@ -294,7 +320,7 @@ public static class CarModels
     {
         float inner = side * innerX, outer = side * Math.Max(outerX, innerX + width);
         b.AddCylinder(new Vector3(inner, r, z), new Vector3(outer, r, z), r, 16, Tyre, Tyre);
-        b.AddCylinder(new Vector3(outer, r, z), new Vector3(outer + side * 0.015f, r, z), r * 0.6f, 10, Rim, Rim);
+        RimAt(b, new Vector3(outer, r, z), side, r * 0.6f);
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class LevelLayout
     /// <summary>The centre line the road was laid along (the same curve the manager builds).</summary>
     public VertexPath Path;
     public float GroundHeight;
+    public RaceUi Ui;
 }
 
 /// <summary>
@@ -32,7 +33,8 @@ public sealed class LevelLayout
 /// </summary>
 public static class LevelBuilder
 {
-    public static LevelLayout Build(TrackContent content)
+    /// <param name="levelNumber">The level this scene plays (1 shows the sliding-hand tutorial); 0 when it is no level of the cycle.</param>
+    public static LevelLayout Build(TrackContent content, int levelNumber = 0)
     {
         var level = new LevelLayout { Content = content };
         ApplyLook(content);
@@ -129,6 +131,7 @@ public static class LevelBuilder
         BuildCamera(level, content, car, centre);
         level.Countdown = BuildCountdown();
         level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
+        level.Ui = RaceUiBuilder.Build(handTutorial: levelNumber == 1);
 
         Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
         return level;
