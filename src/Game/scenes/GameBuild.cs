@@ -21,7 +21,8 @@ public static class GameBuild
             new(MenuName, MenuScene.Build),
         };
         list.AddRange(LevelScenes.All());
-        // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
+        // After the last level, so it never shifts a level's build index; reached by name only.
+        list.Add(new(TobogganScene.Name, TobogganScene.Build));
         return list;
     }
 

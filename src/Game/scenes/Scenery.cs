@@ -155,7 +155,7 @@ public static class Scenery
         return cells.Count;
     }
 
-    private static void Tree(MeshBuilder b, int v, Palette p)
+    internal static void Tree(MeshBuilder b, int v, Palette p)
     {
         var leaves = p.Leaves[v % p.Leaves.Length];
         var bark = p.Bark;
