@@ -18,6 +18,8 @@ public sealed class LevelLayout
     public GameObject Road;
     public GameObject Ground;
     public Finish Finish;
+    /// <summary>The ranking, the hazards and the ground's collision.</summary>
+    public RaceRulesBuilder.Built Rules;
     /// <summary>The centre line the road was laid along (the same curve the manager builds).</summary>
     public VertexPath Path;
     public float GroundHeight;
@@ -97,6 +99,8 @@ public static class LevelBuilder
         }
         var finishObject = new GameObject("Finish") { tag = Tags.Finish };
         finishObject.transform.position = TrackContent.V(content.finishLine[0]);
+        // Turned along the track, so its volume lies across it.
+        finishObject.transform.rotation = RaceRulesBuilder.Yaw(RoadMesh.FrameAt(centre, finishLine).Forward);
         var finish = finishObject.AddComponent<Finish>();
         finish.finishLineWayPoints = content.finishLine
             .Select((p, k) => Point(finishObject.transform, $"FinishWayPoint {k}", TrackContent.V(p), centre)).ToArray();
@@ -120,6 +124,7 @@ public static class LevelBuilder
         level.Player = car;
         // The five opponents on the other slots, and the bump volumes on all six cars.
         level.Opponents = OpponentBuilder.Build(pathCreator, width, content.grid, car);
+        level.Rules = RaceRulesBuilder.Build(content, centre, finish, finishLine, car, level.Opponents, ground, groundY);
 
         BuildCamera(level, content, car, centre);
         level.Countdown = BuildCountdown();

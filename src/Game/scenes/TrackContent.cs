@@ -27,6 +27,7 @@ public sealed class TrackContent
     public GroundSettings ground = new();
     public RoadColours road = new();
     public ScenerySettings scenery = new();
+    public HazardSettings hazards = new();
 
     /// <summary>True when this is the built-in track, used because the file was missing or unusable.</summary>
     [JsonIgnore] public bool IsBuiltIn { get; private set; }
@@ -110,6 +111,73 @@ public sealed class TrackContent
         public float[] position = { 0, 0, 0 };
         public float scale = 1f;
     }
+
+    /// <summary>
+    /// Ramps, loose obstacles and no-fly zones. Each is placed along the centre line, by
+    /// <c>distance</c> in metres from the start or by <c>fraction</c> of the way from the start to the
+    /// finish line, so a reshaped track keeps them in proportion; <c>deviation</c> puts it across the
+    /// road (0 centre, ±1 the edges, positive to the right).
+    /// </summary>
+    public sealed class HazardSettings
+    {
+        public List<Ramp> ramps = new();
+        public List<Obstacle> obstacles = new();
+        public List<NoFlyZone> noFlyZones = new();
+    }
+
+    public abstract class HazardPlacement
+    {
+        public float? distance;
+        public float? fraction;
+        public float deviation;
+
+        /// <summary>Distance along the centre line: <c>distance</c> when given, else the fraction of the way to the finish line.</summary>
+        public float At(float finishLineDistance) => distance ?? (fraction ?? 0f) * finishLineDistance;
+
+        internal virtual string Problem()
+        {
+            if (distance is float d && !(float.IsFinite(d) && d >= 0f)) return $"distance {d.ToString(CultureInfo.InvariantCulture)} is not a distance";
+            if (fraction is float f && !(float.IsFinite(f) && f >= 0f && f <= 1f)) return $"fraction {f.ToString(CultureInfo.InvariantCulture)} is not between 0 and 1";
+            if (distance == null && fraction == null) return "it has neither a distance nor a fraction";
+            if (!float.IsFinite(deviation) || MathF.Abs(deviation) > 1.5f) return $"deviation {deviation.ToString(CultureInfo.InvariantCulture)} is off the road";
+            return null;
+        }
+    }
+
+    /// <summary>A wedge the cars drive up and are launched from; the flags say which cars it launches.</summary>
+    public sealed class Ramp : HazardPlacement
+    {
+        /// <summary>Across the road, metres.</summary>
+        public float width = 5f;
+        /// <summary>Along the road from foot to lip, metres.</summary>
+        public float length = 7f;
+        public float height = 1.6f;
+        public bool canPlayerJump;
+        public bool canAiJump;
+
+        internal override string Problem() => base.Problem() ?? (Positive(width) && Positive(length) && Positive(height) ? null : "its width, length and height must be positive");
+    }
+
+    /// <summary>A loose object on the road that the cars knock away.</summary>
+    public sealed class Obstacle : HazardPlacement
+    {
+        /// <summary>cone, barrel or crate.</summary>
+        public string kind = "barrel";
+        /// <summary>Kilograms; light things fly further.</summary>
+        public float mass = 2f;
+
+        internal override string Problem() => base.Problem() ?? (Positive(mass) ? null : $"mass {mass.ToString(CultureInfo.InvariantCulture)} is not positive");
+    }
+
+    /// <summary>A stretch of road, <c>length</c> metres from its placement on, where no car is thrown off the edge.</summary>
+    public sealed class NoFlyZone : HazardPlacement
+    {
+        public float length = 80f;
+
+        internal override string Problem() => base.Problem() ?? (Positive(length) ? null : $"length {length.ToString(CultureInfo.InvariantCulture)} is not positive");
+    }
+
+    private static bool Positive(float v) => float.IsFinite(v) && v > 0f;
 
     public const int GridSlots = 6;
 
@@ -223,6 +291,22 @@ public sealed class TrackContent
         scenery ??= new();
         scenery.placements ??= new();
         scenery.placements.RemoveAll(p => p == null || !IsPoint(p.position));
+        hazards ??= new();
+        DropUnusable(hazards.ramps ??= new(), "ramp", source);
+        DropUnusable(hazards.obstacles ??= new(), "obstacle", source);
+        DropUnusable(hazards.noFlyZones ??= new(), "no-fly zone", source);
+    }
+
+    // A hazard that can't be placed is left out; the rest of the level still plays.
+    private static void DropUnusable<T>(List<T> list, string kind, string source) where T : HazardPlacement
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            string problem = list[i] == null ? "it is empty" : list[i].Problem();
+            if (problem == null) continue;
+            Log.Warning($"Track file '{source}': {kind} {i} is left out: {problem}");
+            list.RemoveAt(i);
+        }
     }
 
     private static bool IsPoint(float[] p) => p != null && p.Length == 3 && float.IsFinite(p[0]) && float.IsFinite(p[1]) && float.IsFinite(p[2]);
