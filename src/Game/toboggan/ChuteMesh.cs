@@ -12,16 +12,20 @@ public static class ChuteMesh
 {
     public const float RowSpacing = 2f;
 
-    /// <summary>Half-widths across the channel (in half chute widths) and heights (metres), left lip to centre.</summary>
+    /// <summary>
+    /// Half-widths across the channel (in half chute widths) and heights (metres), left lip to
+    /// centre. The lip stays under a metre: the rider's ground probe starts a metre above the
+    /// path, so every part of the channel it can reach lies below it, narrowing included.
+    /// </summary>
     private static readonly (float U, float V)[] Channel =
     {
-        (-1.25f, 1.25f), (-1.17f, 0.98f), (-1.06f, 0.68f), (-0.92f, 0.42f), (-0.74f, 0.2f), (-0.5f, 0.06f), (-0.2f, 0f),
+        (-1.25f, 0.94f), (-1.17f, 0.74f), (-1.06f, 0.51f), (-0.92f, 0.32f), (-0.74f, 0.15f), (-0.5f, 0.045f), (-0.2f, 0f),
     };
 
     /// <summary>Beyond the lip: metres out from it and heights, the lip's flat top first, then the banks.</summary>
     private static readonly (float Out, float V)[] Bank =
     {
-        (0f, 1.25f), (0.35f, 1.25f), (1.6f, 0.85f), (6f, 0.8f), (14f, 1.6f), (24f, 3.6f), (32f, 6.5f),
+        (0f, 0.94f), (0.35f, 0.94f), (1.6f, 0.6f), (6f, 0.55f), (14f, 1.4f), (24f, 3.4f), (32f, 6.3f),
     };
 
     /// <summary>How far past the lip the banks reach, metres.</summary>

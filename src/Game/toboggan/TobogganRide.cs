@@ -82,7 +82,9 @@ public sealed class TobogganRide : Component
             Log.Info($"Toboggan: ride over in {rideTime:0.0} s, thrown off {throws} times");
         }
         if (Time.time - _endedAt < restartDelay) return;
-        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Enter))
+        // A tap, not the made-up finger of a steering key still held from the ride.
+        bool tap = Input.GetMouseButtonDown(0) && !World.Current.Router.WorldPointerFromKeys;
+        if (tap || Input.GetKeyDown(Key.Enter))
         {
             Log.Info("Toboggan: riding a new chute");
             World.Current.Scenes.LoadScene(TobogganScene.Name);

@@ -12,11 +12,15 @@ internal sealed class RiderFixture : IDisposable
 {
     public HeadlessHost Host { get; }
     public Movements Rider { get; private set; }
+    /// <summary>The player's steering, when the rider was made with it.</summary>
+    public TobogganSteering Steering { get; private set; }
     public GameObject Floor { get; private set; }
 
     private RiderFixture(float step) { Host = new HeadlessHost(fixedStep: step); }
 
-    public static RiderFixture Create(IEnumerable<Vector3> path, Action<Movements> setup = null, float step = 1f / 60f, bool floor = true)
+    /// <summary>With <paramref name="steered"/> the steering comes first on the rider, as in the rider's template.</summary>
+    public static RiderFixture Create(IEnumerable<Vector3> path, Action<Movements> setup = null, float step = 1f / 60f, bool floor = true,
+        bool steered = false)
     {
         var f = new RiderFixture(step);
         TobogganGenerator.TotalPath = path.ToList();
@@ -26,7 +30,9 @@ internal sealed class RiderFixture : IDisposable
             var parent = new GameObject("Chute");
             var go = new GameObject("Rider");
             go.transform.SetParent(parent.transform, false);
+            if (steered) f.Steering = go.AddComponent<TobogganSteering>();
             f.Rider = go.AddComponent<Movements>();
+            if (steered) f.Steering._movements = f.Rider;
             f.Rider.posOnPath = TobogganGenerator.TotalPath[0];
             go.transform.position = f.Rider.posOnPath;
             setup?.Invoke(f.Rider);
