@@ -52,7 +52,8 @@ public sealed class TobogganRide : Component
         Log.Info($"Toboggan: a chute of {generator._iterations} modules and {TobogganGenerator.TotalPath.Count} path points");
     }
 
-    protected override void Update()
+    // After the frame's updates, so it shows what the rider did in this very frame.
+    protected override void LateUpdate()
     {
         if (!rider.IsAlive()) return;
         float dt = Time.deltaTime;
