@@ -21,8 +21,14 @@ public static class GameBuild
             new(MenuName, MenuScene.Build),
         };
         list.AddRange(LevelScenes.All());
+<<<<<<< HEAD
         // After the last level, so it never shifts a level's build index; reached by name only.
         list.Add(new(TobogganScene.Name, TobogganScene.Build));
+=======
+        // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
+        // Scenes after the levels are reached by name.
+        list.Add(new SceneDefinition(GarageScene.Name, GarageScene.Build));
+>>>>>>> main
         return list;
     }
 
@@ -31,6 +37,8 @@ public static class GameBuild
     {
         var world = makeWorld != null ? makeWorld(options.DataFolder) : new World(options.DataFolder);
         Rng.Seed(options.Seed ?? Environment.TickCount);
+        if (!world.TryGetService(out IAdsSdk _))
+            TestAdNetwork.Install(world, new TestAdNetworkOptions { FillRate = Math.Clamp(options.AdFill, 0.0, 1.0) });
         var scenes = Scenes();
         scenes[BootIndex] = new SceneDefinition("Boot", s => BootScene.Build(s, options));
         world.Scenes.SetBuildList(scenes);
