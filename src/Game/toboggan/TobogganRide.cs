@@ -77,10 +77,10 @@ public sealed class TobogganRide : Component
         {
             _endedAt = Time.time;
             if (progress != null) progress.value = 1f;
-            if (endStats != null)
-                endStats.text = throws == 0 ? $"{rideTime:0.0} s without a spill" : $"{rideTime:0.0} s, thrown off {throws} {(throws == 1 ? "time" : "times")}";
+            string summary = throws == 0 ? $"{rideTime:0.0} s without a spill" : $"{rideTime:0.0} s, thrown off {throws} {(throws == 1 ? "time" : "times")}";
+            if (endStats != null) endStats.text = summary;
             if (endPanel != null) endPanel.SetActive(true);
-            Log.Info($"Toboggan: ride over in {rideTime:0.0} s, thrown off {throws} times");
+            Log.Info($"Toboggan: ride over, {summary}");
         }
         if (Time.time - _endedAt < restartDelay) return;
         // A tap, not the made-up finger of a steering key still held from the ride.

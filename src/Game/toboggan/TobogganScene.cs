@@ -28,7 +28,10 @@ public static class TobogganScene
 
     private static readonly Color ValleyFloor = Color.Hex(0xEAF1F7);
 
-    public static void Build(Scene scene) => Build(TobogganContent.Load(TobogganContent.DefaultPath));
+    /// <summary>Where the scene reads its data: the shipped file, unless a host points it elsewhere (test runs).</summary>
+    public static string ContentPath = TobogganContent.DefaultPath;
+
+    public static void Build(Scene scene) => Build(TobogganContent.Load(ContentPath));
 
     public static TobogganLayout Build(TobogganContent content)
     {
@@ -195,9 +198,9 @@ public static class TobogganScene
         });
     }
 
-    // Two blue posts and a striped banner over the chute's upper end.
+    // Two blue posts and a striped banner a little way down from the top, where the rider sees it go over.
     private static void StartGate(MeshBuilder b, ChuteLine line, float chuteWidth) =>
-        Banner(b, line, 0f, chuteWidth, Color.Hex(0x2F6FD0), Color.White, Color.Hex(0x2F6FD0));
+        Banner(b, line, MathF.Min(12f, line.Length * 0.5f), chuteWidth, Color.Hex(0x2F6FD0), Color.White, Color.Hex(0x2F6FD0));
 
     // A red and white banner where the ride ends, at the finish piece's link.
     private static void FinishBanner(MeshBuilder b, ChuteLine line, float chuteWidth) =>
