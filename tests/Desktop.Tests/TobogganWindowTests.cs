@@ -82,7 +82,7 @@ public class TobogganWindowTests
         {
             [HostRun.ConsentFile] = HostRun.ConsentGiven, ["toboggan.json"] = ShortChute(), ["ride.txt"] = Script(),
         };
-        using var run = HostRun.Fixture(Display, FixtureProgram.Race, files, HostRun.Scripted(Frames,
+        using var run = HostRun.Fixture(Display, FixtureProgram.Game, files, HostRun.Scripted(Frames,
             "--scene", "Toboggan", "--seed", "1", "--ad-fill", "0", "--toboggan", "{data}/toboggan.json",
             "--input", "{data}/ride.txt", "--trace", "{data}/trace.jsonl",
             "--shots", string.Join(",", FlightShots.Append(StartShot).Append(EndShot))));
