@@ -102,7 +102,7 @@ public class FinishTests
         f.Host.RunSeconds(6f);
         Assert.Equal(first.finishDistanceTravelled, first.distanceTravelled, 3);
         Assert.Equal(second.finishDistanceTravelled, second.distanceTravelled, 3);
-        Assert.True(f.SlotDistance(1) < f.SlotDistance(2));
+        Assert.True(f.SlotDistance(1) > f.SlotDistance(2));
     }
 
     [Fact]
@@ -157,5 +157,23 @@ public class FinishTests
         });
         f.Host.Run(5);
         Assert.Equal(0, f.Finish.playerCount);
+    }
+
+    [Fact]
+    public void The_trace_gives_every_cars_rank_and_the_players_place_from_the_frame_it_crosses()
+    {
+        using var f = RulesFixture.Create();
+        var trace = new RaceTrace();
+        f.StartWithoutDrivers();
+        f.Cross(f.Opponents[1]);
+        var before = System.Text.Json.JsonDocument.Parse(trace.Line(f.Host.World, 0)).RootElement;
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, before.GetProperty("player").GetProperty("finishPlace").ValueKind);
+        f.Cross(f.Player);
+        var after = System.Text.Json.JsonDocument.Parse(trace.Line(f.Host.World, 1)).RootElement;
+        Assert.Equal(2, after.GetProperty("player").GetProperty("finishPlace").GetInt32());
+        var cars = after.GetProperty("cars");
+        var ranks = Enumerable.Range(0, 6).Select(i => cars[i].GetProperty("rank").GetInt32()).ToArray();
+        Assert.Equal(Ranks(f), ranks);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, ranks.OrderBy(r => r).ToArray());
     }
 }

@@ -36,7 +36,8 @@ internal sealed class RulesFixture : IDisposable
         for (int z = 0; z <= 400; z += 100) piece.waypoints.Add(new float[] { 0, 0, z });
         t.pieces.Add(piece);
         foreach (int z in new[] { 500, 600, 700 }) t.finishLine.Add(new float[] { 0, 0, z });
-        for (int s = 0; s < 6; s++) t.finishPositions.Add(new[] { s % 2 == 0 ? 1.5f : -1.5f, 0f, 530f + 9f * s });
+        // The winner parks furthest on, each later place behind the one before.
+        for (int s = 0; s < 6; s++) t.finishPositions.Add(new[] { s % 2 == 0 ? 1.5f : -1.5f, 0f, 575f - 9f * s });
         t.ground.height = GroundHeight;
         t.scenery.trees = t.scenery.rocks = t.scenery.buildings = 0;
         hazards?.Invoke(t.hazards);
