@@ -151,6 +151,12 @@ public static class UiDrawer
         var size = item.frame.Size;
         Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
         float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
+        if (txt.shadowColor.a > 0f)
+        {
+            var shadow = txt.shadowColor.WithAlpha(txt.shadowColor.a * item.color.a);
+            var offset = Matrix3x2.CreateTranslation(txt.shadowDistance.X, -txt.shadowDistance.Y) * m;
+            DrawPieces(offset, item.color, fade, shadow);
+        }
         DrawPieces(m, item.color, fade);
         if (caretOn)
         {
