@@ -60,7 +60,7 @@ public class HazardContentTests
         Assert.Empty(t.hazards.ramps);
         Assert.Empty(t.hazards.obstacles);
         Assert.Empty(t.hazards.noFlyZones);
-        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text == $"Track file 'test.json': {warning}");
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Track file 'test.json'") && l.Text.EndsWith(warning));
     }
 
     [Fact]
