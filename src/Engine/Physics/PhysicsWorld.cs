@@ -401,12 +401,15 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 if (enter) c.OnTriggerEnter(other);
                 else c.OnTriggerExit(other);
             }
             catch (Exception e) { _world.ReportException(e, c, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
+            profiler?.Record(ProfiledWork.Contact, c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
     }
 
@@ -433,8 +436,11 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { c.OnCollisionEnter(collision); }
             catch (Exception e) { _world.ReportException(e, c, "OnCollisionEnter"); }
+            profiler?.Record(ProfiledWork.Contact, c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
     }
 }
