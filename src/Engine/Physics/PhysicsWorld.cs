@@ -45,11 +45,12 @@ public sealed class PhysicsWorld
     }
 
     // Every container below is kept and reused: a step allocates nothing once they have grown.
-    private readonly Dictionary<ulong, Pair> _pairs = new();
-    private readonly List<Pair> _entering = new();
-    private readonly List<Pair> _leaving = new();
-    private readonly List<ulong> _stale = new();
-    private readonly List<Pair> _removed = new();
+    // Sized for a race's worth of pairs up front: growing them mid-race would allocate.
+    private readonly Dictionary<ulong, Pair> _pairs = new(256);
+    private readonly List<Pair> _entering = new(64);
+    private readonly List<Pair> _leaving = new(64);
+    private readonly List<ulong> _stale = new(64);
+    private readonly List<Pair> _removed = new(64);
     private ulong _enteringKey;
     private bool _enteringEnded;
 
