@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameTimes _frames = new();
     private double _lastFrameStart;
     private bool _suspended;
+    private GameStepper _stepper;
     private int _targetFps = -1;
     private double _stepSeconds, _drawSeconds;
     private long _drawAllocated, _drawnTriangles, _measuredFrames;
@@ -121,7 +122,7 @@ public sealed class DesktopHost : IDisposable
             try { script = InputScript.Load(Options.InputFile, errors); }
             catch (IOException e) { Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}"); return false; }
             foreach (var e in errors) Log.Warning(e);
-            Log.Info($"Input: {script.Events.Count} pointer events from '{Options.InputFile}'");
+            Log.Info($"Input: {script.Events.Count} pointer and key events from '{Options.InputFile}'");
             FrameHooks.Add(new InputReplay(script));
         }
         if (Options.TraceFile != null)
@@ -226,26 +227,23 @@ public sealed class DesktopHost : IDisposable
         Log.Warning($"Running {Options.Frames} frames without a window; nothing is drawn");
         for (long frame = 0; frame < Options.Frames; frame++)
         {
-            StepWorld(frame);
+            StepWorld(frame, GameStepper.Step); // nothing to keep time with: a step a frame
             FramesRun = frame + 1;
             if (World.HasQuit) break;
         }
     }
 
-    private void StepWorld(long frame)
+    private void StepWorld(long frame, double? frameSeconds = null)
     {
         double now = _clock.Elapsed.TotalSeconds;
-        if (frame == 0 || _suspended) { _lastFrameStart = now - 1.0 / 60.0; _suspended = false; }
-        float dt = Options.FixedStep > 0f ? Options.FixedStep : (float)Math.Max(now - _lastFrameStart, 1e-5);
+        // The first frame, and the first after the window was minimised, owe one step.
+        if (frame == 0 || _suspended) { _lastFrameStart = now - GameStepper.Step; _suspended = false; }
+        double dt = frameSeconds ?? now - _lastFrameStart;
         _lastFrameStart = now;
-
-        // Scripted input (--input) is fed by a frame hook here, after the window's own input.
-        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].BeforeStep(World, frame);
+        _stepper ??= new GameStepper(World, FrameHooks, Options.FixedStep);
         long t0 = Stopwatch.GetTimestamp();
-        World.Step(dt);
+        _stepper.Advance(dt);
         if (frame >= WarmUpFrames) _stepSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        // Traces (--trace) record the stepped frame here.
-        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].AfterStep(World, frame);
     }
 
     private void Draw(long frame, string screenshot)
