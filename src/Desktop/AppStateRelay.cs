@@ -3,32 +3,41 @@ using Wingrush.Engine;
 namespace Wingrush.Desktop;
 
 /// <summary>
-/// Turns the window's minimised and focused states into the game's pause and focus notifications,
-/// once per change. Going away the game hears focus lost, then paused; coming back, resumed, then
-/// focused.
+/// Turns the window's minimised and focused states into the game's pause reasons and focus
+/// notifications, once per change. Going away the game hears focus lost, then paused; coming back,
+/// resumed, then focused. A window that loses the focus pauses the game like a minimised one, but
+/// only once it has had the focus: a display with no window manager may never give it.
 /// </summary>
 public sealed class AppStateRelay
 {
     private bool _minimized;
     private bool _focused = true;
+    private bool _hadFocus;
 
     public void Update(World world, bool minimized, bool focused)
     {
+        if (!focused && _focused)
+        {
+            _focused = false;
+            world.NotifyFocus(false);
+            if (_hadFocus) world.SetPause(PauseReason.Unfocused, true);
+        }
         if (minimized && !_minimized)
         {
-            if (!focused && _focused) { _focused = false; world.NotifyFocus(false); }
             _minimized = true;
-            world.NotifyPause(true);
+            world.SetPause(PauseReason.Minimized, true);
         }
         else if (!minimized && _minimized)
         {
             _minimized = false;
-            world.NotifyPause(false);
+            world.SetPause(PauseReason.Minimized, false);
         }
-        if (focused != _focused)
+        if (focused && !_focused)
         {
-            _focused = focused;
-            world.NotifyFocus(focused);
+            _focused = true;
+            world.SetPause(PauseReason.Unfocused, false);
+            world.NotifyFocus(true);
         }
+        if (focused) _hadFocus = true;
     }
 }

@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowInput _input = new();
     private readonly DrawContext _context = new();
     private readonly Stopwatch _clock = new();
+    private readonly FrameTimes _frames = new();
     private double _lastFrameStart;
     private bool _suspended;
     private int _targetFps = -1;
@@ -205,11 +206,13 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
 
+            if (frame >= WarmUpFrames) _frames.Begin();
             _input.Feed(World.Input, Layout);
             StepWorld(frame);
 
             bool last = Options.Frames > 0 && frame + 1 >= Options.Frames;
             Draw(frame, last ? Options.Screenshot : null);
+            if (frame >= WarmUpFrames && !last) _frames.End();
             FramesRun = frame + 1;
             if (World.HasQuit || last) break;
         }
@@ -255,7 +258,9 @@ public sealed class DesktopHost : IDisposable
         _context.Canvas = Layout;
         _context.Fonts = Fonts;
         _context.Frame = frame;
-        Renderer.Render(World, Layout, _context);
+        // Under an opaque full-screen ad the game's scene and interface are not drawn at all.
+        _context.GameHidden = AdCover.HidesGame(World);
+        if (!_context.GameHidden) Renderer.Render(World, Layout, _context);
         for (int i = 0; i < ScreenLayers.Count; i++)
         {
             try { ScreenLayers[i].DrawScreen(_context); }
@@ -316,7 +321,7 @@ public sealed class DesktopHost : IDisposable
         }
         double seconds = _clock.Elapsed.TotalSeconds;
         string perFrame = _measuredFrames > 0
-            ? $"; after warm-up, a frame: world step {_stepSeconds * 1000 / _measuredFrames:F2} ms, drawing {_drawSeconds * 1000 / _measuredFrames:F2} ms, {_drawnTriangles / _measuredFrames} triangles drawn, {_drawAllocated / _measuredFrames} bytes allocated by drawing"
+            ? $"; after warm-up, a whole frame {_frames.Spread().Median:F2} ms (median; 95 % within {_frames.Spread().P95:F2} ms), world step {_stepSeconds * 1000 / _measuredFrames:F2} ms, drawing {_drawSeconds * 1000 / _measuredFrames:F2} ms, {_drawnTriangles / _measuredFrames} triangles drawn, {_drawAllocated / _measuredFrames} bytes allocated by drawing"
             : "";
         Log.Info($"Ran {FramesRun} frames in {seconds:F2} s ({(seconds > 0 ? FramesRun / seconds : 0):F1} fps{perFrame}); {World.ExceptionCount} component exceptions");
     }

@@ -21,6 +21,7 @@ internal sealed class InterfaceLayer : IScreenLayer
 
     public void DrawScreen(DrawContext context)
     {
+        if (context.GameHidden) return;
         _context = context;
         var c = context.Canvas;
         UiDrawer.Draw(context.World, c.WindowWidth, c.WindowHeight, context.Fonts.Main, _project);

@@ -16,7 +16,8 @@ public class AppStateRelayTests
         { new[] { (false, true), (false, true) }, "" },
         { new[] { (true, false), (true, false), (false, false), (false, true) }, "blur pause resume focus" },
         { new[] { (true, false), (false, true) }, "blur pause resume focus" },
-        { new[] { (false, false), (false, true), (false, false) }, "blur focus blur" },
+        { new[] { (false, false), (false, true), (false, false) }, "blur focus blur pause" },
+        { new[] { (false, true), (false, false), (true, false), (false, false), (false, true) }, "blur pause resume focus" },
         { new[] { (true, true), (false, true) }, "pause resume" },
         { new[] { (false, false), (true, false), (false, false) }, "blur pause resume" },
     };
@@ -36,6 +37,7 @@ public class AppStateRelayTests
         }
         Assert.Equal(expected, string.Join(' ', recorder.Heard));
         Assert.Equal(states[^1].Focused, host.World.IsFocused);
-        Assert.Equal(states[^1].Minimized, host.World.IsPaused);
+        bool hadFocus = states.Any(s => s.Focused);
+        Assert.Equal(states[^1].Minimized || (hadFocus && !states[^1].Focused), host.World.IsPaused);
     }
 }

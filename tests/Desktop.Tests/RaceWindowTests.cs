@@ -146,7 +146,7 @@ public class RaceWindowTests
         return ((body.Left - left.Left) / width, (right.Right - body.Right) / width);
     }
 
-    // Marker colours come out exactly, but the motion blur mixes in a little of the frames before.
+    // Marker colours come out exactly but for light and fog, and speed streaks may cross the car.
     private static Func<(byte R, byte G, byte B, byte A), bool> Near(Color c) =>
         p => Math.Abs(p.R - c.r * 255) <= 40 && Math.Abs(p.G - c.g * 255) <= 40 && Math.Abs(p.B - c.b * 255) <= 40;
 

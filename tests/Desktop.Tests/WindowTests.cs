@@ -114,20 +114,30 @@ public class WindowTests
     }
 
     [SkippableTheory]
-    [InlineData("blur-on", 170, 85)]
-    [InlineData("blur-off", 255, 0)]
-    public void Motion_blur_blends_in_the_previous_frames_while_it_is_on(string scene, int now, int before)
+    [InlineData("speed-on", true)]
+    [InlineData("speed-off", false)]
+    public void At_speed_streaks_rush_by_at_the_edges_and_a_car_moving_sideways_leaves_no_ghost_copies(string scene, bool streaks)
     {
-        // The quad jumps from side to side every frame; at frame 10 it is on the right.
-        using var run = Fixture(scene, 10);
+        // The quad jumps from side to side every frame; at frame 30 it is on the right.
+        using var run = Fixture(scene, 30);
         run.AssertSucceeded();
         var shot = run.Screenshot();
-        var (rightR, rightG, rightB, _) = shot[500, 480];
-        var (leftR, _, _, _) = shot[40, 480];
-        Assert.InRange(rightR, now - 6, now + 6);
-        Assert.Equal(rightR, rightG);
-        Assert.Equal(rightR, rightB);
-        Assert.InRange(leftR, Math.Max(0, before - 6), before + 6);
+        AssertColour((255, 255, 255), shot[394, 480], 2);
+        AssertColour((0, 0, 0), shot[146, 480], 0);
+        // Nothing but the quad (and the streaks) on black: count lit pixels outside the middle of the view.
+        int outer = 0, inner = 0;
+        for (int y = 0; y < 960; y += 2)
+        for (int x = 0; x < 540; x += 2)
+        {
+            var (r, g, b, _) = shot[x, y];
+            if (r + g + b == 0) continue;
+            double d = Math.Sqrt((x - 270.0) * (x - 270.0) + (y - 480.0) * (y - 480.0));
+            if (d > 240) outer++;
+            else if (Math.Abs(x - 394) > 90 || Math.Abs(y - 480) > 90) inner++;
+        }
+        Assert.Equal(0, inner);
+        if (streaks) Assert.True(outer > 100, $"{outer} lit pixels at the edges");
+        else Assert.Equal(0, outer);
     }
 
     [SkippableFact]

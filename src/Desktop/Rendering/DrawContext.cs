@@ -12,6 +12,8 @@ public sealed class DrawContext
     public ViewInfo View { get; internal set; }
     public Fonts Fonts { get; internal set; }
     public long Frame { get; internal set; }
+    /// <summary>Something opaque covers the whole canvas (a full-screen ad): the scene was not drawn, layers under it need not draw.</summary>
+    public bool GameHidden { get; internal set; }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Color = Wingrush.Engine.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Wingrush.Desktop.Rendering;
@@ -23,6 +24,8 @@ internal sealed class MeshCache : IDisposable
         public Vector3 Centre;
         public float Radius;
         public int Triangles;
+        /// <summary>A big mesh's parts, each with its own GPU mesh and bounds; null when the mesh is drawn whole.</summary>
+        public Entry[] Cells;
     }
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
@@ -69,7 +72,7 @@ internal sealed class MeshCache : IDisposable
         _sweep.Clear();
     }
 
-    private unsafe void Upload(Mesh mesh, Entry e)
+    private void Upload(Mesh mesh, Entry e)
     {
         var verts = mesh.vertices ?? Array.Empty<Vector3>();
         var tris = mesh.triangles ?? Array.Empty<int>();
@@ -87,10 +90,41 @@ internal sealed class MeshCache : IDisposable
 
         var normals = mesh.normals != null && mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(verts, tris, triCount);
         var colors = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
-        // raylib indexes with 16 bits; bigger meshes are drawn unindexed.
-        bool indexed = verts.Length <= ushort.MaxValue;
+        e.Triangles = triCount;
+        (e.Centre, e.Radius) = MeshCells.BoundingSphere(verts, null);
+        if (tris.Length != triCount * 3) tris = tris[..(triCount * 3)];
 
-        var m = new RlMesh { VertexCount = indexed ? verts.Length : triCount * 3, TriangleCount = triCount };
+        if (!MeshCells.WorthSplitting(e.Radius, triCount))
+        {
+            e.Uploaded = UploadPart(mesh, e, verts, normals, colors, tris, null);
+            return;
+        }
+        // A big mesh goes up in cells, each culled on its own bounds.
+        var groups = MeshCells.Split(verts, tris);
+        var remap = new int[verts.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        var cells = new List<Entry>(groups.Count);
+        foreach (var group in groups)
+        {
+            MeshCells.Extract(verts, tris, group, remap, used, out var cellTris);
+            var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = group.Length };
+            (cell.Centre, cell.Radius) = MeshCells.BoundingSphere(verts, used);
+            if (UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) cells.Add(cell);
+        }
+        e.Cells = cells.ToArray();
+        e.Uploaded = cells.Count > 0;
+    }
+
+    // Uploads the vertices listed in `used` (all when null) with triangles indexing that list.
+    private unsafe bool UploadPart(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
+    {
+        int vertexCount = used?.Count ?? verts.Length;
+        int triCount = tris.Length / 3;
+        // raylib indexes with 16 bits; bigger meshes are drawn unindexed.
+        bool indexed = vertexCount <= ushort.MaxValue;
+
+        var m = new RlMesh { VertexCount = indexed ? vertexCount : triCount * 3, TriangleCount = triCount };
         m.AllocVertices();
         m.AllocNormals();
         if (colors != null) m.AllocColors();
@@ -100,9 +134,13 @@ internal sealed class MeshCache : IDisposable
         var pc = colors != null ? m.ColorsAs<Raylib_cs.Color>() : default;
         if (indexed)
         {
-            verts.CopyTo(pv);
-            for (int i = 0; i < verts.Length; i++) pn[i] = SafeNormal(normals[i]);
-            if (colors != null) for (int i = 0; i < verts.Length; i++) pc[i] = SceneShader.ToRaylib(colors[i]);
+            for (int i = 0; i < vertexCount; i++)
+            {
+                int v = used == null ? i : used[i];
+                pv[i] = verts[v];
+                pn[i] = SafeNormal(normals[v]);
+                if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
+            }
             var pi = m.IndicesAs<ushort>();
             for (int i = 0; i < triCount * 3; i++) pi[i] = (ushort)tris[i];
         }
@@ -110,7 +148,7 @@ internal sealed class MeshCache : IDisposable
         {
             for (int i = 0; i < triCount * 3; i++)
             {
-                int v = tris[i];
+                int v = used == null ? tris[i] : used[tris[i]];
                 pv[i] = verts[v];
                 pn[i] = SafeNormal(normals[v]);
                 if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
@@ -119,10 +157,11 @@ internal sealed class MeshCache : IDisposable
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         e.Gpu = m;
         e.Uploaded = m.VaoId != 0;
-        e.Triangles = triCount;
-        (e.Centre, e.Radius) = BoundingSphere(verts);
-        if (e.Uploaded) Uploads++;
-        else { Raylib_cs.Raylib.UnloadMesh(m); if (_reported.Add(mesh)) Log.Error($"Mesh '{mesh.name}' could not be uploaded to the GPU; it is not drawn"); }
+        if (e.Uploaded) { Uploads++; return true; }
+        Raylib_cs.Raylib.UnloadMesh(m);
+        e.Gpu = default;
+        if (_reported.Add(mesh)) Log.Error($"Mesh '{mesh.name}' could not be uploaded to the GPU; it is not drawn");
+        return false;
     }
 
     private static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 1e-12f && float.IsFinite(n.X + n.Y + n.Z) ? n : Vector3.UnitY;
@@ -141,18 +180,15 @@ internal sealed class MeshCache : IDisposable
         return n;
     }
 
-    private static (Vector3, float) BoundingSphere(Vector3[] verts)
-    {
-        var min = verts[0]; var max = verts[0];
-        for (int i = 1; i < verts.Length; i++) { min = Vector3.Min(min, verts[i]); max = Vector3.Max(max, verts[i]); }
-        var centre = (min + max) * 0.5f;
-        float r2 = 0f;
-        for (int i = 0; i < verts.Length; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(centre, verts[i]));
-        return (centre, MathF.Sqrt(r2));
-    }
-
     private static void Release(Entry e)
     {
+        if (e.Cells != null)
+        {
+            foreach (var cell in e.Cells) Release(cell);
+            e.Cells = null;
+            e.Uploaded = false;
+            return;
+        }
         if (!e.Uploaded) return;
         Raylib_cs.Raylib.UnloadMesh(e.Gpu);
         e.Gpu = default;

@@ -20,7 +20,7 @@ namespace Wingrush.Desktop.Rendering;
 /// <summary>
 /// Draws the world through the main camera into the canvas area: sky, opaque meshes (those that
 /// share a mesh and a look in one instanced draw), transparent meshes back to front, the world
-/// layers, and the camera's motion blur when it is on. Objects outside the view are skipped.
+/// layers, and the camera's speed lines while its speed effect is on. Objects outside the view are skipped.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -33,7 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<Opaque> _opaque = new();
     private Matrix4x4[] _instances = new Matrix4x4[64];
-    private readonly MotionBlurPass _blur = new();
+    private readonly SpeedLines _speedLines = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Transparent> _transparent = new();
     private readonly Material _fallbackMaterial = new();
@@ -131,19 +131,14 @@ public sealed class SceneRenderer : IDisposable
         LastView = view;
         context.View = view;
 
-        var blur = camera?.GetComponent<MotionBlur>();
-        if (blur != null && blur.isActiveAndEnabled)
+        DrawScene(world, view, window, camera, context);
+        var speed = camera?.GetComponent<MotionBlur>();
+        if (speed != null && speed.isActiveAndEnabled)
         {
-            _blur.BeginScene(window.Width, window.Height);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            DrawScene(world, view, window.AtOrigin(), camera, context);
-            _blur.EndScene(blur.blurAmount, new Vector2(window.X, window.Y));
+            var vp = window.Viewport(view.Rect);
+            _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount);
         }
-        else
-        {
-            _blur.Reset();
-            DrawScene(world, view, window, camera, context);
-        }
+        else _speedLines.Reset();
 
         long frame = context.Frame;
         if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
@@ -213,7 +208,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        // Alpha blending that keeps the target's alpha at 1, so the motion blur can reuse the picture.
+        // Alpha blending that keeps the target's alpha at 1.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
@@ -234,7 +229,7 @@ public sealed class SceneRenderer : IDisposable
         bool instancing = _instancedShader.Compiled;
         if (instancing) _instancedShader.BeginFrame(settings, view.Position);
         bool fog = settings.fog;
-        int drawn = 0, triangles = 0, culled = 0;
+        _drawn = _triangles = _culled = 0;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -243,21 +238,13 @@ public sealed class SceneRenderer : IDisposable
             var entry = _meshes.Get(r.mesh, frame);
             if (entry == null) continue;
             var m = r.transform.localToWorldMatrix;
-            var centre = Vector3.Transform(entry.Centre, m);
             ScaleRange(m, out float minScale, out float maxScale);
-            if (!view.SphereVisible(centre, entry.Radius * maxScale)) { culled++; continue; }
             var material = r.material ?? _fallbackMaterial;
-            drawn++; triangles += entry.Triangles;
-            if (material.transparent)
-                _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
-            else if (instancing && maxScale - minScale <= 1e-3f * maxScale)
-                _opaque.Add(new Opaque(entry, new SceneShader.Surface(material), m));
-            else
-            {
-                // The instanced shader turns normals with the model matrix itself, right for uniform scale only.
-                _shader.SetSurface(material, fog);
-                Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
-            }
+            // Instancing turns normals with the model matrix itself, right for uniform scale only.
+            bool batch = instancing && maxScale - minScale <= 1e-3f * maxScale;
+            var cells = entry.Cells;
+            if (cells == null) Submit(r, material, entry, m, maxScale, batch, view, fog);
+            else for (int k = 0; k < cells.Length; k++) Submit(r, material, cells[k], m, maxScale, batch, view, fog);
         }
 
         DrawBatched(fog);
@@ -275,7 +262,26 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             _transparent.Clear();
         }
-        DrawnMeshes = drawn; DrawnTriangles = triangles; CulledMeshes = culled;
+        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled;
+    }
+
+    private int _drawn, _triangles, _culled;
+
+    // One mesh, or one cell of a big one: culled on its own bounds, then queued or drawn.
+    private void Submit(MeshRenderer r, Material material, MeshCache.Entry entry, in Matrix4x4 m, float maxScale, bool batch, in ViewInfo view, bool fog)
+    {
+        var centre = Vector3.Transform(entry.Centre, m);
+        if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
+        _drawn++; _triangles += entry.Triangles;
+        if (material.transparent)
+            _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
+        else if (batch)
+            _opaque.Add(new Opaque(entry, new SceneShader.Surface(material), m));
+        else
+        {
+            _shader.SetSurface(material, fog);
+            Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
+        }
     }
 
     private void DrawBatched(bool fog)
@@ -316,7 +322,6 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _blur.Dispose();
         _shader.Dispose();
         _instancedShader.Dispose();
     }

@@ -39,6 +39,8 @@ public sealed class World : IDisposable
 
     public readonly Clock Clock = new();
     public readonly InputState Input = new();
+    /// <summary>Decides who each press and key belongs to: modal screen, interface, or the game world.</summary>
+    public readonly InputRouter Router;
     public readonly LogSink Logs = new();
     public readonly SceneManager Scenes;
     public readonly RoutineRunner Routines;
@@ -52,7 +54,11 @@ public sealed class World : IDisposable
 
     public string DataFolder { get; }
     public bool IsFocused { get; private set; } = true;
-    public bool IsPaused { get; private set; }
+    /// <summary>The application is paused (minimised, unfocused, under a full-screen ad): only screens that run while paused go on.</summary>
+    public bool IsPaused => (_pauseReasons & PauseReason.Application) != 0;
+    private PauseReason _pauseReasons;
+    /// <summary>Every reason the game stands still now; the player's pause is a time scale of 0.</summary>
+    public PauseReason PauseReasons => _pauseReasons | (Clock.TimeScale == 0f ? PauseReason.Player : PauseReason.None);
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 
@@ -69,6 +75,7 @@ public sealed class World : IDisposable
     public World(string dataFolder)
     {
         DataFolder = dataFolder;
+        Router = new InputRouter(Input);
         Directory.CreateDirectory(dataFolder);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -79,7 +86,12 @@ public sealed class World : IDisposable
 
     public void MakeCurrent() { _threadCurrent = this; _globalCurrent = this; }
 
-    public void AddSystem(IWorldSystem s) { if (!_systems.Contains(s)) _systems.Add(s); }
+    public void AddSystem(IWorldSystem s)
+    {
+        if (_systems.Contains(s)) return;
+        _systems.Add(s);
+        if (s is IInputLayer layer) Router.AddLayer(layer);
+    }
 
     /// <summary>A per-world service, made on first use (tween engine, audio, effects...).</summary>
     public T Service<T>() where T : class, new()
@@ -116,9 +128,10 @@ public sealed class World : IDisposable
         // still: no game time, no updates; only the screens marked to run while paused go on.
         c.DeltaTime = IsPaused ? 0f : MathF.Min(realDelta, Clock.MaximumDeltaTime) * c.TimeScale;
         c.GameTime += c.DeltaTime;
+        Input.Sample();
+        Router.Route(worldRuns: !IsPaused, realDelta);
         if (IsPaused)
         {
-            Input.Sample(realDelta);
             TickWhilePaused(FramePhase.Input);
             TickWhilePaused(FramePhase.Timers);
             TickWhilePaused(FramePhase.EndOfFrame);
@@ -127,9 +140,7 @@ public sealed class World : IDisposable
             return;
         }
 
-        // 1. input
-        Input.Sample(realDelta);
-
+        // 1. input: sampled and given its owners above
         // 2. physics phase in fixed steps of game time (components get their first run before their first step)
         Lifecycle.RunStarts();
         Tick(FramePhase.Input); // interface events, after the first runs so actions wired there are in place
@@ -219,9 +230,32 @@ public sealed class World : IDisposable
     }
 
     // Application notifications, raised by the host (window events) or by services (full-screen ads).
+    /// <summary>
+    /// Holds or lifts one reason to stand still. Components hear OnApplicationPause only when the
+    /// application as a whole stops or starts again, so a window restored while a full-screen ad
+    /// is up neither resumes the game nor counts as a return to the app. The player's reason is
+    /// the time scale: 0 while held, 1 when lifted.
+    /// </summary>
+    public void SetPause(PauseReason reason, bool hold)
+    {
+        if ((reason & PauseReason.Player) != 0)
+            Clock.TimeScale = hold ? 0f : Clock.TimeScale == 0f ? 1f : Clock.TimeScale;
+        var app = reason & PauseReason.Application;
+        if (app == 0) return;
+        bool was = IsPaused;
+        _pauseReasons = hold ? _pauseReasons | app : _pauseReasons & ~app;
+        bool now = IsPaused;
+        if (now != was) Broadcast(x => x.OnApplicationPause(now), "OnApplicationPause");
+    }
+
+    /// <summary>
+    /// The platform's own notice that the app went to the background (true) or came back (false):
+    /// holds or lifts <see cref="PauseReason.Minimized"/> and is heard every time, as a platform
+    /// repeats it. Hosts relaying window states use <see cref="SetPause"/>, heard once per change.
+    /// </summary>
     public void NotifyPause(bool paused)
     {
-        IsPaused = paused;
+        _pauseReasons = paused ? _pauseReasons | PauseReason.Minimized : _pauseReasons & ~PauseReason.Minimized;
         Broadcast(x => x.OnApplicationPause(paused), "OnApplicationPause");
     }
 

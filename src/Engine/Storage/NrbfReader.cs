@@ -3,6 +3,9 @@ using System.Reflection;
 
 namespace Wingrush.Engine;
 
+/// <summary>Two members of a stream's object that name the same array record.</summary>
+public readonly record struct NrbfSharedArray(string Member, string SameAs);
+
 /// <summary>
 /// Reads one object of a plain class from an [MS-NRBF] stream with System.Formats.Nrbf, filling
 /// the public instance fields of a new T by member name (so member order in the stream doesn't
@@ -12,22 +15,30 @@ namespace Wingrush.Engine;
 /// </summary>
 public static class NrbfReader
 {
-    public static T ReadObject<T>(byte[] payload, string className) where T : class, new()
+    private const byte RecordLibrary = 12;
+    private const int HeaderLength = 17;
+
+    /// <summary>Stands in for the stream's library names, which are read but never interpreted.</summary>
+    private const string NeutralLibraryName = "Library";
+
+    /// <param name="className">The class name the stream must hold (the library name is not checked).</param>
+    public static T ReadObject<T>(byte[] payload, string className) where T : class, new() =>
+        ReadObject<T>(payload, className, out _);
+
+    /// <param name="shared">
+    /// Array members that named an array record an earlier member named too. Each field still gets
+    /// its own copy; the caller decides whether the values fit both.
+    /// </param>
+    public static T ReadObject<T>(byte[] payload, string className, out IReadOnlyList<NrbfSharedArray> shared) where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(payload);
-        using var ms = new MemoryStream(payload, writable: false);
-        return ReadObject<T>(ms, className);
-    }
-
-    /// <param name="stream">A readable stream; a seekable one lets the decoder reject lengths the data can't hold.</param>
-    /// <param name="className">The class name the stream must hold (the library name is not checked).</param>
-    public static T ReadObject<T>(Stream stream, string className) where T : class, new()
-    {
-        ArgumentNullException.ThrowIfNull(stream);
         ArgumentException.ThrowIfNullOrEmpty(className);
+        var sharing = new List<NrbfSharedArray>();
+        shared = sharing;
         try
         {
-            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            using var ms = new MemoryStream(WithNeutralLibraryNames(payload), writable: false);
+            var root = NrbfDecoder.Decode(ms, leaveOpen: true);
             if (root is not ClassRecord record)
                 throw new InvalidDataException($"the stream holds a {root.RecordType} record, not an object of class '{className}'");
             string found = record.TypeName.FullName;
@@ -35,11 +46,12 @@ public static class NrbfReader
                 throw new InvalidDataException($"the stream holds an object of class '{found}', not '{className}'");
 
             var result = new T();
+            var arrayOwners = new Dictionary<SerializationRecordId, string>();
             foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (!record.HasMember(field.Name))
                     throw new InvalidDataException($"member '{field.Name}' is missing");
-                field.SetValue(result, ReadMember(record, field.Name, field.FieldType));
+                field.SetValue(result, ReadMember(record, field.Name, field.FieldType, arrayOwners, sharing));
             }
             return result;
         }
@@ -53,7 +65,49 @@ public static class NrbfReader
         }
     }
 
-    private static object ReadMember(ClassRecord record, string name, Type type)
+    /// <summary>
+    /// The decoder parses every library name as an assembly name and refuses a stream whose name
+    /// isn't one, though nothing here uses the name. The library records that follow the header
+    /// (where a one-class stream has its only one) get a fixed name first, so any name loads.
+    /// Anything that doesn't parse as such a record is left for the decoder to judge.
+    /// </summary>
+    private static byte[] WithNeutralLibraryNames(byte[] payload)
+    {
+        int pos = HeaderLength;
+        if (payload.Length <= pos || payload[0] != 0 || payload[pos] != RecordLibrary) return payload;
+        var output = new MemoryStream(payload.Length);
+        var writer = new BinaryWriter(output);
+        int copied = 0;
+        while (pos < payload.Length && payload[pos] == RecordLibrary)
+        {
+            int name = pos + 5; // record type and library id
+            int text = name;
+            if (!TryReadLength(payload, ref text, out int length) || length > payload.Length - text) break;
+            writer.Write(payload, copied, name - copied);
+            writer.Write(NeutralLibraryName);
+            pos = copied = text + length;
+        }
+        if (copied == 0) return payload;
+        writer.Write(payload, copied, payload.Length - copied);
+        return output.ToArray();
+    }
+
+    // The 7-bit encoded length prefix of a string, at most five bytes.
+    private static bool TryReadLength(byte[] data, ref int pos, out int length)
+    {
+        length = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (pos >= data.Length) return false;
+            byte b = data[pos++];
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return length >= 0;
+        }
+        return false;
+    }
+
+    private static object ReadMember(ClassRecord record, string name, Type type,
+        Dictionary<SerializationRecordId, string> arrayOwners, List<NrbfSharedArray> sharing)
     {
         if (type.IsArray)
         {
@@ -75,6 +129,8 @@ public static class NrbfReader
             };
             if (array == null)
                 throw new InvalidDataException($"member '{name}' is {Describe(rec)}, not an array of {type.GetElementType()!.Name}");
+            if (arrayOwners.TryGetValue(rec.Id, out string first)) sharing.Add(new NrbfSharedArray(name, first));
+            else arrayOwners[rec.Id] = name;
             // Two members may name the same array record; each field gets its own array.
             return ((Array)array).Clone();
         }

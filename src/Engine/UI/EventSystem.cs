@@ -9,11 +9,15 @@ public readonly record struct UIDrawItem(Graphic graphic, UIFrame frame, Color c
 /// The interface's per-world service: it knows the active canvases, finds what the pointer is over,
 /// and turns the frame's pointer and keys into control events. It runs after the input sample and the
 /// first runs of new components, before the physics phase and the updates, so a click's actions run
-/// before this frame's updates, also while the game's time scale is 0. Presses made up by the steering
-/// keys are left to the race and press no control.
+/// before this frame's updates, also while the game's time scale is 0. It is the interface's layer
+/// of the <see cref="InputRouter"/>: a press on any raycast-target graphic belongs to the interface
+/// (the world never sees it), and it gets only the presses and keys the router gives it.
 /// </summary>
-public sealed class EventSystem : IWorldSystem
+public sealed class EventSystem : IWorldSystem, IInputLayer
 {
+    /// <summary>The interface's place among the input layers: under banners and platform screens.</summary>
+    public const int LayerOrder = 0;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private long _stamp;
@@ -62,8 +66,11 @@ public sealed class EventSystem : IWorldSystem
         if (phase == FramePhase.Input)
         {
             immediateLabels.Clear();
-            ProcessPointer(world.Input);
-            ProcessKeys(world.Input);
+            var pointer = world.Router.PointerFor(this);
+            // A press anywhere else (the world, a banner, a dialog) ends an edit too.
+            if (world.Input.PointerPressed && !pointer.Pressed && focusedField != null) Unfocus(focusedField);
+            ProcessPointer(pointer, world.Router);
+            ProcessKeys(world.Input, world.Router);
         }
         else if (phase == FramePhase.EndOfFrame)
         {
@@ -75,6 +82,26 @@ public sealed class EventSystem : IWorldSystem
                 catch (Exception e) { world.ReportException(e, g as Component, "OnGUI"); }
             }
         }
+    }
+
+    // ---- the input layer ----
+
+    int IInputLayer.InputOrder => LayerOrder;
+    bool IInputLayer.IsModal => false;
+    bool IInputLayer.HitTest(Vector2 canvasPoint) => Raycast(canvasPoint) != null;
+    bool IInputLayer.CapturesKeys => focusedField != null && focusedField.isFocused && focusedField.IsAlive();
+
+    // A screen above took the press: the control lets go without a click.
+    void IInputLayer.PointerCancelled()
+    {
+        var obj = pressedObject;
+        var control = pressedControl;
+        pressedObject = null;
+        pressedControl = null;
+        pointerHeld = false;
+        if (!obj.IsAlive()) return;
+        if (control.IsAlive()) control.PointerUp(this, CurrentWorld.Input.PointerPosition);
+        foreach (var t in Triggers(obj)) Invoke(t, "onPointerUp", t.onPointerUp.Invoke);
     }
 
     // ---- hit testing ----
@@ -182,29 +209,23 @@ public sealed class EventSystem : IWorldSystem
         return null;
     }
 
-    private void ProcessPointer(InputState input)
+    private void ProcessPointer(PointerView input, InputRouter router)
     {
-        var p = input.PointerPosition;
-        if (input.PointerFromKeys)
-        {
-            // Steering keys fake a finger for the race; they must not press whatever control sits there.
-            pointerHeld = false;
-            pointerOverControl = null;
-            return;
-        }
-        bool pressed = input.PointerPressed, released = input.PointerReleased;
+        var p = input.Position;
+        bool pressed = input.Pressed, released = input.Released && !input.Cancelled;
         if (pressed && released)
         {
             // Both in one frame: the state at the end tells which came last.
-            if (input.PointerDown) { Release(p); Press(p); }
+            if (input.Down) { Release(p); Press(p); }
             else { Press(p); Release(p); }
         }
         else if (pressed) Press(p);
         else if (released) Release(p);
-        else if (input.PointerDown && pressedControl.IsAlive() && pressedObject.IsAlive() && pressedObject.activeInHierarchy)
+        else if (input.Down && pressedControl.IsAlive() && pressedObject.IsAlive() && pressedObject.activeInHierarchy)
             pressedControl.PointerDrag(this, p);
-        pointerHeld = input.PointerDown;
-        pointerOverControl = ControlOn(HandlerOf(Raycast(p)));
+        pointerHeld = input.Down;
+        // Under a modal screen nothing of the interface is under the finger.
+        pointerOverControl = router.TopModal == null ? ControlOn(HandlerOf(Raycast(p))) : null;
     }
 
     private void Press(Vector2 p)
@@ -244,10 +265,10 @@ public sealed class EventSystem : IWorldSystem
 
     // ---- keyboard ----
 
-    private void ProcessKeys(InputState input)
+    private void ProcessKeys(InputState input, InputRouter router)
     {
         var f = focusedField;
-        if (f == null) return;
+        if (f == null || !router.KeysReach(this)) return;
         if (!f.IsAlive()) { focusedField = null; return; }
         if (!f.IsInteractable()) { Unfocus(f); return; }
         f.Type(this, input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));

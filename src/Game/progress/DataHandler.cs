@@ -51,7 +51,11 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         }
         try
         {
-            inGameData = NrbfReader.ReadObject<DATA>(SafeFile.ReadAllBytes(path, MaxFileBytes), RecordClassName);
+            var record = NrbfReader.ReadObject<DATA>(SafeFile.ReadAllBytes(path, MaxFileBytes), RecordClassName, out var shared);
+            // A record the game could never have written (a flipped bit, another writer) is mended
+            // value by value; the mended record is what the next save writes.
+            foreach (string line in ProgressRepair.Repair(record, shared)) Log.Warning($"Progress file '{path}': {line}");
+            inGameData = record;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

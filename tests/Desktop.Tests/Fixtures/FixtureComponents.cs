@@ -12,8 +12,16 @@ public sealed class QuitProbe : Component
 /// <summary>Jumps between x = -3 (odd frames) and x = +3 (even frames).</summary>
 public sealed class Blinker : Component
 {
+    public float offset = 3f;
     protected override void Update() =>
-        transform.localPosition = new Vector3(Time.frameCount % 2 == 0 ? 3f : -3f, 0f, 0f);
+        transform.localPosition = new Vector3(Time.frameCount % 2 == 0 ? offset : -offset, 0f, 0f);
+}
+
+/// <summary>Moves its object forward (+Z) at a steady speed, as a race camera moves.</summary>
+public sealed class Cruiser : Component
+{
+    public float speed = 60f;
+    protected override void Update() => transform.position += new Vector3(0f, 0f, speed * Time.deltaTime);
 }
 
 /// <summary>Turns its mesh's vertex colours green at frame 5, in place, as a game mesh edit would.</summary>

@@ -17,8 +17,8 @@ public static class FixtureScenes
         ["mirror"] = _ => Mirror(null),
         ["mirror-turned"] = _ => Mirror(TurnedRoot()),
         ["viewport"] = _ => Viewport(),
-        ["blur-on"] = _ => Blur(true),
-        ["blur-off"] = _ => Blur(false),
+        ["speed-on"] = _ => Speed(true),
+        ["speed-off"] = _ => Speed(false),
         ["transparent"] = _ => TransparentPair(),
         ["shading"] = _ => Shading(),
         ["mesh-update"] = _ => MeshUpdate(),
@@ -65,16 +65,20 @@ public static class FixtureScenes
         Probe();
     }
 
-    private static void Blur(bool on)
+    // The camera and a quad that jumps from side to side every frame both cruise forward at 60 m/s.
+    private static void Speed(bool on)
     {
         var cam = AddCamera(null);
         cam.clearToSky = false;
         cam.backgroundColor = Color.Black;
-        var blur = cam.gameObject.AddComponent<MotionBlur>();
-        blur.blurAmount = 0.5f;
-        blur.enabled = on;
-        var quad = Quad("Blinker", Vector3.Zero, 2f, Color.White, null);
-        quad.gameObject.AddComponent<Blinker>();
+        cam.gameObject.AddComponent<Cruiser>();
+        var speed = cam.gameObject.AddComponent<MotionBlur>();
+        speed.blurAmount = 0.5f;
+        speed.enabled = on;
+        var rig = new GameObject("Rig");
+        rig.AddComponent<Cruiser>();
+        var quad = Quad("Blinker", Vector3.Zero, 2f, Color.White, rig.transform);
+        quad.gameObject.AddComponent<Blinker>().offset = 1.5f;
         Probe();
     }
 

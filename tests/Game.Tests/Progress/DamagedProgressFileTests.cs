@@ -74,7 +74,6 @@ public class DamagedProgressFileTests
         d.Add("an array that is null", Stream(With(M(), "Cars", m => m with { Inline = b => b.Null(), Referenced = null })));
         d.Add("a member missing", Stream(M().Where(m => m.Name != "Wheels").ToList()));
         d.Add("a member twice", Stream([.. M(), IntMember("SelectedCarIndex", 3)]));
-        d.Add("a library name that is no assembly name", Stream(M(), library: "a,=,=,b,[[["));
         d.Add("an unknown format version", Stream(M(), header: b => b.Header(major: 2)));
         d.Add("no header", Stream(M(), header: _ => { }));
         d.Add("a stream of another format", "{\"Cars\":[1,0,0]}"u8.ToArray());
@@ -115,44 +114,6 @@ public class DamagedProgressFileTests
             byte[] content = i % 2 == 0 ? noise : [.. header, .. noise];
             AssertRejected(host, handler, content, $"payload {i}");
         }
-    }
-
-    [Fact]
-    public void A_valid_file_with_random_bytes_changed_either_loads_or_gives_the_defaults_never_anything_else()
-    {
-        using var host = new HeadlessHost();
-        var handler = MakeHandler(host);
-        byte[] valid = Bytes(new DATA());
-        var rng = new Random(77);
-        int rejected = 0;
-        for (int i = 0; i < 1500; i++)
-        {
-            byte[] content = (byte[])valid.Clone();
-            for (int k = rng.Next(1, 4); k > 0; k--) content[rng.Next(content.Length)] = (byte)rng.Next(256);
-            File.WriteAllBytes(FilePath(host), content);
-            File.Delete(Damaged(host));
-            host.World.Logs.Lines.Clear();
-            handler.inGameData = null;
-
-            handler.loadData();
-
-            Assert.NotNull(handler.inGameData);
-            if (File.Exists(Damaged(host)))
-            {
-                rejected++;
-                AssertSameRecord(new DATA(), handler.inGameData);
-                Assert.Single(host.World.Logs.Lines);
-                Assert.Equal(content, File.ReadAllBytes(Damaged(host)));
-            }
-            else
-            {
-                // Only values changed: the record is what the file says, every array present.
-                Assert.Empty(host.World.Logs.Lines);
-                Assert.All(typeof(DATA).GetFields(), f => Assert.NotNull(f.GetValue(handler.inGameData)));
-                Assert.True(File.Exists(FilePath(host)));
-            }
-        }
-        Assert.True(rejected > 100, $"only {rejected} of the changed files were rejected; the test isn't reaching the decoder's checks");
     }
 
     [Fact]

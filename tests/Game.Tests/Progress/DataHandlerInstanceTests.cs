@@ -79,6 +79,7 @@ public class DataHandlerInstanceTests
     {
         using var folder = new DataFolder();
         var stored = new DATA { SelectedWheelsIndex = 4 };
+        stored.Wheels[4] = 1;
         File.WriteAllBytes(folder.File(FileName), Bytes(stored));
         using var world = GameBuild.Create(new GameOptions { DataFolder = folder.Path, Seed = 1 });
 

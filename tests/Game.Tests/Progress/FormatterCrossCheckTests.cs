@@ -85,7 +85,7 @@ public class FormatterCrossCheckTests
     [InlineData(31)]
     public void The_formatter_writes_exactly_our_bytes_and_our_reader_loads_its_file(int seed)
     {
-        var record = seed == 0 ? new DATA() : Unusual(seed);
+        var record = seed == 0 ? new DATA() : Sound(seed);
         var ms = new MemoryStream();
         new BinaryFormatter { Binder = new DataBinder() }.Serialize(ms, DataTwin.From(record));
         byte[] theirs = ms.ToArray();

@@ -30,11 +30,11 @@ public class ProgressFileTests
     public void A_saved_record_loads_back_the_same_in_the_next_run_handling_bit_for_bit()
     {
         using var folder = new DataFolder();
-        var written = Unusual(seed: 42);
+        var written = Sound(seed: 42);
         using (var host = new HeadlessHost(folder.Path))
         {
             var handler = MakeHandler(host);
-            handler.inGameData = Unusual(seed: 42);
+            handler.inGameData = Sound(seed: 42);
             host.World.NotifyPause(true);
         }
         using (var host = new HeadlessHost(folder.Path))
@@ -63,14 +63,15 @@ public class ProgressFileTests
     {
         using var host = new HeadlessHost();
         int n = baseLength;
-        int[] Seq(int len, int start) => Enumerable.Range(start, len).ToArray();
+        // Values the game can write, cycling through each stat's range; an empty stat array is legal.
+        int[] Seq(int len, int low, int high) => Enumerable.Range(0, len).Select(i => low + i % (high - low + 1)).ToArray();
         var odd = new DATA
         {
             SelectedCarIndex = 2,
-            Cars = Seq(n, 1), TopSpeeds = Seq(n + 1, 40), Accelerations = Seq(n + 2, 7),
-            Handling = Enumerable.Range(0, n + 3).Select(i => i * 0.04f).ToArray(),
-            Nitro = Seq(n, 8), TopSpeedUpgraded = Seq(n + 4, 0), AccelerationUpgraded = Seq(n, 1),
-            HandlingUpgraded = Seq(n + 5, 2), NitroUpgraded = Seq(n, 3), Wheels = Seq(n + 6, 0),
+            Cars = Seq(n + 3, 0, 1).Select(v => 1 - v).ToArray(), TopSpeeds = Seq(n + 1, 40, 60), Accelerations = Seq(n + 2, 7, 12),
+            Handling = Enumerable.Range(0, n + 3).Select(i => 0.02f + i % 5 * 0.04f).ToArray(),
+            Nitro = Seq(n, 7, 16), TopSpeedUpgraded = Seq(n + 4, 0, 4), AccelerationUpgraded = Seq(n, 1, 4),
+            HandlingUpgraded = Seq(n + 5, 2, 4), NitroUpgraded = Seq(n, 3, 4), Wheels = Seq(n + 6, 0, 1).Select(v => 1 - v).ToArray(),
         };
         File.WriteAllBytes(FilePath(host), Bytes(odd));
 
@@ -78,6 +79,7 @@ public class ProgressFileTests
 
         AssertSameRecord(odd, handler.inGameData);
         Assert.Equal(n + 6, handler.inGameData.Wheels.Length);
+        Assert.Equal(n, handler.inGameData.Nitro.Length);
         Assert.Empty(host.World.Logs.Lines);
     }
 
@@ -85,7 +87,7 @@ public class ProgressFileTests
     public void Array_records_in_any_order_under_any_ids_load_by_their_references()
     {
         using var host = new HeadlessHost();
-        var record = Unusual(seed: 3);
+        var record = Sound(seed: 3);
         // Ids 80, 73, 66... and the array records written last-member-first.
         var members = NrbfBytes.DataMembers(record, firstId: 80, idStep: -7);
         File.WriteAllBytes(FilePath(host), NrbfBytes.Stream(members, referencedOrder: ms => ms.Reverse()));
@@ -98,7 +100,7 @@ public class ProgressFileTests
     public void Members_in_another_order_load_by_name()
     {
         using var host = new HeadlessHost();
-        var record = Unusual(seed: 4);
+        var record = Sound(seed: 4);
         var members = NrbfBytes.DataMembers(record);
         members.Reverse();
         File.WriteAllBytes(FilePath(host), NrbfBytes.Stream(members));

@@ -48,7 +48,34 @@ internal static class ProgressKit
 
     private static string Show(object v) => v is int[] a ? $"[{string.Join(", ", a)}]" : $"{v}";
 
-    /// <summary>A record unlike the defaults in every field, with awkward float bit patterns.</summary>
+    /// <summary>
+    /// A record the game could have written, unlike the defaults in every field: cars and wheel sets
+    /// owned at random, the selected ones among them, stats upgraded to random levels.
+    /// </summary>
+    public static DATA Sound(int seed = 1)
+    {
+        var rng = new Random(seed);
+        var d = new DATA();
+        for (int i = 1; i < d.Cars.Length; i++) d.Cars[i] = rng.Next(2);
+        for (int i = 1; i < d.Wheels.Length; i++) d.Wheels[i] = rng.Next(2);
+        d.Cars[7] = d.Wheels[6] = 1;
+        d.SelectedCarIndex = 7;
+        d.SelectedWheelsIndex = 6;
+        for (int car = 0; car < d.Cars.Length; car++)
+        {
+            d.TopSpeedUpgraded[car] = rng.Next(5);
+            d.AccelerationUpgraded[car] = rng.Next(5);
+            d.HandlingUpgraded[car] = rng.Next(5);
+            d.NitroUpgraded[car] = rng.Next(5);
+            d.TopSpeeds[car] += 4 * d.TopSpeedUpgraded[car];
+            d.Accelerations[car] += d.AccelerationUpgraded[car];
+            for (int k = 0; k < d.HandlingUpgraded[car]; k++) d.Handling[car] += 0.04f;
+            d.Nitro[car] += 2 * d.NitroUpgraded[car];
+        }
+        return d;
+    }
+
+    /// <summary>A record unlike the defaults in every field, with awkward float bit patterns; not one the game could write.</summary>
     public static DATA Unusual(int seed = 1)
     {
         var rng = new Random(seed);

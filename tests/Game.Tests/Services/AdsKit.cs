@@ -88,9 +88,10 @@ internal sealed class AdsKit : IDisposable
         Assert.True(RunUntil(() => Ads.IsAppOpenAdAvailable), "no app-open ad loaded after the first one closed");
     }
 
-    public void Background() => World.NotifyPause(true);
+    /// <summary>The window goes to the background and comes back, as the window host relays it.</summary>
+    public void Background() => World.SetPause(PauseReason.Minimized, true);
 
-    public void Return() => World.NotifyPause(false);
+    public void Return() => World.SetPause(PauseReason.Minimized, false);
 
     public List<TestAdRequestRecord> RequestsOf(AdFormat f) => Net.Requests.Where(r => r.Format == f).ToList();
 

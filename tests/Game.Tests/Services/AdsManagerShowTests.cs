@@ -86,6 +86,41 @@ public class AdsManagerShowTests
         Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
     }
 
+    private sealed class UpdateCounter : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Minimising_and_restoring_during_an_interstitial_keeps_the_game_paused_and_is_no_return_to_the_app()
+    {
+        using var kit = new AdsKit();
+        kit.BootPastStartAd();
+        var ads = kit.Ads;
+        var game = new GameObject("Game").AddComponent<UpdateCounter>();
+        ads.ShowAdmobPriorityInterstitial();
+        kit.Run(1);
+        Assert.Equal(AdFormat.Interstitial, kit.FullScreen?.Format);
+        int updates = game.Updates;
+
+        kit.Background();
+        kit.Run(5);
+        kit.Return();
+        kit.Run(5);
+        Assert.True(kit.World.IsPaused, "the restore resumed the game under the ad");
+        Assert.Equal(PauseReason.FullScreenAd, kit.World.PauseReasons);
+        Assert.Equal(updates, game.Updates);
+        Assert.Equal(1, ads.appOpenAdCounter);
+
+        kit.RunSeconds(2.1);
+        kit.TapClose();
+        kit.Run(3);
+        Assert.False(kit.World.IsPaused);
+        Assert.Null(kit.FullScreen); // no app-open ad straight after
+        Assert.True(game.Updates > updates);
+    }
+
     [Fact]
     public void A_return_without_an_app_open_ad_shows_nothing()
     {

@@ -86,7 +86,4 @@ public sealed class AdOverlay
 
     /// <summary>Anything on screen that takes the pointer before the game would.</summary>
     public bool CoversGame => FullScreen != null || Dialog != null;
-
-    /// <summary>The frame whose press a stand-in already used, so one press never acts twice.</summary>
-    internal long PressTakenFrame = -1;
 }

@@ -6,13 +6,17 @@ namespace Wingrush.Game;
 /// <summary>
 /// The ad SDK's stand-in: an in-process network that serves "Test ad" banners and full-screen
 /// ads after a short delay, shows them in <see cref="AdOverlay"/> and takes presses on their
-/// controls from the world's pointer input. A full-screen ad pauses the app when it opens and
-/// resumes it when it closes, as on a phone. Everything runs in real (unscaled) time, so ads work
+/// controls as an input layer: a full-screen ad is modal (every press and key; Enter or Esc
+/// close it once its close control is there), a banner takes the presses on it. A full-screen ad
+/// holds the app's pause for as long as it is up, as on a phone. Everything runs in real (unscaled) time, so ads work
 /// while the game's time is stopped. Misuse (a destroyed handle, missing callbacks, a second
 /// installation) throws; what the real network would report goes to the ad's callbacks.
 /// </summary>
-public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused
+public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IInputLayer
 {
+    /// <summary>Over the interface and the consent dialog: an ad covers the whole app.</summary>
+    public const int LayerOrder = 2000;
+
     public const string AdapterName = "TestAdNetwork";
     public const string ErrorDomain = "test-ad-network";
 
@@ -312,7 +316,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused
         Raise(ad.RaiseOpened);
         Raise(ad.RaiseImpression);
         Raise(() => ad.RaisePaid(value));
-        _world.NotifyPause(true);
+        _world.SetPause(PauseReason.FullScreenAd, true);
     }
 
     private float CloseDelay(AdFormat f) => f switch
@@ -354,7 +358,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused
         _overlay.FullScreen = null;
         ad.State = TestAdState.Spent;
         _trace.Add(AdsFrameTrace.Closed, ad.Format);
-        _world.NotifyPause(false);
+        _world.SetPause(PauseReason.FullScreenAd, false);
         Raise(ad.RaiseClosed);
     }
 
@@ -392,28 +396,42 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused
         _due.Clear();
     }
 
+    // ---- the input layer ----
+
+    int IInputLayer.InputOrder => LayerOrder;
+    bool IInputLayer.IsModal => _onScreen != null;
+
+    bool IInputLayer.HitTest(Vector2 canvasPoint)
+    {
+        for (int i = _banners.Count - 1; i >= 0; i--)
+            if (_banners[i].IsVisible && _banners[i].Bounds.Contains(canvasPoint)) return true;
+        return false;
+    }
+
     private void HandlePointer()
     {
-        var input = _world.Input;
-        long frame = _world.Clock.FrameCount;
-        if (!input.PointerPressed || _overlay.PressTakenFrame == frame) return;
-        Vector2 at = input.PointerPosition;
+        var router = _world.Router;
+        // Esc closes as the close control does; Enter too, but a video only once its reward is earned.
+        if (_onScreen != null && _view.CloseAvailable
+            && (router.KeyDown(this, Key.Escape) || (router.KeyDown(this, Key.Enter) && (_onScreen.Format != AdFormat.Rewarded || _view.RewardEarned))))
+        {
+            CloseOnScreen();
+            return;
+        }
+        var pointer = router.PointerFor(this);
+        if (!pointer.Pressed) return;
+        Vector2 at = pointer.Position;
         if (_onScreen != null)
         {
-            // The press that asked for the ad is not a press on it.
-            if (frame <= _openedFrame) return;
-            _overlay.PressTakenFrame = frame;
             if (_view.CloseAvailable && _view.Close.Contains(at)) CloseOnScreen();
             else if (_view.Bounds.Contains(at)) Raise(_onScreen.RaiseClicked);
             return;
         }
-        if (_overlay.Dialog != null) return;
         for (int i = _banners.Count - 1; i >= 0; i--)
         {
             var b = _banners[i];
             if (b.IsVisible && b.Bounds.Contains(at))
             {
-                _overlay.PressTakenFrame = frame;
                 Raise(b.RaiseClicked);
                 return;
             }

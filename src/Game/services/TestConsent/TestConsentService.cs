@@ -5,13 +5,17 @@ namespace Wingrush.Game;
 
 /// <summary>
 /// The consent service's stand-in: a form is required until the user has chosen once; the form is
-/// a dialog in <see cref="AdOverlay"/> answered with the pointer, and the choice is kept in
+/// a modal dialog in <see cref="AdOverlay"/> answered with the pointer or the keys (Enter consents,
+/// Esc does not), and the choice is kept in
 /// consent.json in the data folder (replaced atomically). Under-age users get no form. Callbacks
 /// arrive on the main thread in the frame step; misuse (missing callbacks, a second installation)
 /// throws.
 /// </summary>
-public sealed class TestConsentService : IConsentService, IWorldSystem
+public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLayer
 {
+    /// <summary>Over the interface and banners, under a full-screen ad.</summary>
+    public const int LayerOrder = 1000;
+
     public const string DefaultFileName = "consent.json";
     public const string ConsentLabel = "Consent";
     public const string DoNotConsentLabel = "Do not consent";
@@ -33,7 +37,6 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
     private readonly Queue<Action> _callbacks = new();
     private Action<FormError> _onDismissed;
     private ConsentDialogView _dialog;
-    private long _shownFrame;
 
     public TestConsentOptions Options { get; }
     public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
@@ -130,7 +133,6 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
             },
         };
         _overlay.Dialog = _dialog;
-        _shownFrame = _world.Clock.FrameCount;
         FormsShown++;
     }
 
@@ -193,12 +195,7 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
     {
         if (phase == FramePhase.Input)
         {
-            // The dialog is modal, like the platform's own: the game behind it never sees the finger.
-            if (_dialog != null && _overlay.FullScreen == null)
-            {
-                HandlePointer();
-                _world.Input.ConsumePointer();
-            }
+            HandleInput();
             return;
         }
         if (phase != FramePhase.Timers) return;
@@ -213,17 +210,23 @@ public sealed class TestConsentService : IConsentService, IWorldSystem
         while (_callbacks.Count > 0) _callbacks.Dequeue()();
     }
 
-    private void HandlePointer()
+    // ---- the input layer: the dialog is modal, like the platform's own ----
+
+    int IInputLayer.InputOrder => LayerOrder;
+    bool IInputLayer.IsModal => _dialog != null;
+    bool IInputLayer.HitTest(System.Numerics.Vector2 canvasPoint) => false;
+
+    private void HandleInput()
     {
         if (_dialog == null) return;
-        var input = _world.Input;
-        long frame = _world.Clock.FrameCount;
-        // A full-screen ad lies over the dialog and takes the presses.
-        if (!input.PointerPressed || frame <= _shownFrame || _overlay.FullScreen != null || _overlay.PressTakenFrame == frame) return;
-        _overlay.PressTakenFrame = frame;
+        var router = _world.Router;
+        if (router.KeyDown(this, Key.Enter)) { Choose(true); return; }
+        if (router.KeyDown(this, Key.Escape)) { Choose(false); return; }
+        var pointer = router.PointerFor(this);
+        if (!pointer.Pressed) return;
         foreach (var b in _dialog.Buttons)
         {
-            if (!b.Bounds.Contains(input.PointerPosition)) continue;
+            if (!b.Bounds.Contains(pointer.Position)) continue;
             Choose(b.Label == ConsentLabel);
             return;
         }

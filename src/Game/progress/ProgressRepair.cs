@@ -1,0 +1,179 @@
+using System.Globalization;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// Checks a progress record read from a file against what the game itself can write, and mends
+/// each value it could never have written to the nearest sound one: stats and upgrade levels
+/// within their ranges, ownership 0 or 1 with car 0 and wheel set 0 owned, a selected car and
+/// wheel set that are owned, no array that another member's values were read into. Array lengths
+/// are kept (an empty stat array included); only an empty ownership array gains its first entry.
+/// </summary>
+public static class ProgressRepair
+{
+    public const int CarCount = 12;
+    public const int WheelCount = 10;
+    public const int MaxUpgradeLevel = 4;
+
+    // What one upgrade level adds to each stat.
+    public const int TopSpeedStep = 4, AccelerationStep = 1, NitroStep = 2;
+    public const float HandlingStep = 0.04f;
+
+    /// <summary>More lines than this for one member are summed up in one.</summary>
+    private const int LinesPerMember = 8;
+
+    private static readonly DATA Defaults = new();
+
+    private static readonly IntRange Ownership = new(0, 1);
+    private static readonly IntRange UpgradeLevels = new(0, MaxUpgradeLevel);
+    private static readonly IntRange TopSpeeds = StatRange(Defaults.TopSpeeds, TopSpeedStep);
+    private static readonly IntRange Accelerations = StatRange(Defaults.Accelerations, AccelerationStep);
+    private static readonly IntRange Nitro = StatRange(Defaults.Nitro, NitroStep);
+    private static readonly (float Min, float Max) Handling = HandlingRange();
+
+    private readonly record struct IntRange(int Min, int Max)
+    {
+        public bool Holds(int v) => v >= Min && v <= Max;
+        public int Nearest(int v) => Math.Clamp(v, Min, Max);
+    }
+
+    private static IntRange StatRange(int[] defaults, int step) => new(defaults.Min(), defaults.Max() + step * MaxUpgradeLevel);
+
+    // Four upgrades are four float sums; a little slack on either end covers their rounding.
+    private const float HandlingSlack = 1e-4f;
+
+    private static (float, float) HandlingRange()
+    {
+        float max = Defaults.Handling.Max();
+        for (int i = 0; i < MaxUpgradeLevel; i++) max += HandlingStep;
+        return (Defaults.Handling.Min(), max);
+    }
+
+    private static bool HandlingHolds(float h) => h >= Handling.Min - HandlingSlack && h <= Handling.Max + HandlingSlack;
+
+    /// <summary>
+    /// Mends <paramref name="data"/> in place and returns one line per mended value (empty when
+    /// the record is sound). <paramref name="shared"/> names members the file gave another member's array.
+    /// </summary>
+    public static List<string> Repair(DATA data, IReadOnlyList<NrbfSharedArray> shared = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var lines = new List<string>();
+        foreach (var (member, sameAs) in shared ?? [])
+        {
+            if (FitsMember(data, member))
+                lines.Add($"'{member}' was stored as the same array as '{sameAs}'; its values fit it and are kept");
+            else
+            {
+                ResetToDefaults(data, member);
+                lines.Add($"'{member}' was stored as the same array as '{sameAs}', whose values don't fit it; it is set to its defaults");
+            }
+        }
+
+        data.Cars = Ownership0(data.Cars, nameof(DATA.Cars), "car 0", lines);
+        data.Wheels = Ownership0(data.Wheels, nameof(DATA.Wheels), "wheel set 0", lines);
+        Clamp(data.TopSpeeds, TopSpeeds, nameof(DATA.TopSpeeds), lines);
+        Clamp(data.Accelerations, Accelerations, nameof(DATA.Accelerations), lines);
+        ClampHandling(data.Handling, lines);
+        Clamp(data.Nitro, Nitro, nameof(DATA.Nitro), lines);
+        Clamp(data.TopSpeedUpgraded, UpgradeLevels, nameof(DATA.TopSpeedUpgraded), lines);
+        Clamp(data.AccelerationUpgraded, UpgradeLevels, nameof(DATA.AccelerationUpgraded), lines);
+        Clamp(data.HandlingUpgraded, UpgradeLevels, nameof(DATA.HandlingUpgraded), lines);
+        Clamp(data.NitroUpgraded, UpgradeLevels, nameof(DATA.NitroUpgraded), lines);
+
+        data.SelectedCarIndex = Selection(data.SelectedCarIndex, data.Cars, CarCount, nameof(DATA.SelectedCarIndex), "car", lines);
+        data.SelectedWheelsIndex = Selection(data.SelectedWheelsIndex, data.Wheels, WheelCount, nameof(DATA.SelectedWheelsIndex), "wheel set", lines);
+        return lines;
+    }
+
+    /// <summary>True when every value of the record is one the game can write.</summary>
+    public static bool IsSound(DATA data) => Repair(Copy(data)).Count == 0;
+
+    private static DATA Copy(DATA d)
+    {
+        var c = new DATA();
+        foreach (var f in typeof(DATA).GetFields())
+        {
+            object v = f.GetValue(d);
+            f.SetValue(c, v is Array a ? a.Clone() : v);
+        }
+        return c;
+    }
+
+    private static bool FitsMember(DATA d, string member) => member switch
+    {
+        nameof(DATA.Cars) => d.Cars.All(Ownership.Holds),
+        nameof(DATA.Wheels) => d.Wheels.All(Ownership.Holds),
+        nameof(DATA.TopSpeeds) => d.TopSpeeds.All(TopSpeeds.Holds),
+        nameof(DATA.Accelerations) => d.Accelerations.All(Accelerations.Holds),
+        nameof(DATA.Nitro) => d.Nitro.All(Nitro.Holds),
+        nameof(DATA.Handling) => d.Handling.All(HandlingHolds),
+        nameof(DATA.TopSpeedUpgraded) => d.TopSpeedUpgraded.All(UpgradeLevels.Holds),
+        nameof(DATA.AccelerationUpgraded) => d.AccelerationUpgraded.All(UpgradeLevels.Holds),
+        nameof(DATA.HandlingUpgraded) => d.HandlingUpgraded.All(UpgradeLevels.Holds),
+        nameof(DATA.NitroUpgraded) => d.NitroUpgraded.All(UpgradeLevels.Holds),
+        _ => true,
+    };
+
+    private static void ResetToDefaults(DATA d, string member)
+    {
+        var field = typeof(DATA).GetField(member);
+        if (field?.GetValue(Defaults) is Array a) field.SetValue(d, a.Clone());
+    }
+
+    private static int[] Ownership0(int[] owned, string member, string first, List<string> lines)
+    {
+        if (owned.Length == 0)
+        {
+            lines.Add($"'{member}' was empty; {first} is always owned, so it holds [1]");
+            return [1];
+        }
+        Clamp(owned, Ownership, member, lines);
+        if (owned[0] != 1)
+        {
+            lines.Add($"'{member}[0]' was 0; {first} is always owned, set to 1");
+            owned[0] = 1;
+        }
+        return owned;
+    }
+
+    private static void Clamp(int[] values, IntRange range, string member, List<string> lines)
+    {
+        int bad = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            int v = values[i];
+            if (range.Holds(v)) continue;
+            values[i] = range.Nearest(v);
+            if (++bad <= LinesPerMember) lines.Add($"'{member}[{i}]' was {v}, outside {range.Min}..{range.Max}; set to {values[i]}");
+        }
+        if (bad > LinesPerMember) lines.Add($"'{member}': {bad - LinesPerMember} more values outside {range.Min}..{range.Max} set to the nearest end");
+    }
+
+    private static void ClampHandling(float[] values, List<string> lines)
+    {
+        int bad = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            float v = values[i];
+            if (HandlingHolds(v)) continue;
+            // Not a number has no nearest end: the car's own default (or the lowest) stands in.
+            float mended = float.IsNaN(v)
+                ? (i < Defaults.Handling.Length ? Defaults.Handling[i] : Defaults.Handling.Min())
+                : Math.Clamp(v, Handling.Min, Handling.Max);
+            values[i] = mended;
+            if (++bad <= LinesPerMember)
+                lines.Add($"'{nameof(DATA.Handling)}[{i}]' was {v.ToString("R", CultureInfo.InvariantCulture)}, outside the handling a car can have; set to {mended.ToString("R", CultureInfo.InvariantCulture)}");
+        }
+        if (bad > LinesPerMember) lines.Add($"'{nameof(DATA.Handling)}': {bad - LinesPerMember} more values outside the range set to the nearest end");
+    }
+
+    private static int Selection(int selected, int[] owned, int count, string member, string what, List<string> lines)
+    {
+        if (selected >= 0 && selected < count && selected < owned.Length && owned[selected] == 1) return selected;
+        string why = selected < 0 || selected >= count ? $"no {what} has that index" : $"that {what} is not owned";
+        lines.Add($"'{member}' was {selected}, but {why}; set to 0");
+        return 0;
+    }
+}

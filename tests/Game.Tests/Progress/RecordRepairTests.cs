@@ -1,0 +1,126 @@
+using Wingrush.Engine;
+using static Wingrush.Game.Tests.Progress.NrbfBytes;
+using static Wingrush.Game.Tests.Progress.ProgressKit;
+
+namespace Wingrush.Game.Tests.Progress;
+
+/// <summary>Records that decode but hold values the game can never write: each is mended, logged and saved mended.</summary>
+public class RecordRepairTests
+{
+    public static TheoryData<string, byte[], string[], Action<DATA>> ImpossibleRecords()
+    {
+        var d = new TheoryData<string, byte[], string[], Action<DATA>>();
+        DATA Changed(Action<DATA> change) { var r = new DATA(); change(r); return r; }
+
+        d.Add("a flipped sign bit in a top speed", Bytes(Changed(r => r.TopSpeeds[3] = -2_147_483_604)),
+            ["'TopSpeeds[3]' was -2147483604"], r => Assert.Equal(40, r.TopSpeeds[3]));
+        d.Add("a top speed no upgrade reaches", Bytes(Changed(r => r.TopSpeeds[0] = 61)),
+            ["'TopSpeeds[0]' was 61"], r => Assert.Equal(60, r.TopSpeeds[0]));
+        d.Add("acceleration and nitro out of range", Bytes(Changed(r => { r.Accelerations[1] = 0; r.Nitro[11] = 1 << 20; })),
+            ["'Accelerations[1]' was 0", "'Nitro[11]' was 1048576"], r => { Assert.Equal(7, r.Accelerations[1]); Assert.Equal(16, r.Nitro[11]); });
+        d.Add("handling not a number and negative", Bytes(Changed(r => { r.Handling[2] = float.NaN; r.Handling[5] = -3f; })),
+            ["'Handling[2]' was NaN", "'Handling[5]' was -3"], r => { Assert.Equal(0.02f, r.Handling[2]); Assert.Equal(0.02f, r.Handling[5]); });
+        d.Add("handling infinite", Bytes(Changed(r => r.Handling[0] = float.PositiveInfinity)),
+            ["'Handling[0]' was Infinity"], r => Assert.True(r.Handling[0] is > 0.18f and < 0.2f));
+        d.Add("an upgrade level past the last", Bytes(Changed(r => { r.TopSpeedUpgraded[4] = 5; r.NitroUpgraded[0] = -1; })),
+            ["'TopSpeedUpgraded[4]' was 5", "'NitroUpgraded[0]' was -1"], r => { Assert.Equal(4, r.TopSpeedUpgraded[4]); Assert.Equal(0, r.NitroUpgraded[0]); });
+        d.Add("ownership other than 0 or 1", Bytes(Changed(r => { r.Cars[2] = 65536; r.Wheels[9] = -1; })),
+            ["'Cars[2]' was 65536", "'Wheels[9]' was -1"], r => { Assert.Equal(1, r.Cars[2]); Assert.Equal(0, r.Wheels[9]); });
+        d.Add("car 0 not owned", Bytes(Changed(r => r.Cars[0] = 0)), ["'Cars[0]' was 0"], r => Assert.Equal(1, r.Cars[0]));
+        d.Add("wheel set 0 not owned", Bytes(Changed(r => r.Wheels[0] = 0)), ["'Wheels[0]' was 0"], r => Assert.Equal(1, r.Wheels[0]));
+        d.Add("a selected car the player does not own", Bytes(Changed(r => r.SelectedCarIndex = 5)),
+            ["'SelectedCarIndex' was 5, but that car is not owned"], r => Assert.Equal(0, r.SelectedCarIndex));
+        d.Add("a selected car past the last", Bytes(Changed(r => { r.SelectedCarIndex = 12; r.Cars = [.. r.Cars, 1]; })),
+            ["'SelectedCarIndex' was 12, but no car has that index"], r => Assert.Equal(0, r.SelectedCarIndex));
+        d.Add("a negative selected wheel set", Bytes(Changed(r => r.SelectedWheelsIndex = int.MinValue)),
+            ["'SelectedWheelsIndex' was -2147483648"], r => Assert.Equal(0, r.SelectedWheelsIndex));
+        d.Add("no cars at all", Bytes(Changed(r => { r.Cars = []; r.SelectedCarIndex = 0; })),
+            ["'Cars' was empty"], r => Assert.Equal([1], r.Cars));
+        d.Add("top speeds read from the ownership array", Stream(With(DataMembers(new DATA()), "TopSpeeds", m => m with { Inline = b => b.Ref(3), Referenced = null })),
+            ["'TopSpeeds' was stored as the same array as 'Cars', whose values don't fit it"], r => Assert.Equal(new DATA().TopSpeeds, r.TopSpeeds));
+        d.Add("wheels read from the car ownership array", Stream(With(DataMembers(new DATA()), "Wheels", m => m with { Inline = b => b.Ref(3), Referenced = null })),
+            ["'Wheels' was stored as the same array as 'Cars'; its values fit it and are kept"], r => Assert.Equal(new DATA().Cars, r.Wheels));
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ImpossibleRecords))]
+    public void An_impossible_value_is_mended_with_a_line_naming_it_and_the_mended_record_is_saved(string what, byte[] content, string[] expectedLines, Action<DATA> check)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllBytes(FilePath(host), content);
+
+        var handler = MakeHandler(host);
+
+        Assert.True(ProgressRepair.IsSound(handler.inGameData), what);
+        check(handler.inGameData);
+        var lines = host.World.Logs.Lines;
+        Assert.Equal(expectedLines.Length, lines.Count);
+        for (int i = 0; i < expectedLines.Length; i++)
+        {
+            Assert.Equal(LogLevel.Warning, lines[i].Level);
+            Assert.Contains(expectedLines[i], lines[i].Text);
+        }
+        Assert.False(File.Exists(FilePath(host) + ".damaged"), what);
+
+        handler.save();
+        AssertSameRecord(handler.inGameData, ReadFile(FilePath(host)));
+    }
+
+    [Fact]
+    public void A_record_the_game_wrote_needs_no_mending_whatever_it_owns_and_upgraded()
+    {
+        for (int seed = 1; seed <= 50; seed++)
+        {
+            var record = Sound(seed);
+            Assert.Empty(ProgressRepair.Repair(record));
+            AssertSameRecord(Sound(seed), record);
+        }
+        var maxed = new DATA();
+        for (int car = 0; car < 12; car++)
+        {
+            maxed.TopSpeeds[car] += 16; maxed.Accelerations[car] += 4; maxed.Nitro[car] += 8;
+            for (int k = 0; k < 4; k++) maxed.Handling[car] += 0.04f;
+            maxed.TopSpeedUpgraded[car] = maxed.AccelerationUpgraded[car] = maxed.HandlingUpgraded[car] = maxed.NitroUpgraded[car] = 4;
+            maxed.Cars[car] = 1;
+        }
+        Assert.Empty(ProgressRepair.Repair(maxed));
+    }
+
+    [Fact]
+    public void Empty_stat_arrays_and_odd_lengths_are_sound_and_keep_their_lengths()
+    {
+        var odd = new DATA { TopSpeeds = [], Accelerations = [], Handling = [], Nitro = [], TopSpeedUpgraded = [], Cars = [1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1], Wheels = [1] };
+        Assert.Empty(ProgressRepair.Repair(odd));
+        Assert.Empty(odd.TopSpeeds);
+        Assert.Equal(14, odd.Cars.Length);
+    }
+
+    [Fact]
+    public void A_column_of_bad_values_is_summed_up_after_a_few_lines()
+    {
+        var record = new DATA { TopSpeeds = Enumerable.Repeat(-1, 1000).ToArray() };
+        var lines = ProgressRepair.Repair(record);
+        Assert.True(lines.Count < 12, $"{lines.Count} lines");
+        Assert.Contains("more values", lines[^1]);
+        Assert.All(record.TopSpeeds, v => Assert.Equal(40, v));
+    }
+
+    [Theory]
+    [InlineData("a,=,=,b,[[[")]
+    [InlineData("")]
+    [InlineData("not an assembly, Version=x.y")]
+    [InlineData("Ünïcode library \u0001")]
+    public void A_library_name_that_is_no_assembly_name_loads_the_record_unchanged(string library)
+    {
+        using var host = new HeadlessHost();
+        var record = Sound(seed: 8);
+        File.WriteAllBytes(FilePath(host), Stream(DataMembers(record), library: library));
+
+        var handler = MakeHandler(host);
+
+        AssertSameRecord(record, handler.inGameData);
+        Assert.Empty(host.World.Logs.Lines);
+        Assert.True(File.Exists(FilePath(host)));
+    }
+}
