@@ -18,25 +18,22 @@ public sealed class CameraController : Component
 
     protected override void Update()
     {
-        var input = World.Current.Input;
-        if (!input.PointerDown && !input.PointerReleased)
+        // The world's share of the finger: a press the interface owns never reaches here.
+        var touch = Input.mousePosition;
+        if (!Input.GetMouseButton(0) || Input.GetMouseButtonUp(0))
         {
             isRotating = false;
         }
-        else if (input.PointerReleased)
-        {
-            isRotating = false;
-        }
-        else if (!input.PointerPressed)
+        else if (!Input.GetMouseButtonDown(0))
         {
             // moving or held still
-            if (!IsTouchOverUI(input.PointerPosition))
+            if (!IsTouchOverUI(touch))
             {
-                RotateCamera(-(input.PointerPosition.X - _lastTouch.X) * touchRotationSpeed);
+                RotateCamera(-(touch.X - _lastTouch.X) * touchRotationSpeed);
                 isRotating = true;
             }
         }
-        _lastTouch = input.PointerPosition;
+        _lastTouch = touch;
         if (!isRotating) RotateCamera(rotationSpeed);
     }
 
