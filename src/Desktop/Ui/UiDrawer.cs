@@ -151,6 +151,12 @@ public static class UiDrawer
         var size = item.frame.Size;
         Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
         float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
+        if (txt.shadowColor.a > 0f)
+        {
+            var shadow = txt.shadowColor.WithAlpha(txt.shadowColor.a * item.color.a);
+            var offset = Matrix3x2.CreateTranslation(txt.shadowDistance.X, -txt.shadowDistance.Y) * m;
+            DrawPieces(offset, item.color, fade, shadow);
+        }
         DrawPieces(m, item.color, fade);
         if (caretOn)
         {
@@ -162,7 +168,7 @@ public static class UiDrawer
     }
 
     /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
-    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade)
+    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? only = null)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
@@ -171,7 +177,7 @@ public static class UiDrawer
         foreach (var p in Layout.Pieces)
         {
             if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
-            var color = p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade);
+            var color = only ?? (p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade));
             if (color.a <= 0f) continue;
             var rc = ToRl(color);
             float px = p.style.size * pxPerUnit;
@@ -209,21 +215,36 @@ public static class UiDrawer
             project = p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
         }
         var up = cam != null ? cam.transform.up : Vector3.UnitY;
+        // The pixel limits are for a 960-pixel-high window; a bigger window draws the labels bigger.
+        float windowScale = h / 960f;
         foreach (var tm in Labels)
         {
             if (tm.text.Length == 0 || tm.color.a <= 0f) continue;
             var pos = tm.transform.position;
             if (project(pos) is not Vector2 a) continue;
-            float px = project(pos + up * tm.characterSize) is Vector2 b ? Vector2.Distance(a, b) : tm.minPixelSize;
-            px = Math.Clamp(px, tm.minPixelSize, MathF.Max(tm.minPixelSize, tm.maxPixelSize));
+            float lo = tm.minPixelSize * windowScale, hi = MathF.Max(lo, tm.maxPixelSize * windowScale);
+            float px = project(pos + up * tm.characterSize) is Vector2 b ? Vector2.Distance(a, b) : lo;
+            px = Math.Clamp(px, lo, hi);
             Runs.Clear();
             var style = new TextStyle(px, tm.bold, tm.color);
             RichText.Parse(tm.text, style, Runs);
             // A rectangle of no size at the point: the anchor says which side of the text touches it.
             Layout.Layout(Runs, 0f, 0f, tm.anchor, wrap: false, 1f, style, _measure);
-            DrawPieces(Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a), tm.color, 1f);
+            var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a);
+            if (tm.outlineColor.a > 0f)
+            {
+                float o = MathF.Max(1f, px / 16f);
+                foreach (var d in OutlineOffsets)
+                    DrawPieces(m * Matrix3x2.CreateTranslation(d * o), tm.color, 1f, tm.outlineColor);
+            }
+            DrawPieces(m, tm.color, 1f);
         }
     }
+
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
+    };
 
     // ---- helpers ----
 

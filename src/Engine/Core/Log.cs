@@ -54,4 +54,5 @@ public static class Log
     public static void Info(string text) => Sink.Write(LogLevel.Info, text);
     public static void Warning(string text) => Sink.Write(LogLevel.Warning, text);
     public static void Error(string text) => Sink.Write(LogLevel.Error, text);
+    public static void Write(LogLevel level, string text) => Sink.Write(level, text);
 }

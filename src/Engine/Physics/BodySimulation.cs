@@ -228,6 +228,21 @@ internal sealed class BodySimulation : IDisposable
             e.Body.AngularVelocity = ToJ(rb.angularVelocity);
             e.Body.SetActivationState(true);
         }
+        for (int i = 0; i < rb.pendingAtPoint.Count; i++)
+        {
+            var (force, position, mode) = rb.pendingAtPoint[i];
+            var impulse = mode switch
+            {
+                ForceMode.Force => force * dt,
+                ForceMode.Acceleration => force * (rb.mass * dt),
+                ForceMode.Impulse => force,
+                _ => force * rb.mass,
+            };
+            var j = ToJ(impulse);
+            var at = ToJ(position);
+            e.Body.ApplyImpulse(j, at, true);
+        }
+        rb.pendingAtPoint.Clear();
     }
 
     private void BuildShapes(DynamicEntry e)

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity, _angularVelocity;
     internal Vector3 pendingVelocityChange;
     internal Vector3 pendingAcceleration;
+    /// <summary>Pushes given at a point, applied with their turn in the next step.</summary>
+    internal readonly List<(Vector3 force, Vector3 position, ForceMode mode)> pendingAtPoint = new();
 
     public bool useGravity = true;
     public bool isKinematic;
@@ -83,6 +85,17 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Pushes the body at a world point: the same change of motion as <see cref="AddForce"/>, plus
+    /// the turn a push off the centre gives (a knock above the centre tips the body over).
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!Finite(force) || !Finite(position)) { Log.Warning($"Rigidbody on '{name}': force {force} at {position} ignored"); return; }
+        if (isKinematic) return;
+        pendingAtPoint.Add((force, position, mode));
+    }
+
     internal void SetSimulatedVelocity(Vector3 linear, Vector3 angular)
     {
         _velocity = linear;
@@ -97,5 +110,6 @@ public sealed class Rigidbody : Component
     {
         World.Current.Physics.Remove(this);
         pendingAcceleration = pendingVelocityChange = Vector3.Zero;
+        pendingAtPoint.Clear();
     }
 }

@@ -63,7 +63,7 @@ public static class ImageGeometry
     /// <summary>The whole shape of a sprite at a size, as triangles.</summary>
     private static void Shape(Sprite sprite, Vector2 size, List<UITriangle> into)
     {
-        var white = Color.White;
+        var white = sprite?.fill ?? Color.White;
         switch (sprite?.kind ?? SpriteKind.Rectangle)
         {
             case SpriteKind.Ellipse:

@@ -23,6 +23,8 @@ public sealed class Sprite
     public Color[] pixels { get; }
     /// <summary>Raised by <see cref="MarkPixelsChanged"/> so a host uploads the bitmap again.</summary>
     public int version { get; private set; }
+    /// <summary>The colour of a plain, rounded or oval sprite before the image's tint (white unless given).</summary>
+    public Color fill { get; private init; } = Color.White;
 
     private Sprite(string name, SpriteKind kind, float radius = 0, IReadOnlyList<SpriteTriangle> tris = null,
         int w = 0, int h = 0, Color[] px = null)
@@ -37,10 +39,13 @@ public sealed class Sprite
     public static readonly Sprite Rectangle = new("Rectangle", SpriteKind.Rectangle);
     public static readonly Sprite Ellipse = new("Ellipse", SpriteKind.Ellipse);
 
-    public static Sprite RoundedRect(float radius, string name = null)
+    public static Sprite RoundedRect(float radius, string name = null) => RoundedRect(radius, Color.White, name);
+
+    /// <summary>A rounded rectangle in its own colour: an image swapping sprites changes colour with it (a highlighted row).</summary>
+    public static Sprite RoundedRect(float radius, Color fill, string name = null)
     {
         if (float.IsNaN(radius) || radius < 0) { Log.Warning($"Sprite '{name}': corner radius {radius} is not a length; using 0"); radius = 0; }
-        return new Sprite(name ?? $"RoundedRect{radius:0.#}", SpriteKind.RoundedRectangle, radius);
+        return new Sprite(name ?? $"RoundedRect{radius:0.#}", SpriteKind.RoundedRectangle, radius) { fill = fill };
     }
 
     /// <summary>A picture built from shapes in the unit square, drawn in order (later shapes on top).</summary>

@@ -37,6 +37,10 @@ public sealed class Text : Graphic, ITextLabel
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     /// <summary>Line height as a multiple of the font's.</summary>
     public float lineSpacing = 1f;
+    /// <summary>A copy drawn under the text, offset down-right, so a label stays readable over the 3D scene; alpha 0 draws none.</summary>
+    public Color shadowColor = Color.Clear;
+    /// <summary>Offset of the shadow in canvas pixels (x right, y down).</summary>
+    public System.Numerics.Vector2 shadowDistance = new(0f, 6f);
 
     Color ITextLabel.color { get => color; set => color = value; }
 

@@ -15,6 +15,8 @@ public sealed class TextMesh : Component, ITextLabel
     public float characterSize = 1f;
     public TextAnchor anchor = TextAnchor.MiddleCenter;
     public bool bold;
+    /// <summary>A rim drawn round the letters so the label reads against sky and road alike; clear for none.</summary>
+    public Color outlineColor = Color.Clear;
     /// <summary>The drawn height is kept between these, in window pixels, so far labels stay readable and near ones do not fill the screen.</summary>
     public float minPixelSize = 8f;
     public float maxPixelSize = 200f;

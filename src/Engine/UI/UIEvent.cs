@@ -7,6 +7,16 @@ public sealed class UIEvent
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action a) { if (a != null) _listeners.Add(a); }
+
+    /// <summary>Binds an action that takes a value fixed per control (the car, level or mode index of a button).</summary>
+    public Action AddListener<T>(Action<T> action, T argument)
+    {
+        if (action == null) return null;
+        Action bound = () => action(argument);
+        _listeners.Add(bound);
+        return bound;
+    }
+
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
 

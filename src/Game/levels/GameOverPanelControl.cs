@@ -132,7 +132,7 @@ public sealed class GameOverPanelControl : Component
 
     public void On2xRewardYes()
     {
-        var ads = AdsManagerCustom.instance;
+        var ads = AdsManagerCustom.Live;
         string evt;
         if (ads.IsAlive() && ads.isAdmobRewardedVideoAvailable())
         {
@@ -182,7 +182,7 @@ public sealed class GameOverPanelControl : Component
 
     public void OnSkipLevelRewardYes()
     {
-        var ads = AdsManagerCustom.instance;
+        var ads = AdsManagerCustom.Live;
         string evt;
         if (ads.IsAlive() && ads.isAdmobRewardedVideoAvailable())
         {

@@ -95,7 +95,7 @@ public sealed class GameplayPanelControl : Component
 
     public void InvokeBanner()
     {
-        var ads = AdsManagerCustom.instance;
+        var ads = AdsManagerCustom.Live;
         if (ads.IsAlive()) ads.ShowBanner();
         else Log.Warning("GameplayPanelControl: no ad manager; the banner is not shown");
     }

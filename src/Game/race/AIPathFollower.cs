@@ -56,6 +56,8 @@ public class AIPathFollower : Component
     public DistanceCounter distance;
     public bool landBoost;
     public float finishDistanceTravelled;
+    /// <summary>Came down on the ground beside the road: it lies there until its driver sets it back on the road.</summary>
+    public bool onGround;
 
     public const float LaunchTime = 1.25f;
     public const float LandBoostTime = 1.5f;
@@ -186,6 +188,7 @@ public class AIPathFollower : Component
             transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
             return;
         }
+        if (onGround) return;
         // The drop is per frame, not per second.
         fallSpeed = MathF.Min(fallSpeed + 0.1f * dt, 0.525f);
         transform.position += transform.forward * (flyingSpeed * dt) - transform.up * fallSpeed;
@@ -249,6 +252,7 @@ public class AIPathFollower : Component
     /// <summary>Sets the car down on the centre line at its distance, with a short nitro boost.</summary>
     public void Land()
     {
+        onGround = false;
         fallSpeed = 0f;
         landBoost = true;
         if (HasPath)

@@ -59,6 +59,12 @@ public sealed class UiManager : Component
 
     protected override void Update()
     {
+        // Esc and P work the pause as its buttons do, while the race screen with its pause button is up.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P))
+        {
+            if (pausePanel.IsAlive() && pausePanel.activeSelf) ResumeGame();
+            else if (GameplayPanelControl.Instance.IsAlive() && GameplayPanelControl.Instance.gameObject.activeInHierarchy) PauseGame();
+        }
         if (playerPos != null && playerText != null) playerPos.text = playerText.text;
         if (fillBar != null && playerPath.IsAlive()) fillBar.fillAmount = Progress();
         if (playerPath.IsAlive() && playerPath.isfinish && !finishOnce)
@@ -143,9 +149,9 @@ public sealed class UiManager : Component
     public void PauseGame()
     {
         if (pausePanel.IsAlive()) pausePanel.SetActive(true);
-        Time.timeScale = 0f;
+        World.Current.SetPause(PauseReason.Player, true);
         AudioManager.instance?.Play(SoundNames.YES_OR_NO_BUTTON);
-        var ads = AdsManagerCustom.instance;
+        var ads = AdsManagerCustom.Live;
         if (ads.IsAlive()) ads.ShowAdmobPriorityInterstitial();
         Analytics.Report(ProgressionStatus.Undefined, AnalyticsEvents.Pause_Button);
     }
@@ -153,7 +159,7 @@ public sealed class UiManager : Component
     public void ResumeGame()
     {
         if (pausePanel.IsAlive()) pausePanel.SetActive(false);
-        Time.timeScale = 1f;
+        World.Current.SetPause(PauseReason.Player, false);
         Analytics.Report(ProgressionStatus.Undefined, AnalyticsEvents.Resume_Button);
     }
 

@@ -10,6 +10,7 @@ public static class BootScene
         var data = new GameObject("DataHandler");
         data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
 
+        _ = GarageCatalogue.Shared; // checked at start, so a wrong entry shows in the log at once
         GameAudio.CreateManager();
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();

@@ -22,6 +22,8 @@ public static class GameBuild
         };
         list.AddRange(LevelScenes.All());
         // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
+        // Scenes after the levels are reached by name.
+        list.Add(new SceneDefinition(GarageScene.Name, GarageScene.Build));
         return list;
     }
 

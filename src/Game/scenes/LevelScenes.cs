@@ -20,7 +20,8 @@ public static class LevelScenes
         for (int i = 0; i < TrackFiles.Length; i++)
         {
             string file = TrackFiles[i];
-            yield return new SceneDefinition(SceneName(i + 1), _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file))));
+            int level = i + 1;
+            yield return new SceneDefinition(SceneName(level), _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file)), level));
         }
     }
 }

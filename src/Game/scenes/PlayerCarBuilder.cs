@@ -5,7 +5,7 @@ namespace Wingrush.Game;
 
 /// <summary>
 /// Lays out the player's car: the car object with its follower, steering, progress record and
-/// engine sound; the body as its first child holding the twelve garage models, the folded wings
+/// engine sound; the body as its first child holding the twelve garage models with their rims, the folded wings
 /// with their tip trails, the tail-light trails, skid marks, sparks, nitro flame, dust and
 /// explosion; the camera's look-at point and the speed lines.
 /// Call inside a scene build, so the car's creation runs once all of it exists.
@@ -29,27 +29,24 @@ public static class PlayerCarBuilder
         var models = body.CreateChild("Models");
         var cars = new GameObject[CarModels.Count];
         var paint = new Material(Color.White, "car paint");
-        for (int i = 0; i < cars.Length; i++)
-        {
-            cars[i] = models.CreateChild($"Car {i} {CarModels.Designs[i].Name}");
-            var r = cars[i].AddComponent<MeshRenderer>();
-            r.mesh = CarModels.Build(i);
-            r.material = paint;
-        }
+        for (int i = 0; i < cars.Length; i++) cars[i] = CarBody.Create(models.transform, i, paint);
         var wreck = body.CreateChild("Wreck");
         wreck.AddComponent<MeshRenderer>().mesh = CarModels.BuildWreck();
         wreck.GetComponent<MeshRenderer>().material = paint;
         wreck.SetActive(false);
 
         // Wings hinge at the body's shoulders and fold back along its flanks.
-        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.98f, 0.9f, 0.6f));
+        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.98f, 0.82f, 0.6f));
         wingLeft.transform.localEulerAngles = WingLeftFolded;
         Renderer(wingLeft, CarModels.BuildWing(left: true, Color.Hex(0xE23A2A)), paint);
-        var wingRight = body.CreateChild("WingRight", new Vector3(0.98f, 0.9f, 0.6f));
+        var wingRight = body.CreateChild("WingRight", new Vector3(0.98f, 0.82f, 0.6f));
         wingRight.transform.localEulerAngles = WingRightFolded;
         Renderer(wingRight, CarModels.BuildWing(left: false, Color.Hex(0xE23A2A)), paint);
-        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan + 0.05f, 0, 0.05f), WingTrailLook);
-        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan - 0.05f, 0, 0.05f), WingTrailLook);
+        // Each car opens wings of its own colour.
+        var wingLooks = WingMaterials();
+        foreach (var wing in new[] { wingLeft, wingRight }) wing.AddComponent<WingsSelection>().WingsMaterials = wingLooks;
+        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan + 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
+        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan - 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
         leftTrail.gameObject.SetActive(false);
         rightTrail.gameObject.SetActive(false);
 
@@ -103,6 +100,14 @@ public static class PlayerCarBuilder
         follower.solidcar = models; follower.brokencar = wreck;
         follower.CarsParent = cars;
         return follower;
+    }
+
+    private static Material[] WingMaterials()
+    {
+        var catalogue = GarageCatalogue.Shared;
+        var looks = new Material[CarModels.Count];
+        for (int i = 0; i < looks.Length; i++) looks[i] = new Material(catalogue.WingColor(i), $"wings of car {i}");
+        return looks;
     }
 
     private static void Renderer(GameObject g, Mesh mesh, Material material)

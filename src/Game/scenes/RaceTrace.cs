@@ -47,6 +47,10 @@ public sealed class RaceTrace
             w.WriteStartObject();
             WriteCarFields(w, player);
             w.WriteBoolean("isStart", player.isStart);
+            // The place the player crossed the line in; null until then.
+            var finish = world.Scenes.FindFirst<Finish>();
+            if (finish != null && finish.playerPlace > 0) w.WriteNumber("finishPlace", finish.playerPlace);
+            else w.WriteNull("finishPlace");
             w.WriteEndObject();
         }
 
@@ -73,7 +77,7 @@ public sealed class RaceTrace
         foreach (var ai in _opponents)
         {
             w.WriteStartObject();
-            WriteCar(w, ai.distanceTravelled, ai.deviation, ai.speed, ai.MaxSpeed, ai.onPath, ai.istransation, ai.isfinish);
+            WriteCar(w, ai.distanceTravelled, ai.deviation, ai.speed, ai.MaxSpeed, ai.onPath, ai.istransation, ai.isfinish, ai.distance);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -81,11 +85,11 @@ public sealed class RaceTrace
     }
 
     private static void WriteCarFields(Utf8JsonWriter w, PathFollower car) =>
-        WriteCar(w, car.distanceTravelled, car.deviation, car.speed, car.MaxSpeed, car.onPath, car.istransation, car.isfinish);
+        WriteCar(w, car.distanceTravelled, car.deviation, car.speed, car.MaxSpeed, car.onPath, car.istransation, car.isfinish, car.distance);
 
     // The player's and the opponents' followers are separate types with the same fields.
     private static void WriteCar(Utf8JsonWriter w, float distanceTravelled, float deviation, float speed, float maxSpeed,
-        bool onPath, bool istransation, bool isfinish)
+        bool onPath, bool istransation, bool isfinish, DistanceCounter counter)
     {
         w.WriteNumber("distanceTravelled", distanceTravelled);
         w.WriteNumber("deviation", deviation);
@@ -94,6 +98,8 @@ public sealed class RaceTrace
         w.WriteBoolean("onPath", onPath);
         w.WriteBoolean("istransation", istransation);
         w.WriteBoolean("isfinish", isfinish);
+        // The ranking's place, 0 before it first ran.
+        w.WriteNumber("rank", counter != null ? counter.rank : 0);
     }
 
     private PathFollower FindPlayer(World world)

@@ -20,6 +20,7 @@ public static class AdsBoot
         ads.isTestMode = true;
         ads.adPosition = AdPosition.Bottom;
         ads.adloadingImage = MakeCover(go);
+        ads.NoAdavailablePanel = NoAdPanel.Build(go);
 
         var worker = new GameObject(nameof(VortaMainThread));
         worker.AddComponent<VortaMainThread>();

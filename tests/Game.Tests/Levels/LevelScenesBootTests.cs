@@ -29,7 +29,8 @@ public class LevelScenesBootTests
     public void The_build_list_is_the_boot_scene_the_menu_and_the_fifteen_levels_level_k_at_index_k_plus_1()
     {
         var names = GameBuild.Scenes().Select(s => s.Name).ToList();
-        Assert.Equal(17, names.Count);
+        Assert.Equal(18, names.Count);
+        Assert.Equal(GarageScene.Name, names[^1]);
         Assert.Equal("Boot", names[GameBuild.BootIndex]);
         Assert.Equal("Menu", names[GameBuild.MenuIndex]);
         for (int k = 1; k <= 15; k++) Assert.Equal($"Level{k}", names[k + 1]);
@@ -48,6 +49,7 @@ public class LevelScenesBootTests
     [InlineData(7, "5", 5, 7)]
     [InlineData(null, "Level4", 5, 0)]
     [InlineData(3, "16", 16, 3)]
+    [InlineData(3, "Garage", 17, 3)]
     public void The_boot_scene_hands_over_to_the_current_level_or_to_the_scene_asked_for(
         int? stored, string scene, int expectIndex, int expectStored)
     {
@@ -61,7 +63,7 @@ public class LevelScenesBootTests
 
     [Theory]
     [InlineData(null, "nope", 2, "Start scene 'nope' is not in the build list; loading the current level instead")]
-    [InlineData(7, "17", 8, "Start scene '17' is not in the build list")]
+    [InlineData(7, "99", 8, "Start scene '99' is not in the build list")]
     [InlineData(7, "-1", 8, "Start scene '-1' is not in the build list")]
     // the boot scene would only boot again, for ever
     [InlineData(4, "0", 5, "Start scene '0' is the boot scene itself; loading the current level instead")]

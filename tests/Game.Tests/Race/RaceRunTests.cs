@@ -13,6 +13,8 @@ public class RaceRunTests
         public float[] StartDistances, EndDistances;
         public Vector3[] StartPositions, EndPositions;
         public int AirborneFrames;
+        /// <summary>The player's car came down beside the road and lies wrecked on the ground.</summary>
+        public bool PlayerWrecked;
     }
 
     // Per car and frame: position, deviation, speed, cap, distance and the three state flags.
@@ -63,19 +65,31 @@ public class RaceRunTests
             run.AirborneFrames += field.Count(c => !c.onPath);
         }
         Assert.Equal(0, host.World.ExceptionCount);
+        run.PlayerWrecked = !player.enabled;
+        if (run.PlayerWrecked)
+        {
+            var ground = host.World.Scenes.FindFirst<Ground>();
+            Assert.True(player.brokencar.activeSelf && !player.solidcar.activeSelf, "a stopped car that is not the wreck");
+            Assert.InRange(player.transform.position.Y - ground.GetComponent<BoxCollider>().Bounds.max.Y, -1.5f, 1.5f);
+        }
         run.EndDistances = field.Select(c => c.distanceTravelled).Prepend(player.distanceTravelled).ToArray();
         run.EndPositions = field.Select(c => c.Car.transform.position).Prepend(player.Car.transform.position).ToArray();
         return run;
     }
 
     [Fact]
-    public void Six_cars_race_the_first_track_for_a_minute_every_one_advances_and_a_second_run_repeats_every_frame_exactly()
+    public void Six_cars_race_the_first_track_for_a_minute_every_one_advances_or_lies_wrecked_and_a_second_run_repeats_every_frame_exactly()
     {
         var first = RaceLevel1();
-        for (int i = 0; i < first.StartDistances.Length; i++)
+        // A wrecked player ends the race: the field has raced until then.
+        float expected = first.PlayerWrecked ? 150f : 1000f;
+        for (int i = first.PlayerWrecked ? 1 : 0; i < first.StartDistances.Length; i++)
         {
-            Assert.True(first.EndDistances[i] > first.StartDistances[i] + 1000f, $"car {i} only got to {first.EndDistances[i]}");
-            Assert.True(Vector3.Distance(first.StartPositions[i], first.EndPositions[i]) > 300f, $"car {i} stayed near the grid");
+            Assert.True(first.EndDistances[i] > first.StartDistances[i] + expected, $"car {i} only got to {first.EndDistances[i]}");
+            // Fifteen seconds in, every car is well away from the grid (later a short track may lead it back past it).
+            var r = first.Records[15 * 60];
+            var at15 = new Vector3(r[i * 10], r[i * 10 + 1], r[i * 10 + 2]);
+            Assert.True(Vector3.Distance(first.StartPositions[i], at15) > expected * 0.3f, $"car {i} stayed near the grid: {first.StartPositions[i]} -> {at15}");
         }
         foreach (var r in first.Records)
             Assert.All(r, v => Assert.True(float.IsFinite(v)));
@@ -86,5 +100,6 @@ public class RaceRunTests
             if (!first.Records[f].AsSpan().SequenceEqual(second.Records[f]))
                 Assert.Fail($"the runs part in frame {f}: {string.Join(" ", first.Records[f])} / {string.Join(" ", second.Records[f])}");
         Assert.Equal(first.AirborneFrames, second.AirborneFrames);
+        Assert.Equal(first.PlayerWrecked, second.PlayerWrecked);
     }
 }

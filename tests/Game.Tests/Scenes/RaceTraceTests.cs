@@ -57,13 +57,18 @@ public class RaceTraceTests
     }
 
     [Fact]
-    public void Ad_activity_shows_in_the_frame_it_happens_and_not_before_the_first_twelve_seconds()
+    public void Ad_activity_shows_in_the_frame_it_happens_and_only_the_banner_before_the_first_twelve_seconds()
     {
         var lines = Run(3, 60 * 14, (_, _) => { });
         var withAds = lines.Where(l => l.GetProperty("ads").GetArrayLength() > 0).ToList();
         Assert.NotEmpty(withAds);
-        Assert.All(withAds, l => Assert.True(l.GetProperty("time").GetDouble() >= 12.0 - 1e-6));
-        Assert.Contains(withAds.SelectMany(l => l.GetProperty("ads").EnumerateArray()), a => a.GetString()!.StartsWith("request "));
+        // The gameplay panel asks for the banner 3 s after it appears; the other formats load 10 s after the SDK starts.
+        var early = withAds.Where(l => l.GetProperty("time").GetDouble() < 12.0 - 1e-6).ToList();
+        Assert.All(early.SelectMany(l => l.GetProperty("ads").EnumerateArray()), a => Assert.EndsWith(" banner", a.GetString()));
+        var firstBanner = early.First(l => l.GetProperty("ads").EnumerateArray().Any(a => a.GetString() == "request banner"));
+        Assert.Equal(3.0, firstBanner.GetProperty("time").GetDouble(), 1);
+        Assert.Contains(withAds.Where(l => l.GetProperty("time").GetDouble() >= 12.0 - 1e-6).SelectMany(l => l.GetProperty("ads").EnumerateArray()),
+            a => a.GetString()!.StartsWith("request ") && !a.GetString()!.EndsWith(" banner"));
     }
 
     [Fact]

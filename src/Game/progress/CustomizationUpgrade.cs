@@ -1,0 +1,175 @@
+using System.Globalization;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// The upgrades view of the garage: top speed, acceleration, handling and nitro of the selected
+/// car, each through four levels bought at four shared price steps. A maxed-out stat hides its
+/// price tag (and the upgrade control in it) and shows its maxed-out mark.
+/// </summary>
+public sealed class CustomizationUpgrade : Component
+{
+    public Text curr_TopSpeedValue;
+    public Text TopSpeedUpgraded;
+    public GameObject UpgradedTopSpeed_Img;
+    public Text curr_AccelerationValue;
+    public Text AccelerationUpgraded;
+    public GameObject UpgradedAcceleration_Img;
+    public Text curr_HandlingValue;
+    public Text HandlingUpgraded;
+    public GameObject UpgradedHandling_Img;
+    public Text curr_NitroValue;
+    public Text NitroUpgraded;
+    public GameObject UpgradedNitro_Img;
+    public int FirstPrice;
+    public int SecondPrice;
+    public int ThirdPrice;
+    public int ForthPrice;
+    public int TopSpeedPrice, AccelerationPrice, HandlingPrice, NitroPrice;
+    /// <summary>Each label's parent is that stat's price tag.</summary>
+    public Text TopSpeedPrice_Text, AccelerationPrice_Text, HandlingPrice_Text, NitroPrice_Text;
+    public int max_Upgrade = 4;
+    /// <summary>The car being upgraded: the selected car when the view opened.</summary>
+    public int count;
+
+    // What each level adds to its stat.
+    public const int TopSpeedStep = 4;
+    public const int AccelerationStep = 1;
+    public const float HandlingStep = 0.04f;
+    public const int NitroStep = 2;
+
+    private static DATA Data => DataHandler.Instance.inGameData;
+
+    protected override void OnEnable()
+    {
+        count = Data.SelectedCarIndex;
+        foreach (var t in new[] { TopSpeedPrice_Text, AccelerationPrice_Text, HandlingPrice_Text, NitroPrice_Text }) Tag(t, true);
+        foreach (var m in new[] { UpgradedTopSpeed_Img, UpgradedAcceleration_Img, UpgradedHandling_Img, UpgradedNitro_Img })
+            if (m.IsAlive()) m.SetActive(false);
+        UpdateCarDetails();
+    }
+
+    /// <summary>Numbers (of the car the shop shows), level labels, prices and maxed-out marks (of car <see cref="count"/>).</summary>
+    public void UpdateCarDetails()
+    {
+        var shop = Garage_Manager.instance;
+        if (shop != null)
+        {
+            shop.UpdateCarDetails();
+            Copy(shop.curr_TopSpeedValue, curr_TopSpeedValue);
+            Copy(shop.curr_AccelerationValue, curr_AccelerationValue);
+            Copy(shop.curr_HandlingValue, curr_HandlingValue);
+            Copy(shop.curr_NitroValue, curr_NitroValue);
+        }
+        var d = Data;
+        Level(TopSpeedUpgraded, d.TopSpeedUpgraded);
+        Level(AccelerationUpgraded, d.AccelerationUpgraded);
+        Level(HandlingUpgraded, d.HandlingUpgraded);
+        Level(NitroUpgraded, d.NitroUpgraded);
+        Price(d.TopSpeedUpgraded, ref TopSpeedPrice, TopSpeedPrice_Text, UpgradedTopSpeed_Img);
+        Price(d.AccelerationUpgraded, ref AccelerationPrice, AccelerationPrice_Text, UpgradedAcceleration_Img);
+        Price(d.HandlingUpgraded, ref HandlingPrice, HandlingPrice_Text, UpgradedHandling_Img);
+        Price(d.NitroUpgraded, ref NitroPrice, NitroPrice_Text, UpgradedNitro_Img);
+        Write(TopSpeedPrice_Text, TopSpeedPrice);
+        Write(AccelerationPrice_Text, AccelerationPrice);
+        Write(HandlingPrice_Text, HandlingPrice);
+        Write(NitroPrice_Text, NitroPrice);
+    }
+
+    public void UpgradeTopSpeed()
+    {
+        if (!Pay(TopSpeedPrice)) return;
+        int level = ++Data.TopSpeedUpgraded[count];
+        Data.TopSpeeds[count] += TopSpeedStep;
+        Done(AnalyticsEvents.Speed_Upgraded(count, level));
+    }
+
+    public void UpgradeAcceleration()
+    {
+        if (!Pay(AccelerationPrice)) return;
+        int level = ++Data.AccelerationUpgraded[count];
+        Data.Accelerations[count] += AccelerationStep;
+        Done(AnalyticsEvents.Acceleration_Upgraded(count, level));
+    }
+
+    public void UpgradeHandling()
+    {
+        if (!Pay(HandlingPrice)) return;
+        int level = ++Data.HandlingUpgraded[count];
+        Data.Handling[count] += HandlingStep;
+        Done(AnalyticsEvents.Handling_Upgraded(count, level));
+    }
+
+    public void UpgradeNitro()
+    {
+        if (!Pay(NitroPrice)) return;
+        int level = ++Data.NitroUpgraded[count];
+        Data.Nitro[count] += NitroStep;
+        Done(AnalyticsEvents.Nitro_Upgraded(count, level));
+    }
+
+    // Takes the price from the balance, or shows the shop's not-enough-coins panel.
+    private static bool Pay(int price)
+    {
+        int balance = PlayerPrefs.GetInt(PrefKeys.Total_Cash);
+        if (price > balance)
+        {
+            var error = Garage_Manager.instance?.Error;
+            if (error.IsAlive()) error.SetActive(true);
+            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
+            return false;
+        }
+        PlayerPrefs.SetInt(PrefKeys.Total_Cash, balance - price);
+        Garage_Manager.instance?.UpdateTotalCash();
+        return true;
+    }
+
+    private void Done(string eventName)
+    {
+        DataHandler.Instance.save(); // a purchase must survive a crash right after it
+        UpdateCarDetails();
+        AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
+        Analytics.Report(ProgressionStatus.Complete, eventName);
+    }
+
+    private void Level(Text label, int[] levels)
+    {
+        if (label.IsAlive()) label.text = Int(At(levels, count)) + "/" + Int(max_Upgrade);
+    }
+
+    private void Price(int[] levels, ref int price, Text label, GameObject maxed)
+    {
+        switch (At(levels, count))
+        {
+            case 0: price = FirstPrice; break;
+            case 1: price = SecondPrice; break;
+            case 2: price = ThirdPrice; break;
+            case 3: price = ForthPrice; break;
+            case 4:
+                Tag(label, false);
+                if (maxed.IsAlive()) maxed.SetActive(true);
+                break;
+        }
+    }
+
+    private static void Tag(Text label, bool on)
+    {
+        var tag = label.IsAlive() ? label.transform.parent?.gameObject : null;
+        if (tag.IsAlive()) tag.SetActive(on);
+    }
+
+    private static void Write(Text label, int price)
+    {
+        if (label.IsAlive()) label.text = Int(price);
+    }
+
+    private static void Copy(Text from, Text to)
+    {
+        if (from.IsAlive() && to.IsAlive()) to.text = from.text;
+    }
+
+    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static int At(int[] items, int index) => items != null && index >= 0 && index < items.Length ? items[index] : 0;
+}

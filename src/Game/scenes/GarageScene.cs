@@ -1,0 +1,44 @@
+using System.Numerics;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// The "Garage" scene: the garage on its own, in a dark studio, with a race button that starts
+/// the current level. The menu hosts the same garage (<see cref="GarageBuilder"/>) as its panel.
+/// </summary>
+public static class GarageScene
+{
+    public const string Name = "Garage";
+
+    public static void Build(Scene scene)
+    {
+        var look = World.Current.Render;
+        look.fog = false;
+        look.skyTop = Color.Hex(0x0B1220);
+        look.skyHorizon = Color.Hex(0x2A3A58);
+        look.ambientLight = new Color(0.5f, 0.52f, 0.58f);
+        look.sunColor = new Color(1f, 0.97f, 0.92f);
+        look.sunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+
+        var camObject = new GameObject("GarageCamera");
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 38f;
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = look.skyHorizon;
+        camObject.transform.position = CameraPosition;
+        camObject.transform.LookAt(CameraTarget);
+
+        var canvas = UI.CreateCanvas("GarageCanvas", sortingOrder: 5);
+        var garage = GarageBuilder.Build(canvas.transform, Vector3.Zero);
+        var control = canvas.gameObject.AddComponent<GarageSceneControl>();
+        var race = UI.CreateButton(garage.Panel.transform, "RaceButton", "RACE", Color.Hex(0x34C759), control.Race,
+            fontSize: 64, sprite: Sprite.RoundedRect(40f));
+        race.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(600, 140));
+        race.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
+    }
+
+    // The car sits in the upper half of the portrait screen, above the controls.
+    public static readonly Vector3 CameraPosition = new(0f, 4f, -17f);
+    public static readonly Vector3 CameraTarget = new(0f, -1.8f, 0f);
+}

@@ -1,0 +1,186 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Progress;
+
+public class CarShopTests
+{
+    // speed, acceleration, handling, nitro -> the four numbers and the four bars.
+    public static TheoryData<int, int, float, int, string[], float[]> Stats() => new()
+    {
+        // The worked example.
+        { 44, 8, 0.03f, 8, new[] { "224", "248", "30", "308" }, new[] { 44f / 60, 8f / 15, 0.2f, 0.4f } },
+        // Above their top values: full bars, true numbers.
+        { 76, 16, 0.19f, 24, new[] { "256", "256", "190", "324" }, new[] { 1f, 1f, 1f, 1f } },
+        { 0, 0, 0f, 0, new[] { "180", "240", "0", "300" }, new[] { 0f, 0f, 0f, 0f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stats))]
+    public void The_stat_display_shows_the_numbers_and_bars_of_the_previewed_car(int speed, int accel, float handling, int nitro,
+        string[] numbers, float[] bars)
+    {
+        using var rig = new GarageRig(record: d =>
+        {
+            d.TopSpeeds[5] = speed; d.Accelerations[5] = accel; d.Handling[5] = handling; d.Nitro[5] = nitro;
+        });
+        rig.Shop.CarBtnClick(5);
+        var s = rig.Shop;
+        Assert.Equal(numbers, new[] { s.curr_TopSpeedValue.text, s.curr_AccelerationValue.text, s.curr_HandlingValue.text, s.curr_NitroValue.text });
+        var shown = new[] { s.curr_TopSpeedSlider.value, s.curr_AccelerationSlider.value, s.curr_HandlingSlider.value, s.curr_NitroSlider.value };
+        for (int k = 0; k < 4; k++) Assert.Equal(bars[k], shown[k], 5);
+        Assert.Equal(GarageCatalogue.Shared.cars[5].name, s.curr_CarName.text);
+    }
+
+    [Fact]
+    public void Opening_shows_the_selected_car_with_price_tags_on_every_car_not_owned()
+    {
+        using var rig = new GarageRig(cash: 1234, record: d => { d.Cars[7] = 1; d.SelectedCarIndex = 7; });
+        Assert.Equal(7, rig.ShownCar());
+        Assert.Equal(7, GarageRig.Highlighted(rig.Shop.Car_Buttons));
+        Assert.Equal("1234", rig.Parts.Coins.text);
+        var prices = GarageCatalogue.Shared.CarPrices;
+        for (int i = 0; i < prices.Length; i++)
+        {
+            bool owned = i is 0 or 7;
+            Assert.Equal(!owned, GarageRig.TagShown(rig.Shop.Car_Prices_Text[i]));
+            if (!owned) Assert.Equal(prices[i].ToString(), rig.Shop.Car_Prices_Text[i].text);
+        }
+        // Prices rise with the car index, from a free first car.
+        Assert.Equal(0, prices[0]);
+        Assert.True(prices.Skip(1).Zip(prices.Skip(2)).All(p => p.First < p.Second), string.Join(",", prices));
+        Assert.InRange(prices[^1], 3000, 9999);
+    }
+
+    [Fact]
+    public void Tapping_a_car_not_owned_previews_it_and_closing_the_garage_shows_the_selected_car_again()
+    {
+        using var rig = new GarageRig(record: d => { d.TopSpeeds[4] = 50; });
+        var (sounds, _) = rig.Run(() => rig.Shop.CarBtnClick(4));
+        Assert.Equal(4, rig.ShownCar());
+        Assert.Equal(4, GarageRig.Highlighted(rig.Shop.Car_Buttons));
+        Assert.Equal("230", rig.Shop.curr_TopSpeedValue.text);
+        Assert.True(GarageRig.TagShown(rig.Shop.Car_Prices_Text[4]));
+        Assert.True(rig.Shop.Car_Selection_Particles[4].isPlaying);
+        Assert.Equal(new[] { SoundNames.Tyre_Selection }, sounds);
+        Assert.Equal(0, rig.Data.SelectedCarIndex);
+
+        var (closing, _) = rig.Run(() => rig.Parts.Panel.SetActive(false));
+        Assert.Empty(closing);
+        Assert.Equal(0, rig.ShownCar());
+        Assert.Equal(0, GarageRig.Highlighted(rig.Shop.Car_Buttons));
+        Assert.Equal("224", rig.Shop.curr_TopSpeedValue.text);
+        Assert.Equal(0, rig.Shop.count);
+    }
+
+    [Fact]
+    public void Tapping_an_owned_car_selects_it_at_once()
+    {
+        using var rig = new GarageRig(record: d => d.Cars[9] = 1);
+        rig.Shop.CarBtnClick(9);
+        Assert.Equal(9, rig.Data.SelectedCarIndex);
+        Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[9]));
+        rig.Parts.Panel.SetActive(false);
+        Assert.Equal(9, rig.ShownCar());
+    }
+
+    [Fact]
+    public void A_balance_equal_to_the_price_buys_the_car_leaves_nothing_and_saves_the_record_at_once()
+    {
+        int price = GarageCatalogue.Shared.CarPrices[3];
+        using var rig = new GarageRig(cash: price);
+        rig.Shop.CarBtnClick(3);
+        var (sounds, events) = rig.Run(() => rig.Shop.BuyCar(3));
+
+        Assert.Equal(1, rig.Data.Cars[3]);
+        Assert.Equal(0, rig.Cash);
+        Assert.Equal("0", rig.Parts.Coins.text);
+        Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[3]));
+        Assert.Equal(new[] { SoundNames.Garage_Screen_Appear }, sounds);
+        Assert.Equal(new[] { "Start:Purchased_Car_3", "Purchased_Car_3" }, events);
+        Assert.True(rig.Shop.Car_Selection_Particles[3].isPlaying);
+        Assert.False(rig.Shop.Error.activeSelf);
+        // Bought, not selected: the player taps it to drive it.
+        Assert.Equal(0, rig.Data.SelectedCarIndex);
+        Assert.Equal(3, rig.ShownCar());
+        // The purchase is on disk before any save trigger.
+        Assert.Equal(1, ProgressKit.ReadFile(rig.ProgressFile).Cars[3]);
+
+        rig.Parts.Panel.SetActive(false);
+        Assert.Equal(0, rig.ShownCar());
+    }
+
+    [Fact]
+    public void A_balance_below_the_price_shows_the_not_enough_coins_panel_and_changes_nothing()
+    {
+        int price = GarageCatalogue.Shared.CarPrices[3];
+        using var rig = new GarageRig(cash: price - 1);
+        var (sounds, events) = rig.Run(() => rig.Shop.BuyCar(3));
+        Assert.True(rig.Shop.Error.activeSelf);
+        Assert.Equal(new[] { SoundNames.NOT_Money_Button }, sounds);
+        Assert.Empty(events);
+        Assert.Equal(0, rig.Data.Cars[3]);
+        Assert.Equal(price - 1, rig.Cash);
+        Assert.True(GarageRig.TagShown(rig.Shop.Car_Prices_Text[3]));
+        Assert.False(File.Exists(rig.ProgressFile));
+        rig.Shop.Error_Disable();
+        Assert.False(rig.Shop.Error.activeSelf);
+    }
+
+    [Fact]
+    public void Unlock_all_owns_every_car_hides_every_tag_and_touches_nothing_else()
+    {
+        using var rig = new GarageRig(cash: 77);
+        rig.Shop.CarBtnClick(6);
+        var (sounds, events) = rig.Run(rig.Shop.UnLock_AllObject);
+        Assert.All(rig.Data.Cars, c => Assert.Equal(1, c));
+        Assert.All(rig.Shop.Car_Prices_Text, t => Assert.False(GarageRig.TagShown(t)));
+        Assert.Equal(77, rig.Cash);
+        Assert.Empty(sounds);
+        Assert.Empty(events);
+        Assert.Equal(0, rig.Data.SelectedCarIndex);
+    }
+
+    [Fact]
+    public void Each_tab_shows_its_view_locks_its_own_button_and_reports_its_event()
+    {
+        using var rig = new GarageRig();
+        var s = rig.Shop;
+        var cases = new (Action open, GameObject view, Button tab, string name)[]
+        {
+            (s.OnClickWheelsView, s.WheelsView, s.WheelViewBtn, "WheelSelection_Opened"),
+            (s.OnClickCustomizationView, s.CustomizationView, s.CustomizationViewBtn, "Upgrade_Panel_Opened"),
+            (s.OnClickCarView, s.CarsView, s.CarViewBtn, "CarSelection_Opened"),
+        };
+        foreach (var (open, view, tab, name) in cases)
+        {
+            var (_, events) = rig.Run(open);
+            Assert.Equal(new[] { "Start:" + name, name }, events);
+            foreach (var v in new[] { s.CarsView, s.WheelsView, s.CustomizationView }) Assert.Equal(v == view, v.activeSelf);
+            foreach (var b in new[] { s.CarViewBtn, s.WheelViewBtn, s.CustomizationViewBtn }) Assert.Equal(b != tab, b.interactable);
+        }
+    }
+
+    [Fact]
+    public void The_tab_buttons_and_a_price_tag_work_by_pointer()
+    {
+        using var rig = new GarageRig(cash: 5000);
+        Click(rig, rig.Shop.WheelViewBtn.gameObject);
+        Assert.True(rig.Shop.WheelsView.activeSelf);
+        Click(rig, rig.Shop.CarViewBtn.gameObject);
+        Click(rig, rig.Shop.Car_Prices_Text[2].transform.parent.gameObject);
+        Assert.Equal(1, rig.Data.Cars[2]);
+        Click(rig, rig.Shop.Car_Buttons[2].gameObject);
+        Assert.Equal(2, rig.Data.SelectedCarIndex);
+    }
+
+    /// <summary>Presses and releases at the middle of an element, a frame apart.</summary>
+    internal static void Click(GarageRig rig, GameObject element)
+    {
+        var r = element.GetComponent<UIRect>().worldRect;
+        var p = r.center;
+        rig.Host.Input.PointerPress(p.X, p.Y);
+        rig.Host.Step();
+        rig.Host.Input.PointerRelease(p.X, p.Y);
+        rig.Host.Step();
+    }
+}
