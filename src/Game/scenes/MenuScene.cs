@@ -328,8 +328,8 @@ public static class MenuScene
 
     private static void PopupPanel(Transform root, Menu_Manager m)
     {
-        // A hint over the top of the menu; it does not cover the car or the play button.
-        var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 200f), new Vector2(0f, 520f));
+        // A hint between the car and the play button; it covers neither.
+        var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 180f), new Vector2(0f, -235f));
         m.Popup_Panel = card;
         PanelKit.Label(card.transform, "Text", "Drag to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
         PanelKit.TextButton(card.transform, "OkButton", "OK", () => card.SetActive(false), new Vector2(340f, 0f), 160f);
