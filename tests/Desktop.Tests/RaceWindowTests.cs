@@ -129,18 +129,19 @@ public class RaceWindowTests
         }
         foreach (int f in new[] { GridShot, LandedShot })
         {
-            var (left, right) = WingReach(run.Shot(f));
+            // Folded flat onto the body, much of each wing is hidden behind the cabin.
+            var (left, right) = WingReach(run.Shot(f), minWingPixels: 100);
             Assert.True(left <= 0.45 && right <= 0.45, $"frame {f}, on the road: the wings reach {left:F2} and {right:F2} body widths beyond its sides; folded they reach under half");
         }
     }
 
     /// <summary>How far each marked wing reaches beyond its side of the marked body, in body widths.</summary>
-    private static (double Left, double Right) WingReach(PngImage shot)
+    private static (double Left, double Right) WingReach(PngImage shot, int minWingPixels = 500)
     {
         var body = shot.Extent(Near(MarkedCar.Body));
         var left = shot.Extent(Near(MarkedCar.LeftWing));
         var right = shot.Extent(Near(MarkedCar.RightWing));
-        Assert.True(body.Count > 5000 && left.Count > 500 && right.Count > 500,
+        Assert.True(body.Count > 5000 && left.Count > minWingPixels && right.Count > minWingPixels,
             $"the car is not in the picture: body {body.Count}, left wing {left.Count}, right wing {right.Count} pixels");
         double width = body.Right - body.Left;
         return ((body.Left - left.Left) / width, (right.Right - body.Right) / width);

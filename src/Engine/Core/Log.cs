@@ -15,6 +15,12 @@ public sealed class LogSink : IDisposable
 
     public void OpenFile(string path)
     {
+        // Opening a FIFO (or a device) to append would block or write somewhere else.
+        if (SafeFile.Probe(path, out string problem) is FileKind.NotRegular or FileKind.Inaccessible)
+        {
+            Write(LogLevel.Warning, $"Log file '{path}' can't be used ({problem}); logging to the console only");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -54,4 +60,5 @@ public static class Log
     public static void Info(string text) => Sink.Write(LogLevel.Info, text);
     public static void Warning(string text) => Sink.Write(LogLevel.Warning, text);
     public static void Error(string text) => Sink.Write(LogLevel.Error, text);
+    public static void Write(LogLevel level, string text) => Sink.Write(level, text);
 }

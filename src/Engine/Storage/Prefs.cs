@@ -1,12 +1,15 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Wingrush.Engine;
 
 /// <summary>
 /// The key-value settings store: ints and texts under text keys, kept as one JSON object in
-/// settings.json in the data folder and replaced atomically after every change.
-/// A damaged file is moved aside (settings.json.damaged) and the store starts empty; entries
-/// that are neither an int nor a text are dropped, with the original file kept aside likewise.
+/// settings.json in the data folder and replaced atomically after every change, the previous
+/// version kept as settings.json.bak. A damaged file is moved aside (settings.json.damaged) and
+/// the backup read instead, or the store starts empty when that is bad too; a file that can't be
+/// read is left alone and never written over. Entries that are neither an int nor a text are
+/// dropped, with the original file kept aside likewise.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -16,23 +19,44 @@ public sealed class SettingsStore
     public const long MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _textReadAsInt = new(StringComparer.Ordinal);
     private readonly string _path;
+    private readonly BackedUpFile _file;
 
     public string FilePath => _path;
 
     public SettingsStore(string folder)
     {
         _path = Path.Combine(folder, FileName);
+        _file = new BackedUpFile(_path, MaxFileBytes, "Settings file");
         Load();
     }
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        var outcome = _file.Load(Decode, out var loaded, "starting from defaults");
+        if (outcome is not (FileLoad.Loaded or FileLoad.Restored)) return;
+        foreach (var (key, value) in loaded.Values) _values[key] = value;
+
+        if (loaded.Odd.Count > 0)
+        {
+            string aside = SafeFile.KeepAside(_path);
+            const int shown = 10;
+            string list = string.Join(", ", loaded.Odd.Take(shown)) + (loaded.Odd.Count > shown ? $" and {loaded.Odd.Count - shown} more" : "");
+            Log.Warning($"Settings file '{_path}' has entries that are neither an integer nor a text: {list}; they are dropped, the original is {KeptAs(aside)}");
+            Save();
+        }
+    }
+
+    private sealed record Decoded(List<KeyValuePair<string, object>> Values, List<string> Odd);
+
+    private static Decoded Decode(byte[] bytes, string path)
+    {
+        var values = new List<KeyValuePair<string, object>>();
         var odd = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            byte[] bytes = SafeFile.ReadAllBytes(_path, MaxFileBytes);
             // A UTF-8 byte order mark (left by some editors) is not part of the JSON.
             int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
             using var doc = JsonDocument.Parse(bytes.AsMemory(start));
@@ -40,30 +64,19 @@ public sealed class SettingsStore
                 throw new InvalidDataException($"the file holds a JSON {doc.RootElement.ValueKind}, not one object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (_values.ContainsKey(p.Name)) odd.Add($"'{p.Name}' (repeated)");
+                if (!seen.Add(p.Name)) odd.Add($"'{p.Name}' (repeated)");
                 var v = p.Value;
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) _values[p.Name] = i;
-                else if (v.ValueKind == JsonValueKind.String) _values[p.Name] = v.GetString();
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) values.Add(new(p.Name, i));
+                else if (v.ValueKind == JsonValueKind.String) values.Add(new(p.Name, v.GetString()));
                 else odd.Add($"'{p.Name}' ({Describe(v)})");
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not InvalidDataException)
         {
-            // Whatever went wrong (size, syntax, encoding, nesting, I/O), the file is unusable as a whole.
-            _values.Clear();
-            string aside = SafeFile.KeepAside(_path);
-            Log.Warning($"Settings file '{_path}' is damaged ({e.Message}); {KeptAs(aside)}, starting from defaults");
-            return;
+            // Whatever went wrong (syntax, encoding, nesting), the file is unusable as a whole.
+            throw new InvalidDataException(e.Message, e);
         }
-
-        if (odd.Count > 0)
-        {
-            string aside = SafeFile.KeepAside(_path);
-            const int shown = 10;
-            string list = string.Join(", ", odd.Take(shown)) + (odd.Count > shown ? $" and {odd.Count - shown} more" : "");
-            Log.Warning($"Settings file '{_path}' has entries that are neither an integer nor a text: {list}; they are dropped, the original is {KeptAs(aside)}");
-            Save();
-        }
+        return new Decoded(values, odd);
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch
@@ -78,7 +91,21 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>
+    /// The int under <paramref name="key"/>. A text that is a whole number (a hand-edited
+    /// "Total_Cash": "98765") reads as that number, said once per key.
+    /// </summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        if (v is string s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out i))
+        {
+            if (_textReadAsInt.Add(key)) Log.Warning($"Settings key '{key}' holds the text \"{s}\" where a number belongs; it is read as {i}");
+            return i;
+        }
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
@@ -94,9 +121,9 @@ public sealed class SettingsStore
     {
         try
         {
-            SafeFile.WriteAtomic(_path, stream =>
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 w.WriteStartObject();
                 foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
                 {
@@ -104,7 +131,8 @@ public sealed class SettingsStore
                     else w.WriteString(key, (string)_values[key]);
                 }
                 w.WriteEndObject();
-            });
+            }
+            _file.Save(buffer.ToArray());
         }
         catch (Exception e)
         {

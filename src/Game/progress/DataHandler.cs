@@ -29,6 +29,9 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         // read nor write the file, or its stale record could overwrite the live one.
         if (IsDuplicate) return;
         path = MakePath();
+        string listing = SafeFile.ListingProblem(Application.persistentDataPath);
+        if (listing != null)
+            Log.Warning($"Data folder '{Application.persistentDataPath}' can't be listed ({listing}); progress and settings may not load or save");
         inGameData = null; // nothing is held before the first load
         loadData();
     }
@@ -36,47 +39,47 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     private string MakePath() =>
         Path.Combine(Application.persistentDataPath, string.IsNullOrEmpty(fileName) ? DefaultFileName : fileName);
 
+    private BackedUpFile _file;
+
+    // Follows path, which scene code may set.
+    private BackedUpFile ProgressFile => _file != null && _file.Path == Path.GetFullPath(path)
+        ? _file
+        : _file = new BackedUpFile(path, MaxFileBytes, "Progress file", LogLevel.Info);
+
     /// <summary>
-    /// Loads the record from the progress file. A missing file gives the defaults silently; a file
-    /// that can't be read as a record is moved aside (".damaged") and the record held so far stays
-    /// (at creation, that is the defaults).
+    /// Loads the record from the progress file. A missing file gives the defaults silently. A
+    /// damaged file is moved aside (".damaged") and its last good copy (".bak") read instead; with
+    /// neither, the record held so far stays (at creation, that is the defaults). A file that can't
+    /// be read at all is left as it is, and no save writes over it this run.
     /// </summary>
     public void loadData()
     {
         path ??= MakePath();
-        if (!File.Exists(path))
+        bool held = inGameData != null;
+        var outcome = ProgressFile.Load(Decode, out DATA loaded,
+            held ? "keeping the progress in memory" : "starting from the default progress", useBackup: !held);
+        inGameData = outcome switch
         {
-            inGameData = new DATA();
-            return;
-        }
-        try
-        {
-            var record = NrbfReader.ReadObject<DATA>(SafeFile.ReadAllBytes(path, MaxFileBytes), RecordClassName, out var shared);
-            // A record the game could never have written (a flipped bit, another writer) is mended
-            // value by value; the mended record is what the next save writes.
-            foreach (string line in ProgressRepair.Repair(record, shared)) Log.Warning($"Progress file '{path}': {line}");
-            inGameData = record;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            inGameData = new DATA();
-        }
-        catch (Exception e)
-        {
-            // Damaged, truncated, another class, hostile or unreadable: the file is kept for
-            // inspection instead of being overwritten by the next save. A record already in memory
-            // stays; without one the game starts from the defaults, as every reader needs a record.
-            string aside = SafeFile.KeepAside(path);
-            string kept = aside != null ? $"kept as '{aside}'" : "it couldn't be moved aside";
-            string next = inGameData != null ? "keeping the progress in memory" : "starting from the default progress";
-            Log.Info($"Progress file '{path}' couldn't be read ({e.Message}); {kept}, {next}");
-            inGameData ??= new DATA();
-        }
+            FileLoad.Loaded or FileLoad.Restored => loaded,
+            FileLoad.Missing => new DATA(),
+            // Damaged or unreadable: every reader needs a record.
+            _ => inGameData ?? new DATA(),
+        };
+    }
+
+    private static DATA Decode(byte[] bytes, string from)
+    {
+        var record = NrbfReader.ReadObject<DATA>(bytes, RecordClassName, out var shared);
+        // A record the game could never have written (a flipped bit, another writer) is mended
+        // value by value; the mended record is what the next save writes.
+        foreach (string line in ProgressRepair.Repair(record, shared)) Log.Warning($"Progress file '{from}': {line}");
+        return record;
     }
 
     /// <summary>
-    /// Writes the whole record to the progress file. The old file is replaced only once the new one
-    /// is complete on disk; a failed save is logged and the record in memory stays as it is.
+    /// Writes the whole record to the progress file, the previous one kept as its backup. The old
+    /// file is replaced only once the new one is complete on disk; a failed save is logged and the
+    /// record in memory stays as it is.
     /// </summary>
     public void save()
     {
@@ -90,7 +93,9 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         }
         try
         {
-            SafeFile.WriteAtomic(path, stream => NrbfWriter.WriteObject(stream, record, RecordClassName));
+            var buffer = new MemoryStream();
+            NrbfWriter.WriteObject(buffer, record, RecordClassName);
+            ProgressFile.Save(buffer.ToArray());
         }
         catch (Exception e)
         {

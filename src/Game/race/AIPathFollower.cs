@@ -182,6 +182,8 @@ public class AIPathFollower : Component
 
     private void AirborneStep(float dt)
     {
+        // The drop is per frame: in a frame with no game time (a pause) the flight stands still.
+        if (dt <= 0f) return;
         if (istransation)
         {
             // The launch tween carries the body; the car object glides on beneath it.

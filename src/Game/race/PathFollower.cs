@@ -302,6 +302,8 @@ public class PathFollower : Component, ICarSpeed
         while (t < 1f)
         {
             float dt = Time.deltaTime;
+            // The pass lerps from where the car is: with no game time (a pause) it must not run.
+            if (dt <= 0f) { yield return null; continue; }
             t += dt / 0.4f;
             float k = MathX.Clamp01(t);
             childPosition += transform.forward * (dt * upflyingSpeed);
@@ -323,6 +325,8 @@ public class PathFollower : Component, ICarSpeed
     /// </summary>
     protected virtual void AirborneStep()
     {
+        // Per-frame terms: in a frame with no game time (a pause) the flight stands still.
+        if (Time.deltaTime <= 0f) return;
         float step = PhysicsStep;
         if (istransation)
         {

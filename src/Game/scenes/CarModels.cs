@@ -377,10 +377,14 @@ public static class CarModels
     /// <summary>Span of a wing from its hinge to its tip, metres.</summary>
     public const float WingSpan = 2.3f;
 
+    /// <summary>Chord of a wing at its root and its tip, metres; the tip sits <see cref="WingSweep"/> further back.</summary>
+    public const float WingRootChord = 0.8f, WingTipChord = 0.42f, WingSweep = 0.45f;
+
     /// <summary>
     /// One wing, open pose: the span runs from the hinge (origin) outwards along −x for the left
-    /// wing and +x for the right, the chord ahead of the hinge line. Folded (turned 90 degrees
-    /// about y) the span lies back along the car's flank and the chord sticks out sideways.
+    /// wing and +x for the right, the hinge on the leading edge and the chord trailing behind it.
+    /// Folded (turned 90 degrees about y) the span lies back along the car's shoulder and the
+    /// chord tucks in over the body, so a folded wing sits flat on the car instead of standing off it.
     /// </summary>
     public static Mesh BuildWing(bool left, Color tip)
     {
@@ -388,18 +392,28 @@ public static class CarModels
         float s = left ? -1 : 1;
         var skin = Color.Hex(0xEDEFF2);
         Span<Vector3> k = stackalloc Vector3[8];
-        // Swept back: the tip's chord is shorter and its leading edge sits further back.
-        const float rootChord = 0.95f, tipChord = 0.5f, tipTrailing = 0.05f, t = 0.07f;
+        const float t = 0.06f;
         for (int i = 0; i < 8; i++)
         {
             bool outer = (i & 1) != 0, top = (i & 2) != 0, leading = (i & 4) != 0;
-            float trailing = outer ? tipTrailing : 0f;
-            float z = leading ? trailing + (outer ? tipChord : rootChord) : trailing;
-            k[i] = new Vector3(s * (outer ? WingSpan : 0f), top ? t / 2 : -t / 2, z);
+            float lead = outer ? -WingSweep : 0f;
+            float z = leading ? lead : lead - (outer ? WingTipChord : WingRootChord);
+            // The upper skin is a touch thicker at the root: a wing, not a plank.
+            float y = top ? (outer ? t / 2 : t) : -t / 2;
+            k[i] = new Vector3(s * (outer ? WingSpan : 0f), y, z);
         }
         b.AddHexahedron(k, skin, skin);
-        b.AddBox(new Vector3(s * (WingSpan - 0.15f), 0.005f, tipTrailing + tipChord / 2), new Vector3(0.3f, t + 0.02f, tipChord * 1.02f), tip);
-        b.AddBox(new Vector3(s * 0.1f, 0, rootChord / 2), new Vector3(0.2f, 0.12f, rootChord * 0.9f), Trim);
+        // A coloured tip and a stripe along the leading edge, the hinge fairing at the root.
+        b.AddBox(new Vector3(s * (WingSpan - 0.15f), 0.01f, -WingSweep - WingTipChord / 2), new Vector3(0.3f, t + 0.03f, WingTipChord * 1.04f), tip);
+        Span<Vector3> e = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool outer = (i & 1) != 0, top = (i & 2) != 0, front = (i & 4) != 0;
+            float lead = outer ? -WingSweep : 0f;
+            e[i] = new Vector3(s * (outer ? WingSpan - 0.3f : 0.15f), top ? t / 2 + 0.025f : -t / 2 - 0.005f, front ? lead + 0.01f : lead - 0.12f);
+        }
+        b.AddHexahedron(e, tip, tip);
+        b.AddBox(new Vector3(s * 0.08f, 0, -WingRootChord / 2), new Vector3(0.18f, 0.14f, WingRootChord * 0.95f), Trim);
         return b.ToMesh(left ? "left wing" : "right wing");
     }
 }

@@ -32,6 +32,8 @@ public static class GameBuild
     {
         var world = makeWorld != null ? makeWorld(options.DataFolder) : new World(options.DataFolder);
         Rng.Seed(options.Seed ?? Environment.TickCount);
+        if (!world.TryGetService(out IAdsSdk _))
+            TestAdNetwork.Install(world, new TestAdNetworkOptions { FillRate = Math.Clamp(options.AdFill, 0.0, 1.0) });
         var scenes = Scenes();
         scenes[BootIndex] = new SceneDefinition("Boot", s => BootScene.Build(s, options));
         world.Scenes.SetBuildList(scenes);

@@ -78,12 +78,15 @@ public static class LevelBuilder
         var (min, max) = Bounds(centre);
         var ground = new GameObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.mesh = Scenery.BuildGround(min, max, groundY, TrackContent.ParseColor(content.ground.color, Color.Hex(0x6E9444)));
+        var groundColour = TrackContent.ParseColor(content.ground.color, Color.Hex(0x6E9444));
+        groundRenderer.mesh = Scenery.BuildGround(min, max, groundY, groundColour,
+            TrackContent.TryParseColor(content.ground.accent, out var accent) ? accent : null);
         groundRenderer.material = new Material(Color.White, "ground");
         groundRenderer.castShadow = false;
         level.Ground = ground;
         var scenery = new GameObject("Scenery");
-        Scenery.Build(scenery.transform, Scenery.Place(content.scenery, centre, width, groundY));
+        Scenery.Build(scenery.transform, Scenery.Place(content.scenery, centre, width, groundY, content.road.lampSpacing));
+        TrackDressing.Build(content, centre, groundY);
 
         // Track pieces with their waypoints, then the finish line.
         var track = new GameObject("Track");
@@ -108,7 +111,7 @@ public static class LevelBuilder
             .Select((p, k) => Point(finishObject.transform, $"FinishWayPoint {k}", TrackContent.V(p), centre)).ToArray();
         finish.finishLineFinishPositions = content.finishPositions
             .Select((p, k) => Point(finishObject.transform, $"FinishSlot {k + 1}", TrackContent.V(p), centre)).ToArray();
-        Gantry(finishObject.transform, centre, finishLine, width);
+        TrackDressing.FinishArch(finishObject.transform, centre, finishLine, width, content);
         level.Finish = finish;
 
         // The manager, with the path object every car runs on.
@@ -198,6 +201,7 @@ public static class LevelBuilder
         r.sunColor = TrackContent.ParseColor(c.sky.sun, r.sunColor);
         r.ambientLight = TrackContent.ParseColor(c.sky.ambient, r.ambientLight);
         r.groundColor = TrackContent.ParseColor(c.ground.color, r.groundColor);
+        r.sunDirection = TrackDressing.SunDirection(c.sky.sunElevation, c.sky.sunAzimuth);
     }
 
     // A scene point at a world position, facing along the track there.
@@ -209,32 +213,6 @@ public static class LevelBuilder
         var dir = centre.GetDirectionAtDistance(centre.GetClosestDistanceAlongPath(world), EndOfPathInstruction.Stop);
         g.transform.rotation = MathX.LookRotation(dir, Vector3.UnitY);
         return g.transform;
-    }
-
-    // Two posts and a chequered banner across the road at the finish line.
-    private static void Gantry(Transform parent, VertexPath centre, float distance, float width)
-    {
-        var f = RoadMesh.FrameAt(centre, distance);
-        var b = new MeshBuilder();
-        float yaw = MathF.Atan2(f.Forward.X, f.Forward.Z) * MathX.Rad2Deg;
-        b.Transform = Matrix4x4.CreateFromQuaternion(MathX.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(f.Point);
-        float x = width / 2 + 0.8f;
-        var post = Color.Hex(0xD9D9D9);
-        b.AddBox(new Vector3(-x, 3.5f, 0), new Vector3(0.5f, 7f, 0.5f), post);
-        b.AddBox(new Vector3(x, 3.5f, 0), new Vector3(0.5f, 7f, 0.5f), post);
-        const int cells = 12;
-        float cw = 2 * x / cells;
-        for (int i = 0; i < cells; i++)
-            for (int j = 0; j < 2; j++)
-                b.AddBox(new Vector3(-x + cw * (i + 0.5f), 6.2f + j * 0.6f, 0), new Vector3(cw, 0.6f, 0.2f),
-                    ((i + j) & 1) == 0 ? Color.White : Color.Hex(0x141414));
-        var g = new GameObject("Gantry");
-        g.transform.SetParent(parent, true);
-        g.transform.position = Vector3.Zero;
-        g.transform.rotation = Quaternion.Identity;
-        var r = g.AddComponent<MeshRenderer>();
-        r.mesh = b.ToMesh("finish gantry");
-        r.material = new Material(Color.White, "gantry");
     }
 
     private static (Vector3 min, Vector3 max) Bounds(VertexPath path)

@@ -36,17 +36,17 @@ public static class PlayerCarBuilder
         wreck.SetActive(false);
 
         // Wings hinge at the body's shoulders and fold back along its flanks.
-        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.98f, 0.9f, 0.6f));
+        var wingLeft = body.CreateChild("WingLeft", new Vector3(-0.98f, 0.82f, 0.6f));
         wingLeft.transform.localEulerAngles = WingLeftFolded;
         Renderer(wingLeft, CarModels.BuildWing(left: true, Color.Hex(0xE23A2A)), paint);
-        var wingRight = body.CreateChild("WingRight", new Vector3(0.98f, 0.9f, 0.6f));
+        var wingRight = body.CreateChild("WingRight", new Vector3(0.98f, 0.82f, 0.6f));
         wingRight.transform.localEulerAngles = WingRightFolded;
         Renderer(wingRight, CarModels.BuildWing(left: false, Color.Hex(0xE23A2A)), paint);
         // Each car opens wings of its own colour.
         var wingLooks = WingMaterials();
         foreach (var wing in new[] { wingLeft, wingRight }) wing.AddComponent<WingsSelection>().WingsMaterials = wingLooks;
-        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan + 0.05f, 0, 0.05f), WingTrailLook);
-        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan - 0.05f, 0, 0.05f), WingTrailLook);
+        var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan + 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
+        var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan - 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
         leftTrail.gameObject.SetActive(false);
         rightTrail.gameObject.SetActive(false);
 

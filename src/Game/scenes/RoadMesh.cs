@@ -70,6 +70,20 @@ public static class RoadMesh
                 b.AddQuad(f0.Point + f0.Right * a, f1.Point + f1.Right * a, f1.Point + f1.Right * bb, f0.Point + f0.Right * bb,
                     Vector3.UnitY, c);
             }
+            // Speed marks: short pale scuffs on the asphalt, scattered by a hash of the row, that stream
+            // past under the car and make its speed readable even on a plain straight.
+            if (Hash(i * 31 + 7) < 0.45f)
+            {
+                float lane = (Hash(i * 17 + 3) - 0.5f) * (width - 3f);
+                if (MathF.Abs(lane) > 0.4f)
+                {
+                    var lift = new Vector3(0, 0.012f, 0);
+                    float w = 0.12f + 0.1f * Hash(i * 5 + 1);
+                    var mark = style.Asphalt.Scale(1.35f);
+                    b.AddQuad(f0.Point + f0.Right * (lane - w) + lift, f1.Point + f1.Right * (lane - w) + lift,
+                        f1.Point + f1.Right * (lane + w) + lift, f0.Point + f0.Right * (lane + w) + lift, Vector3.UnitY, mark);
+                }
+            }
             // Sides and underside of the slab.
             var down = new Vector3(0, -SlabDepth, 0);
             for (int s = -1; s <= 1; s += 2)
@@ -155,6 +169,66 @@ public static class RoadMesh
             b.AddBox(Vector3.Zero, new Vector3(width * 0.75f, 0.6f, 1.1f), colour.Scale(0.9f));
         }
         return b.ToMesh("road supports");
+    }
+
+    /// <summary>
+    /// Lights along both edges for a road at night: a glowing strip on each edge line and a marker
+    /// post with a glowing cap every <paramref name="spacing"/> metres. Drawn unlit.
+    /// </summary>
+    public static Mesh BuildEdgeGlow(VertexPath path, float width, Color glow, float spacing = 10f)
+    {
+        var b = new MeshBuilder();
+        float h = width / 2f;
+        var lift = new Vector3(0, 0.03f, 0);
+        var rows = Rows(path, RowSpacing * 2);
+        var frames = rows.ConvertAll(d => FrameAt(path, d));
+        for (int i = 0; i + 1 < frames.Count; i++)
+        {
+            var f0 = frames[i]; var f1 = frames[i + 1];
+            foreach (float a in new[] { -h + 0.8f, h - 1.0f })
+                b.AddQuad(f0.Point + f0.Right * a + lift, f1.Point + f1.Right * a + lift, f1.Point + f1.Right * (a + 0.2f) + lift,
+                    f0.Point + f0.Right * (a + 0.2f) + lift, Vector3.UnitY, glow);
+        }
+        var post = glow.Scale(0.35f);
+        for (float d = spacing / 2; d < path.Length; d += spacing)
+        {
+            var f = FrameAt(path, d);
+            foreach (int s in new[] { -1, 1 })
+            {
+                var foot = f.Point + f.Right * (s * (h + 0.35f));
+                b.AddBox(foot + new Vector3(0, 0.45f, 0), new Vector3(0.18f, 0.9f, 0.18f), post);
+                b.AddBox(foot + new Vector3(0, 1.0f, 0), new Vector3(0.3f, 0.22f, 0.3f), glow);
+            }
+        }
+        return b.ToMesh("road edge lights");
+    }
+
+    /// <summary>Railings along both edges wherever the road runs at least <paramref name="minHeight"/> above the ground: a bridge.</summary>
+    public static Mesh BuildRailings(VertexPath path, float width, float groundY, Color colour, float minHeight = 7f)
+    {
+        var b = new MeshBuilder();
+        float h = width / 2f + 0.15f;
+        var rows = Rows(path, 4f);
+        var frames = rows.ConvertAll(d => FrameAt(path, d));
+        for (int i = 0; i + 1 < frames.Count; i++)
+        {
+            var f0 = frames[i]; var f1 = frames[i + 1];
+            if (f0.Point.Y - groundY < minHeight || f1.Point.Y - groundY < minHeight) continue;
+            foreach (int s in new[] { -1, 1 })
+            {
+                var a = f0.Point + f0.Right * (s * h); var c = f1.Point + f1.Right * (s * h);
+                // A rail at hip height and a kick plate below it, posts at every row.
+                var up = new Vector3(0, 0.9f, 0); var railH = new Vector3(0, 0.12f, 0);
+                b.AddQuad(a + up, c + up, c + up + railH, a + up + railH, f0.Right * s, colour);
+                b.AddQuad(a + up, c + up, c + up + railH, a + up + railH, -f0.Right * s, colour.Scale(0.9f));
+                b.AddQuad(a + up + railH, c + up + railH, c + up + railH - f0.Right * (s * 0.12f), a + up + railH - f0.Right * (s * 0.12f),
+                    Vector3.UnitY, colour.Scale(1.1f));
+                b.AddQuad(a, c, c + new Vector3(0, 0.25f, 0), a + new Vector3(0, 0.25f, 0), f0.Right * s, colour.Scale(0.8f));
+                b.AddQuad(a, c, c + new Vector3(0, 0.25f, 0), a + new Vector3(0, 0.25f, 0), -f0.Right * s, colour.Scale(0.75f));
+                b.AddBox(a + new Vector3(0, 0.5f, 0), new Vector3(0.12f, 1.0f, 0.12f), colour.Scale(0.85f));
+            }
+        }
+        return b.ToMesh("road railings");
     }
 
     internal static float Hash(int i)

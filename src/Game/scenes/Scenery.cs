@@ -12,13 +12,27 @@ public static class Scenery
 {
     public const float CellSize = 200f;
 
-    public readonly record struct Item(string Kind, Vector3 Position, float Scale, float Yaw, int Variant, Palette Colours = null);
+    /// <summary>
+    /// One object to build. <see cref="Size"/> is used by the kinds that have no fixed shape:
+    /// a cliff's width, height and depth.
+    /// </summary>
+    public readonly record struct Item(string Kind, Vector3 Position, float Scale, float Yaw, int Variant, Palette Colours = null,
+        Vector3 Size = default);
+
+    /// <summary>The kinds of scenery a file may place.</summary>
+    public static readonly string[] Kinds = { "tree", "rock", "building", "house", "cactus", "lamp", "arch", "cliff" };
 
     /// <summary>
     /// The colours of a scenery theme. <see cref="BroadleafEvery"/>: every n-th tree variant is a
     /// broadleaf, the rest conifers; 0 for conifers only.
     /// </summary>
-    public sealed record Palette(Color[] Leaves, Color Bark, Color[] Stone, Color[] Walls, Color[] Roofs, Color Window, int BroadleafEvery = 3);
+    public sealed record Palette(Color[] Leaves, Color Bark, Color[] Stone, Color[] Walls, Color[] Roofs, Color Window, int BroadleafEvery = 3)
+    {
+        /// <summary>Windows and lamps glow (drawn unlit): the town after dark.</summary>
+        public bool Lit { get; init; }
+        /// <summary>Most trees are cacti.</summary>
+        public bool Cacti { get; init; }
+    }
 
     public const string DefaultTheme = "meadow";
 
@@ -40,12 +54,26 @@ public static class Scenery
             Color.Hex(0xF2C46B), 0),
         ["desert"] = new(Hexes(0x7D8C3A, 0x96A04A, 0x6B7A35), Color.Hex(0x7A5A3A),
             Hexes(0xC4733F, 0xB5612F, 0xD38B52, 0xA8562E, 0xE0A56E), Hexes(0xE0C9A0, 0xD4B185, 0xC99E6E, 0xEAD7B4), Hexes(0xB5835A, 0x9E6F48),
-            Color.Hex(0x3A2E22), 1),
+            Color.Hex(0x3A2E22), 1) { Cacti = true },
+        // Red rock and dry scrub.
+        ["canyon"] = new(Hexes(0x7A8A3C, 0x8E8A45, 0x5E6E32), Color.Hex(0x6A4A30),
+            Hexes(0xA8482A, 0xB85A34, 0x93402A, 0xC86E44, 0x8A3A24), Hexes(0xD9B48C, 0xC99E6E), Hexes(0x8E5A3A, 0x7A4A2E),
+            Color.Hex(0x2E2218), 1) { Cacti = true },
+        // Sea cliffs: wind-bent pines over grey granite and white cottages.
+        ["coast"] = new(Hexes(0x2E5E3A, 0x3F7A44, 0x4B8A4A), Color.Hex(0x4E3A2A),
+            Hexes(0x9CA3A8, 0x868E94, 0xB4BABE, 0x777E84), Hexes(0xF2F0EA, 0xE8E4DA, 0xDDE6EE), Hexes(0x2F5E8C, 0x8C3B2E, 0x3C4A5A),
+            Color.Hex(0x24384C), 2),
         ["city"] = new(Leaves, Bark, Hexes(0x7D8187, 0x6A6E74, 0x90949A),
             Hexes(0x9AA4AE, 0x6F7A86, 0xB8BEC4, 0x5D6670, 0xC9C2B5, 0x84909C), Hexes(0x3C4148, 0x2E3238, 0x555B63), Color.Hex(0x9FC7E6), 1),
         // The same blocks after dark: lit windows.
         ["nightcity"] = new(Leaves, Bark, Hexes(0x5E6168, 0x4F5258, 0x6B6F76),
-            Hexes(0x4A525C, 0x3A424C, 0x5B636D, 0x2F363F, 0x6A6258, 0x444D58), Hexes(0x22262C, 0x1B1E23, 0x30353C), Color.Hex(0xF5D27A), 1),
+            Hexes(0x4A525C, 0x3A424C, 0x5B636D, 0x2F363F, 0x6A6258, 0x444D58), Hexes(0x22262C, 0x1B1E23, 0x30353C), Color.Hex(0xF5D27A), 1) { Lit = true },
+        // The city at dusk: warm walls under a purple sky, the first windows lit.
+        ["dusk"] = new(Hexes(0x3E5A3A, 0x4A6A40), Bark, Hexes(0x7A6E72, 0x6A5E64, 0x8A7E80),
+            Hexes(0xB88A74, 0x9A7A80, 0xC9A088, 0x7E6A78, 0xD8B49A, 0x8C7470), Hexes(0x4A3438, 0x3A2A30, 0x5A4044), Color.Hex(0xFFC46A), 1) { Lit = true },
+        // Dark pines in the night, lamps along the road.
+        ["night"] = new(Hexes(0x16301E, 0x1E3A24, 0x122818), Color.Hex(0x2E2218), Hexes(0x4E5258, 0x42464C, 0x5A5E64),
+            Hexes(0x3A4048, 0x2E343C), Hexes(0x1E2228, 0x262A30), Color.Hex(0xF5D27A), 0) { Lit = true },
     };
 
     /// <summary>The palette of a theme; an unknown theme is logged and the default one used.</summary>
@@ -65,17 +93,31 @@ public static class Scenery
     /// The scenery's placements: the file's, then the generated ones. Generated items keep
     /// <c>clearance</c> metres plus their own radius free beyond the road's edge.
     /// </summary>
-    public static List<Item> Place(TrackContent.ScenerySettings s, VertexPath path, float roadWidth, float groundY)
+    public static List<Item> Place(TrackContent.ScenerySettings s, VertexPath path, float roadWidth, float groundY, float lampSpacing = 0f)
     {
         var items = new List<Item>();
         var rnd = new System.Random(s.seed);
         var colours = PaletteFor(s.theme);
-        foreach (var p in s.placements)
-            items.Add(new Item(p.kind ?? "tree", TrackContent.V(p.position), p.scale <= 0 ? 1f : p.scale,
-                (float)rnd.NextDouble() * 360f, rnd.Next(1000), colours));
-
         float half = roadWidth / 2f;
+        foreach (var p in s.placements)
+        {
+            string kind = p.kind ?? "tree";
+            var pos = TrackContent.PlacementPosition(p, path, groundY);
+            float yaw = (float)rnd.NextDouble() * 360f, scale = p.scale <= 0 ? 1f : p.scale;
+            if (p.distance is float d)
+            {
+                var f = RoadMesh.FrameAt(path, d);
+                yaw = MathF.Atan2(f.Forward.X, f.Forward.Z) * MathX.Rad2Deg;
+                // An arch stands on the road and spans it, whatever the road's width.
+                if (kind == "arch") { pos = f.Point + f.Right * p.offset; scale *= (roadWidth + 6f) / ArchSpan; }
+            }
+            items.Add(new Item(kind, pos, scale, yaw, rnd.Next(1000), colours));
+        }
+
         var plan = PlanView(path);
+        if (lampSpacing > 0f) Lamps(items, path, plan, half, groundY, lampSpacing, colours);
+        if (s.walls != null)
+            foreach (var w in s.walls) RockWalls(items, w, path, plan, half, groundY, rnd, colours);
         void Scatter(string kind, int count, float near, float far, float radius)
         {
             for (int n = 0; n < count; n++)
@@ -97,10 +139,54 @@ public static class Scenery
                 }
             }
         }
-        Scatter("tree", s.trees, s.nearBand, s.farBand, 2.5f);
+        Scatter(colours.Cacti ? "cactus" : "tree", s.trees, s.nearBand, s.farBand, 2.5f);
         Scatter("rock", s.rocks, s.nearBand * 0.5f, s.farBand * 0.7f, 2f);
         Scatter("building", s.buildings, Math.Max(s.nearBand, 35f), s.farBand + 60f, 12f);
         return items;
+    }
+
+    // Street lamps on both sides, staggered, their arms reaching over the road.
+    private static void Lamps(List<Item> items, VertexPath path, VertexPath plan, float half, float groundY, float spacing, Palette colours)
+    {
+        spacing = MathF.Max(spacing, 8f);
+        int n = 0;
+        for (float d = spacing / 2; d < path.Length; d += spacing / 2, n++)
+        {
+            var f = RoadMesh.FrameAt(path, d);
+            float side = (n & 1) == 0 ? 1f : -1f;
+            var pos = f.Point + f.Right * (side * (half + 1.2f));
+            // Only where the road runs near the ground: no lamps on stilts.
+            if (f.Point.Y - groundY > 4f) continue;
+            pos.Y = groundY;
+            if (!Clear(plan, pos, half + 1f)) continue;
+            float heading = MathF.Atan2(f.Forward.X, f.Forward.Z) * MathX.Rad2Deg;
+            items.Add(new Item("lamp", pos, (f.Point.Y - groundY + 7f) / 7f, heading - 90f * side, n, colours));
+        }
+    }
+
+    // Chunks of rock side by side from the ground to above the road: a cliff face, or with both
+    // sides a canyon. A chunk that would stand on another part of the road is left out.
+    private static void RockWalls(List<Item> items, TrackContent.Wall w, VertexPath path, VertexPath plan, float half, float groundY,
+        System.Random rnd, Palette colours)
+    {
+        const float step = 9f, depth = 10f;
+        float from = Math.Clamp(w.from, 0f, path.Length), to = Math.Clamp(w.to, 0f, path.Length);
+        for (float d = from; d <= to; d += step)
+        {
+            var f = RoadMesh.FrameAt(path, d);
+            float yaw = MathF.Atan2(f.Forward.X, f.Forward.Z) * MathX.Rad2Deg;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (w.side != 0 && side != Math.Sign(w.side)) continue;
+                float jitter = (float)rnd.NextDouble();
+                var pos = f.Point + f.Right * (side * (half + w.gap + depth / 2 + jitter * 3f));
+                pos.Y = groundY;
+                if (!Clear(plan, pos, half + 2f + depth / 2)) continue;
+                float height = f.Point.Y + w.height * (0.8f + 0.4f * (float)rnd.NextDouble()) - groundY;
+                items.Add(new Item("cliff", pos, 1f, yaw + (jitter - 0.5f) * 16f, rnd.Next(1000), colours,
+                    new Vector3(step * 1.5f, MathF.Max(height, 2f), depth)));
+            }
+        }
     }
 
     // The centre line seen from above (every point at height 0): its nearest point is the nearest
@@ -121,39 +207,61 @@ public static class Scenery
         return dx * dx + dz * dz >= needed * needed;
     }
 
-    /// <summary>Builds the placements into merged meshes, one object per ground cell, under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// Builds the placements into merged meshes, one object per ground cell (and one more per cell
+    /// for what glows: lit windows, lamp heads), under <paramref name="parent"/>.
+    /// </summary>
     public static int Build(Transform parent, IEnumerable<Item> items)
     {
-        var cells = new Dictionary<(int, int), MeshBuilder>();
+        var cells = new Dictionary<(int, int), (MeshBuilder lit, MeshBuilder glow)>();
+        var reported = new HashSet<string>();
         foreach (var it in items)
         {
             var key = ((int)MathF.Floor(it.Position.X / CellSize), (int)MathF.Floor(it.Position.Z / CellSize));
-            if (!cells.TryGetValue(key, out var b)) cells[key] = b = new MeshBuilder();
+            if (!cells.TryGetValue(key, out var c)) cells[key] = c = (new MeshBuilder(), new MeshBuilder());
+            var (b, glow) = c;
             b.Transform = Matrix4x4.CreateScale(it.Scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(0, it.Yaw, 0))
                           * Matrix4x4.CreateTranslation(it.Position);
+            glow.Transform = b.Transform;
             var colours = it.Colours ?? Themes[DefaultTheme];
             switch (it.Kind)
             {
                 case "rock": Rock(b, it.Variant, colours); break;
-                case "building": Building(b, it.Variant, colours); break;
+                case "building": Building(b, colours.Lit ? glow : b, it.Variant, colours); break;
+                case "house": House(b, colours.Lit ? glow : b, it.Variant, colours); break;
                 case "tree": Tree(b, it.Variant, colours); break;
+                case "cactus": Cactus(b, it.Variant, colours); break;
+                case "lamp": Lamp(b, glow, colours); break;
+                case "arch": Arch(b, glow, it.Variant, colours); break;
+                case "cliff": Cliff(b, it.Variant, it.Size, colours); break;
                 default:
-                    Log.Warning($"Scenery kind '{it.Kind}' is unknown; placing a tree");
+                    if (reported.Add(it.Kind)) Log.Warning($"Scenery kind '{it.Kind}' is unknown; placing a tree");
                     Tree(b, it.Variant, colours);
                     break;
             }
         }
         var material = new Material(Color.White, "scenery");
-        foreach (var ((cx, cz), b) in cells)
+        var glowing = new Material(Color.White, "scenery glow") { unlit = true };
+        int count = 0;
+        foreach (var ((cx, cz), (b, glow)) in cells)
         {
-            var g = new GameObject($"Scenery {cx},{cz}");
-            g.transform.SetParent(parent, false);
-            var r = g.AddComponent<MeshRenderer>();
-            r.mesh = b.ToMesh($"scenery {cx},{cz}");
-            r.material = material;
+            foreach (var (builder, mat, suffix) in new[] { (b, material, ""), (glow, glowing, " glow") })
+            {
+                if (builder.VertexCount == 0) continue;
+                var g = new GameObject($"Scenery {cx},{cz}{suffix}");
+                g.transform.SetParent(parent, false);
+                var r = g.AddComponent<MeshRenderer>();
+                r.mesh = builder.ToMesh($"scenery {cx},{cz}{suffix}");
+                r.material = mat;
+                if (mat == glowing) r.castShadow = false;
+                count++;
+            }
         }
-        return cells.Count;
+        return count;
     }
+
+    /// <summary>Span of an arch at scale 1, metres between the inner faces of its legs.</summary>
+    public const float ArchSpan = 20f;
 
     private static void Tree(MeshBuilder b, int v, Palette p)
     {
@@ -195,7 +303,7 @@ public static class Scenery
         b.AddHexahedron(k, c, c.Scale(1.12f));
     }
 
-    private static void Building(MeshBuilder b, int v, Palette p)
+    private static void Building(MeshBuilder b, MeshBuilder windows, int v, Palette p)
     {
         var wall = p.Walls[v % p.Walls.Length];
         var roof = p.Roofs[v % p.Roofs.Length];
@@ -208,27 +316,135 @@ public static class Scenery
         {
             float y = 2f + f * 3.5f;
             if (y + 1.2f > h - 0.5f) break;
-            b.AddBox(new Vector3(0, y + 0.6f, dpt / 2 + 0.02f), new Vector3(w * 0.8f, 1.2f, 0.05f), window);
-            b.AddBox(new Vector3(0, y + 0.6f, -dpt / 2 - 0.02f), new Vector3(w * 0.8f, 1.2f, 0.05f), window);
-            b.AddBox(new Vector3(w / 2 + 0.02f, y + 0.6f, 0), new Vector3(0.05f, 1.2f, dpt * 0.8f), window);
-            b.AddBox(new Vector3(-w / 2 - 0.02f, y + 0.6f, 0), new Vector3(0.05f, 1.2f, dpt * 0.8f), window);
+            // After dark some floors stay unlit.
+            var pane = p.Lit && RoadMesh.Hash(v * 31 + f) < 0.3f ? b : windows;
+            var glass = pane == b && p.Lit ? window.Scale(0.25f) : window;
+            pane.AddBox(new Vector3(0, y + 0.6f, dpt / 2 + 0.02f), new Vector3(w * 0.8f, 1.2f, 0.05f), glass);
+            pane.AddBox(new Vector3(0, y + 0.6f, -dpt / 2 - 0.02f), new Vector3(w * 0.8f, 1.2f, 0.05f), glass);
+            pane.AddBox(new Vector3(w / 2 + 0.02f, y + 0.6f, 0), new Vector3(0.05f, 1.2f, dpt * 0.8f), glass);
+            pane.AddBox(new Vector3(-w / 2 - 0.02f, y + 0.6f, 0), new Vector3(0.05f, 1.2f, dpt * 0.8f), glass);
         }
         if (v % 2 == 0) b.AddBox(new Vector3(w * 0.2f, h + 1f, 0), new Vector3(2.5f, 2f, 2.5f), roof.Scale(0.8f));
     }
 
-    /// <summary>The ground: a large plane of gently varied patches at <paramref name="y"/>.</summary>
-    public static Mesh BuildGround(Vector3 min, Vector3 max, float y, Color colour, float margin = 900f, int cells = 48)
+    // A cottage: walls, a pitched roof along its length, a door and two windows.
+    private static void House(MeshBuilder b, MeshBuilder windows, int v, Palette p)
+    {
+        var wall = p.Walls[(v + 1) % p.Walls.Length];
+        var roof = p.Roofs[v % p.Roofs.Length];
+        float w = 6f + (v % 3) * 1.5f, d = 8f + (v % 2) * 2f, h = 3.2f + (v % 2) * 2.8f;
+        b.AddBox(new Vector3(0, h / 2, 0), new Vector3(w, h, d), wall);
+        Span<Vector3> k = stackalloc Vector3[8];
+        float rise = w * 0.45f;
+        for (int i = 0; i < 8; i++)
+        {
+            bool right = (i & 1) != 0, top = (i & 2) != 0, front = (i & 4) != 0;
+            float x = top ? (right ? 0.05f : -0.05f) : (right ? w / 2 + 0.4f : -w / 2 - 0.4f);
+            k[i] = new Vector3(x, top ? h + rise : h - 0.1f, front ? d / 2 + 0.4f : -d / 2 - 0.4f);
+        }
+        b.AddHexahedron(k, roof, roof.Scale(1.1f));
+        b.AddBox(new Vector3(0, 1.1f, d / 2 + 0.03f), new Vector3(1.1f, 2.2f, 0.06f), roof.Scale(0.6f));
+        foreach (float x in new[] { -w / 2 - 0.03f, w / 2 + 0.03f })
+            windows.AddBox(new Vector3(x, h * 0.55f, 0), new Vector3(0.06f, 1.1f, 1.4f), p.Window);
+        b.AddBox(new Vector3(w * 0.25f, h + rise * 0.7f, -d * 0.25f), new Vector3(0.7f, rise, 0.7f), wall.Scale(0.7f));
+    }
+
+    // A saguaro: a ribbed trunk and one or two raised arms.
+    private static void Cactus(MeshBuilder b, int v, Palette p)
+    {
+        if (v % 3 == 0) { Tree(b, v, p with { BroadleafEvery = 1 }); return; }
+        var green = p.Leaves[v % p.Leaves.Length];
+        float tall = 3.5f + (v % 4) * 0.8f;
+        b.AddCylinder(Vector3.Zero, new Vector3(0, tall, 0), 0.45f, 8, green, green.Scale(1.15f));
+        for (int arm = 0; arm < 1 + v % 2; arm++)
+        {
+            float s = arm == 0 ? 1f : -1f, y = tall * (0.4f + 0.15f * arm);
+            b.AddCylinder(new Vector3(0, y, 0), new Vector3(s * 1.3f, y, 0), 0.3f, 6, green.Scale(0.95f), green);
+            b.AddCylinder(new Vector3(s * 1.3f, y - 0.2f, 0), new Vector3(s * 1.3f, y + 1.6f, 0), 0.3f, 6, green.Scale(0.95f), green.Scale(1.1f));
+        }
+    }
+
+    // A street lamp leaning over the road: its head glows.
+    private static void Lamp(MeshBuilder b, MeshBuilder glow, Palette p)
+    {
+        var metal = p.Stone[0].Scale(0.6f);
+        b.AddCylinder(Vector3.Zero, new Vector3(0, 7f, 0), 0.14f, 6, metal, metal);
+        b.AddBox(new Vector3(0, 7f, 1.1f), new Vector3(0.2f, 0.2f, 2.4f), metal);
+        glow.AddBox(new Vector3(0, 6.8f, 2.1f), new Vector3(0.5f, 0.25f, 0.9f), p.Window);
+    }
+
+    // A stone or steel arch over the road, spanning ArchSpan metres at scale 1, with a coloured band.
+    private static void Arch(MeshBuilder b, MeshBuilder glow, int v, Palette p)
+    {
+        var stone = p.Stone[v % p.Stone.Length];
+        var band = p.Roofs[v % p.Roofs.Length];
+        float half = ArchSpan / 2f + 1.2f;
+        // The arch stands across the road: its legs to the left and right (x), 2 m thick along the road (z).
+        b.AddBox(new Vector3(-half, 4f, 0), new Vector3(2.4f, 8f, 2.4f), stone, stone.Scale(1.1f));
+        b.AddBox(new Vector3(half, 4f, 0), new Vector3(2.4f, 8f, 2.4f), stone, stone.Scale(1.1f));
+        const int segments = 9;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.PI * i / segments, a1 = MathF.PI * (i + 1) / segments;
+            var p0 = new Vector3(-MathF.Cos(a0) * half, 8f + MathF.Sin(a0) * 4f, 0);
+            var p1 = new Vector3(-MathF.Cos(a1) * half, 8f + MathF.Sin(a1) * 4f, 0);
+            Span<Vector3> k = stackalloc Vector3[8];
+            for (int c = 0; c < 8; c++)
+            {
+                bool outer = (c & 2) != 0, front = (c & 4) != 0, second = (c & 1) != 0;
+                var q = second ? p1 : p0;
+                float ang = second ? a1 : a0;
+                var radial = new Vector3(-MathF.Cos(ang), MathF.Sin(ang), 0);
+                k[c] = q + radial * (outer ? 0.9f : -0.9f) + new Vector3(0, 0, front ? 1.1f : -1.1f);
+            }
+            b.AddHexahedron(k, i % 2 == 0 ? stone : band, i % 2 == 0 ? stone.Scale(1.1f) : band.Scale(1.1f));
+        }
+        if (p.Lit)
+            foreach (float x in new[] { -half, half })
+                glow.AddBox(new Vector3(x, 8.3f, 1.25f), new Vector3(1.2f, 0.5f, 0.1f), p.Window);
+    }
+
+    // A chunk of cliff: a tapering block of rock, Size wide (along the road), high and deep.
+    private static void Cliff(MeshBuilder b, int v, Vector3 size, Palette p)
+    {
+        var c = p.Stone[v % p.Stone.Length];
+        var rnd = new System.Random(v);
+        float j() => 0.85f + 0.3f * (float)rnd.NextDouble();
+        Span<Vector3> k = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            bool right = (i & 1) != 0, top = (i & 2) != 0, front = (i & 4) != 0;
+            float taper = top ? 0.7f : 1f;
+            k[i] = new Vector3((right ? 0.5f : -0.5f) * size.Z * taper * j(), top ? size.Y * j() : -1f,
+                (front ? 0.5f : -0.5f) * size.X * taper * j());
+        }
+        b.AddHexahedron(k, c, c.Scale(1.15f));
+        // A ledge of lighter rock part-way up breaks the face into strata.
+        float ledge = size.Y * (0.35f + 0.3f * (float)rnd.NextDouble());
+        b.AddBox(new Vector3(0, ledge, 0), new Vector3(size.Z * 0.95f, 1.2f, size.X * 0.95f), c.Scale(1.2f), c.Scale(1.3f));
+    }
+
+    /// <summary>
+    /// The ground: a large plane at <paramref name="y"/> in patches that drift between its colour and
+    /// <paramref name="accent"/> (meadow and earth, sand and rock, snow and ice) in broad blotches, with a
+    /// little per-patch grain so it never reads as one flat sheet.
+    /// </summary>
+    public static Mesh BuildGround(Vector3 min, Vector3 max, float y, Color colour, Color? accent = null, float margin = 900f, int cells = 64)
     {
         var b = new MeshBuilder();
+        var second = accent ?? colour.Scale(0.78f);
         float x0 = min.X - margin, z0 = min.Z - margin;
         float sx = (max.X - min.X + 2 * margin) / cells, sz = (max.Z - min.Z + 2 * margin) / cells;
         for (int i = 0; i < cells; i++)
             for (int j = 0; j < cells; j++)
             {
-                float shade = 0.9f + 0.16f * RoadMesh.Hash(i * 7919 + j * 104729);
+                float grain = 0.93f + 0.12f * RoadMesh.Hash(i * 7919 + j * 104729);
+                // Two slow waves at odd angles make blotches a few patches across.
+                float blotch = 0.5f + 0.28f * MathF.Sin(i * 0.37f + j * 0.21f) + 0.22f * MathF.Sin(i * 0.13f - j * 0.41f + 1.7f);
+                float t = Math.Clamp((blotch - 0.45f) * 2.2f, 0f, 1f);
+                var c = Color.Lerp(colour, second, t).Scale(grain);
                 var a = new Vector3(x0 + i * sx, y, z0 + j * sz);
-                b.AddQuad(a, a + new Vector3(0, 0, sz), a + new Vector3(sx, 0, sz), a + new Vector3(sx, 0, 0),
-                    Vector3.UnitY, colour.Scale(shade));
+                b.AddQuad(a, a + new Vector3(0, 0, sz), a + new Vector3(sx, 0, sz), a + new Vector3(sx, 0, 0), Vector3.UnitY, c);
             }
         return b.ToMesh("ground");
     }

@@ -71,11 +71,16 @@ public sealed class TrackContent
         public string horizon = "#F1DCC0";
         public string sun = "#FFF1DC";
         public string ambient = "#7A7F8C";
+        /// <summary>Height of the sun above the horizon and its bearing (0: ahead along +z), degrees.</summary>
+        public float sunElevation = 50f;
+        public float sunAzimuth = 35f;
     }
 
     public sealed class GroundSettings
     {
         public string color = "#6E9444";
+        /// <summary>Second colour of the ground's patches (earth, sand, snow drifts); empty: a darker shade.</summary>
+        public string accent = "";
         public float height = -10f;
     }
 
@@ -87,6 +92,10 @@ public sealed class TrackContent
         public string kerbB = "#F2F2F2";
         public string side = "#6C6257";
         public string support = "#8C8B86";
+        /// <summary>Glowing strips and marker posts along both edges (night roads); empty for none.</summary>
+        public string edgeGlow = "";
+        /// <summary>Street lamps along both sides every so many metres; 0 for none.</summary>
+        public float lampSpacing = 0f;
     }
 
     public sealed class ScenerySettings
@@ -103,13 +112,33 @@ public sealed class TrackContent
         /// <summary>Colour theme of the trees, rocks and buildings: meadow, forest, autumn, snow, desert, city, nightcity.</summary>
         public string theme = Scenery.DefaultTheme;
         public List<Placement> placements = new();
+        /// <summary>Rock walls beside the road: cliffs on one side, a canyon on both.</summary>
+        public List<Wall> walls = new();
     }
 
+    /// <summary>
+    /// One scenery object: at <c>position</c>, or at <c>distance</c> along the track and <c>offset</c>
+    /// metres to the right of the centre line (so it stays put when the track is reshaped).
+    /// </summary>
     public sealed class Placement
     {
         public string kind = "tree";
-        public float[] position = { 0, 0, 0 };
+        public float[] position;
+        public float? distance;
+        public float offset;
         public float scale = 1f;
+    }
+
+    /// <summary>A wall of rock from <c>from</c> to <c>to</c> metres along the track; side +1 right, -1 left, 0 both.</summary>
+    public sealed class Wall
+    {
+        public float from;
+        public float to;
+        public int side;
+        /// <summary>Top of the wall above the road, metres.</summary>
+        public float height = 12f;
+        /// <summary>Gap between the road's edge and the wall's face, metres.</summary>
+        public float gap = 8f;
     }
 
     /// <summary>
@@ -245,32 +274,36 @@ public sealed class TrackContent
         return t;
     }
 
-    // Faults that leave no track to drive on.
+    // Faults that leave no track to drive on; each names the field at fault.
     private string Validate()
     {
         pieces ??= new();
         finishLine ??= new();
-        if (!(roadWidth > 0f) || float.IsInfinity(roadWidth)) return $"road width {roadWidth.ToString(CultureInfo.InvariantCulture)} is not positive";
+        if (!(roadWidth > 0f) || float.IsInfinity(roadWidth)) return $"field 'roadWidth': road width {roadWidth.ToString(CultureInfo.InvariantCulture)} is not positive";
         for (int i = 0; i < pieces.Count; i++)
         {
-            if (pieces[i] == null) return $"piece {i} is empty";
+            if (pieces[i] == null) return $"field 'pieces[{i}]': piece {i} is empty";
             pieces[i].waypoints ??= new();
             for (int k = 0; k < pieces[i].waypoints.Count; k++)
-                if (!IsPoint(pieces[i].waypoints[k])) return $"waypoint {k} of piece {i} ('{pieces[i].name}') is not three numbers";
+                if (!IsPoint(pieces[i].waypoints[k]))
+                    return $"field 'pieces[{i}].waypoints[{k}]': waypoint {k} of piece {i} ('{pieces[i].name}') is not three numbers";
         }
         for (int k = 0; k < finishLine.Count; k++)
-            if (!IsPoint(finishLine[k])) return $"finish line point {k} is not three numbers";
-        if (finishLine.Count == 0) return "the finish line has no points";
+            if (!IsPoint(finishLine[k])) return $"field 'finishLine[{k}]': finish line point {k} is not three numbers";
+        if (finishLine.Count == 0) return "field 'finishLine': the finish line has no points";
         int count = ControlPoints().Count;
-        if (count < 2) return $"the track has {count} waypoint, at least two are needed";
+        if (count < 2) return $"field 'pieces': the track has {count} waypoint, at least two are needed";
         return null;
     }
 
-    // Faults that have a sensible default: logged as warnings, the track still loads.
+    // Faults that have a sensible default: each is logged as a warning naming the file and field,
+    // and the track still loads.
     private void FillGaps(string source)
     {
+        void Warn(string field, string problem) => Log.Warning($"Track file '{source}' field '{field}': {problem}");
         grid ??= new();
-        grid.RemoveAll(g => g == null || !float.IsFinite(g.startDistance) || !float.IsFinite(g.deviation));
+        int dropped = grid.RemoveAll(g => g == null || !float.IsFinite(g.startDistance) || !float.IsFinite(g.deviation));
+        if (dropped > 0) Warn("grid", $"{dropped} slots are not numbers and were dropped");
         if (grid.Count < GridSlots)
         {
             Log.Warning($"Track file '{source}' has {grid.Count} grid slots, the race needs {GridSlots}; filling in the standard grid");
@@ -283,28 +316,107 @@ public sealed class TrackContent
             Log.Warning($"Track file '{source}' has {finishPositions.Count} finish parking slots, the race needs {GridSlots}");
         playerCar ??= new();
         camera ??= new();
-        if (!IsPoint(camera.followOffset)) camera.followOffset = new float[] { 0, 7, -10 };
+        if (!IsPoint(camera.followOffset))
+        {
+            Warn("camera.followOffset", "not three numbers; using (0, 7, -10)");
+            camera.followOffset = new float[] { 0, 7, -10 };
+        }
+        if (!(camera.fieldOfView is >= 20f and <= 120f))
+        {
+            Warn("camera.fieldOfView", $"{camera.fieldOfView.ToString(CultureInfo.InvariantCulture)} is outside 20..120 degrees; using 60");
+            camera.fieldOfView = 60f;
+        }
+        if (!(camera.farClip > 10f) || float.IsInfinity(camera.farClip))
+        {
+            Warn("camera.farClip", $"{camera.farClip.ToString(CultureInfo.InvariantCulture)} is not a distance beyond 10 m; using 250");
+            camera.farClip = 250f;
+        }
+        if (!float.IsFinite(camera.yawDamping) || camera.yawDamping < 0f)
+        {
+            Warn("camera.yawDamping", "is not a positive number; using 1.5");
+            camera.yawDamping = 1.5f;
+        }
         fog ??= new();
+        if (!(fog.end > fog.start) || !float.IsFinite(fog.start) || !float.IsFinite(fog.end))
+        {
+            Warn("fog.end", $"fog ends at {fog.end.ToString(CultureInfo.InvariantCulture)}, not beyond its start {fog.start.ToString(CultureInfo.InvariantCulture)}; using 70..300");
+            fog.start = 70f; fog.end = 300f;
+        }
         sky ??= new();
         ground ??= new();
+        if (!float.IsFinite(ground.height))
+        {
+            Warn("ground.height", "is not a number; using -10");
+            ground.height = -10f;
+        }
         road ??= new();
         scenery ??= new();
+        foreach (var (field, get, set) in ColourFields())
+        {
+            string value = get(this);
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            if (!TryParseColor(value, out _))
+            {
+                Warn(field, $"colour '{value}' is not #RRGGBB; using the default");
+                set(this, null);
+            }
+        }
+        if (scenery.trees < 0 || scenery.rocks < 0 || scenery.buildings < 0)
+        {
+            Warn("scenery", "a negative count of trees, rocks or buildings; using none");
+            scenery.trees = Math.Max(0, scenery.trees); scenery.rocks = Math.Max(0, scenery.rocks); scenery.buildings = Math.Max(0, scenery.buildings);
+        }
         scenery.placements ??= new();
-        scenery.placements.RemoveAll(p => p == null || !IsPoint(p.position));
+        for (int i = scenery.placements.Count - 1; i >= 0; i--)
+        {
+            var p = scenery.placements[i];
+            bool placed = p != null && (p.distance is float d ? float.IsFinite(d) && float.IsFinite(p.offset) : IsPoint(p.position));
+            if (placed) continue;
+            Warn($"scenery.placements[{i}]", "has neither a position of three numbers nor a distance along the track; left out");
+            scenery.placements.RemoveAt(i);
+        }
+        scenery.walls ??= new();
+        for (int i = scenery.walls.Count - 1; i >= 0; i--)
+        {
+            var w = scenery.walls[i];
+            if (w != null && float.IsFinite(w.from) && float.IsFinite(w.to) && w.to > w.from && float.IsFinite(w.height) && float.IsFinite(w.gap) && w.gap >= 0)
+                continue;
+            Warn($"scenery.walls[{i}]", "needs 'from' before 'to' and numbers for height and gap; left out");
+            scenery.walls.RemoveAt(i);
+        }
         hazards ??= new();
-        DropUnusable(hazards.ramps ??= new(), "ramp", source);
-        DropUnusable(hazards.obstacles ??= new(), "obstacle", source);
-        DropUnusable(hazards.noFlyZones ??= new(), "no-fly zone", source);
+        DropUnusable(hazards.ramps ??= new(), "ramp", "hazards.ramps", source);
+        DropUnusable(hazards.obstacles ??= new(), "obstacle", "hazards.obstacles", source);
+        DropUnusable(hazards.noFlyZones ??= new(), "no-fly zone", "hazards.noFlyZones", source);
+    }
+
+    // Every colour of the file, with its field name, for the check at load.
+    private static IEnumerable<(string, Func<TrackContent, string>, Action<TrackContent, string>)> ColourFields()
+    {
+        yield return ("fog.color", t => t.fog.color, (t, v) => t.fog.color = v);
+        yield return ("sky.top", t => t.sky.top, (t, v) => t.sky.top = v);
+        yield return ("sky.horizon", t => t.sky.horizon, (t, v) => t.sky.horizon = v);
+        yield return ("sky.sun", t => t.sky.sun, (t, v) => t.sky.sun = v);
+        yield return ("sky.ambient", t => t.sky.ambient, (t, v) => t.sky.ambient = v);
+        yield return ("ground.color", t => t.ground.color, (t, v) => t.ground.color = v);
+        yield return ("ground.accent", t => t.ground.accent, (t, v) => t.ground.accent = v);
+        yield return ("road.asphalt", t => t.road.asphalt, (t, v) => t.road.asphalt = v);
+        yield return ("road.line", t => t.road.line, (t, v) => t.road.line = v);
+        yield return ("road.kerbA", t => t.road.kerbA, (t, v) => t.road.kerbA = v);
+        yield return ("road.kerbB", t => t.road.kerbB, (t, v) => t.road.kerbB = v);
+        yield return ("road.side", t => t.road.side, (t, v) => t.road.side = v);
+        yield return ("road.support", t => t.road.support, (t, v) => t.road.support = v);
+        yield return ("road.edgeGlow", t => t.road.edgeGlow, (t, v) => t.road.edgeGlow = v);
     }
 
     // A hazard that can't be placed is left out; the rest of the level still plays.
-    private static void DropUnusable<T>(List<T> list, string kind, string source) where T : HazardPlacement
+    private static void DropUnusable<T>(List<T> list, string kind, string field, string source) where T : HazardPlacement
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             string problem = list[i] == null ? "it is empty" : list[i].Problem();
             if (problem == null) continue;
-            Log.Warning($"Track file '{source}': {kind} {i} is left out: {problem}");
+            Log.Warning($"Track file '{source}' field '{field}[{i}]': {kind} {i} is left out: {problem}");
             list.RemoveAt(i);
         }
     }
@@ -372,10 +484,27 @@ public sealed class TrackContent
     public static Color ParseColor(string hex, Color fallback)
     {
         if (string.IsNullOrWhiteSpace(hex)) return fallback;
-        var s = hex.Trim().TrimStart('#');
-        if (s.Length == 6 && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
-            return Color.Hex(rgb);
+        if (TryParseColor(hex, out var c)) return c;
         Log.Warning($"Colour '{hex}' is not #RRGGBB; using the default");
         return fallback;
+    }
+
+    public static bool TryParseColor(string hex, out Color c)
+    {
+        c = default;
+        if (string.IsNullOrWhiteSpace(hex)) return false;
+        var s = hex.Trim().TrimStart('#');
+        if (s.Length != 6 || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb)) return false;
+        c = Color.Hex(rgb);
+        return true;
+    }
+
+    /// <summary>The world position of a placement: its own, or the point at its distance and offset (on the ground).</summary>
+    public static Vector3 PlacementPosition(Placement p, VertexPath path, float groundY)
+    {
+        if (p.distance is not float d) return V(p.position);
+        var f = RoadMesh.FrameAt(path, d);
+        var at = f.Point + f.Right * p.offset;
+        return at with { Y = groundY };
     }
 }

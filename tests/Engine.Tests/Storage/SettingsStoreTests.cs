@@ -35,9 +35,10 @@ public class SettingsStoreTests
         store.SetString("Quoted", "a \"b\" \\ é ✓\n");
         store.SetInt("Gone", 3);
         store.DeleteKey("Gone");
-        store.SetString("Total_Cash_text", "12");
+        store.SetString("Total_Cash_text", "twelve");
 
-        Assert.Equal(new[] { SettingsStore.FileName }, Files(host));
+        // The previous version is kept beside the file.
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak" }, Files(host));
 
         var again = new SettingsStore(host.World.DataFolder);
         Assert.Equal(1250, again.GetInt("Total_Cash"));
@@ -45,7 +46,7 @@ public class SettingsStoreTests
         Assert.Equal("true", again.GetString("RemoveAds"));
         Assert.Equal("a \"b\" \\ é ✓\n", again.GetString("Quoted"));
         Assert.False(again.HasKey("Gone"));
-        // A text is not an int and an int is not a text: the read gives its default.
+        // A text that is no number is not an int and an int is not a text: the read gives its default.
         Assert.Equal(7, again.GetInt("Total_Cash_text", 7));
         Assert.Equal("", again.GetString("Total_Cash"));
 
@@ -157,7 +158,7 @@ public class SettingsStoreTests
         Assert.Equal(300, again.GetInt("Total_Cash"));
         Assert.False(again.HasKey("Ratio"));
         Assert.Empty(host2.World.Logs.Lines);
-        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".damaged" }, Files(host2));
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak", SettingsStore.FileName + ".damaged" }, Files(host2));
     }
 
     [Fact]
@@ -171,6 +172,31 @@ public class SettingsStoreTests
         Assert.Equal(2, store.GetInt("Mode"));
         Assert.Contains("'Mode' (repeated)", Assert.Single(host.World.Logs.Lines).Text);
         Assert.True(File.Exists(SettingsPath(host) + ".damaged"));
+    }
+
+    [Fact]
+    public void A_whole_number_stored_as_a_text_reads_as_that_number_for_an_int_key_said_once()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(SettingsPath(host), """{"Total_Cash": "98765", "CurrentLevel": " -3 ", "Mode": "2.5", "Level1": "99999999999", "RemoveAds": "true"}""");
+
+        var store = new SettingsStore(host.World.DataFolder);
+
+        Assert.Equal(98765, store.GetInt("Total_Cash"));
+        Assert.Equal(98765, store.GetInt("Total_Cash"));
+        Assert.Equal(-3, store.GetInt("CurrentLevel"));
+        // Not a whole number in the int range: the default, as for any text.
+        Assert.Equal(4, store.GetInt("Mode", 4));
+        Assert.Equal(0, store.GetInt("Level1"));
+        Assert.Equal("98765", store.GetString("Total_Cash"));
+        var lines = Warnings(host);
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("'Total_Cash' holds the text \"98765\"", lines[0].Text);
+        Assert.Contains("'CurrentLevel'", lines[1].Text);
+
+        // Written back as a number, it is a number from then on.
+        store.SetInt("Total_Cash", store.GetInt("Total_Cash") + 5);
+        Assert.Equal(98770, new SettingsStore(host.World.DataFolder).GetInt("Total_Cash"));
     }
 
     [Fact]
@@ -207,18 +233,19 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_killed_write_changes_nothing_and_the_next_write_removes_it()
+    public void Temporary_files_left_by_a_killed_write_change_nothing_and_are_removed_at_the_next_start()
     {
         using var host = new HeadlessHost();
         new SettingsStore(host.World.DataFolder).SetInt("Total_Cash", 77);
         File.WriteAllText(SettingsPath(host) + ".tmp", "{\"Total_Cash\": 12");
+        File.WriteAllText(SettingsPath(host) + ".bak.tmp", "{\"Total_Cash\"");
 
         var store = new SettingsStore(host.World.DataFolder);
-        Assert.Equal(77, store.GetInt("Total_Cash"));
-        Assert.Empty(host.World.Logs.Lines);
 
-        store.SetInt("Mode", 2);
+        Assert.Equal(77, store.GetInt("Total_Cash"));
         Assert.Equal(new[] { SettingsStore.FileName }, Files(host));
+        Assert.Equal(2, host.World.Logs.Lines.Count(l => l.Level == LogLevel.Info && l.Text.Contains("left by a save that didn't finish")));
+        Assert.Empty(Warnings(host));
     }
 
     [Fact]

@@ -53,27 +53,51 @@ public class LevelScenesContentTests
 
     private static float Plan(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
+    // The tightest bend of a track: the smallest radius over any 20 m of it, in plan.
+    private static float TightestRadius(VertexPath path)
+    {
+        float tightest = float.MaxValue;
+        for (float d = 0; d + 20f < path.Length; d += 5f)
+        {
+            var a = path.GetDirectionAtDistance(d, EndOfPathInstruction.Stop);
+            var b = path.GetDirectionAtDistance(d + 20f, EndOfPathInstruction.Stop);
+            float turn = MathF.Abs(MathX.SignedAngle(a with { Y = 0 }, b with { Y = 0 }, Vector3.UnitY)) * MathX.Deg2Rad;
+            if (turn > 1e-3f) tightest = MathF.Min(tightest, 20f / turn);
+        }
+        return tightest;
+    }
+
     [Fact]
-    public void Every_track_file_is_its_own_road_and_look_and_the_tracks_grow_gently_longer()
+    public void Every_track_file_is_its_own_road_and_look_and_the_cycle_grows_harder()
     {
         using var host = new HeadlessHost();
         var tracks = Enumerable.Range(1, LevelScenes.TrackFiles.Length).Select(k => Load(host, k)).ToList();
-        var lengths = tracks.Select(t => PathOf(t).Length).ToList();
+        var paths = tracks.Select(PathOf).ToList();
+        var lengths = paths.Select(p => p.Length).ToList();
 
         Assert.Equal(tracks.Count, tracks.Select(t => string.Join(";", t.ControlPoints())).Distinct().Count());
         Assert.Equal(tracks.Count, tracks.Select(t => t.name).Distinct().Count());
+        Assert.All(lengths, l => Assert.InRange(l, 1000f, 2200f));
+        // Harder over the cycle: longer, narrower, tighter. The first level is the widest and gentlest.
+        Assert.True(lengths.TakeLast(5).Average() > lengths.Take(5).Average() + 250f, string.Join(", ", lengths.Select(l => l.ToString("0"))));
+        Assert.Equal(lengths.Max(), lengths[^1]);
         for (int k = 1; k < tracks.Count; k++)
-        {
-            Assert.InRange(lengths[k], 1150f, 2050f);
-            if (k > 1) Assert.InRange(lengths[k] - lengths[k - 1], 20f, 120f);
-        }
-        Assert.True(lengths[^1] > 1950f, $"the last track is {lengths[^1]:0} m");
+            Assert.True(tracks[k].roadWidth <= tracks[k - 1].roadWidth, $"level {k + 1} is wider than level {k}");
+        Assert.True(tracks[0].roadWidth >= 13f && tracks[^1].roadWidth <= 9.5f);
+        var radii = paths.Select(TightestRadius).ToList();
+        Assert.True(radii[0] > 150f, $"level 1's tightest bend has a radius of {radii[0]:0} m");
+        Assert.True(radii.Skip(10).Min() < 40f, "no hairpin in the last five levels");
+        Assert.True(radii.TakeLast(5).Average() < radii.Take(5).Average() / 2, string.Join(", ", radii.Select(r => r.ToString("0"))));
+        // Hills and dips: every level climbs and falls, some a lot.
+        var heights = paths.Select(p => p.Points.ToArray().Max(q => q.Y) - p.Points.ToArray().Min(q => q.Y)).ToList();
+        Assert.All(heights, h => Assert.True(h > 3f));
+        Assert.True(heights.Count(h => h > 15f) >= 4, string.Join(", ", heights.Select(h => h.ToString("0"))));
 
         // Fog, sky, ground and scenery differ from level to level, and several kinds of scenery are used.
         var looks = tracks.Select(t => $"{t.fog.color} {t.fog.start} {t.fog.end} {t.sky.top} {t.sky.horizon} {t.ground.color} {t.scenery.theme}").ToList();
         Assert.Equal(tracks.Count, looks.Distinct().Count());
         Assert.Equal(tracks.Count, tracks.Select(t => t.fog.color).Distinct().Count());
-        Assert.True(tracks.Select(t => t.scenery.theme).Distinct().Count() >= 5);
+        Assert.True(tracks.Select(t => t.scenery.theme).Distinct().Count() >= 10);
         Assert.True(tracks.Select(t => (t.scenery.trees, t.scenery.rocks, t.scenery.buildings)).Distinct().Count() >= 10);
         Assert.All(tracks, t => Assert.Contains(t.scenery.theme, Scenery.ThemeNames));
     }
@@ -85,7 +109,7 @@ public class LevelScenesContentTests
         using var host = new HeadlessHost();
         var t = Load(host, level);
         var path = PathOf(t);
-        Assert.Equal(10f, t.roadWidth);
+        Assert.InRange(t.roadWidth, 8.5f, 15f);
         // Below the steering limit of 0.98, so drifting to the edge launches the car.
         Assert.Equal(0.95f, t.playerCar.ejectionThresold);
         Assert.Equal(6f, t.playerCar.ejectionForce);
@@ -171,12 +195,20 @@ public class LevelScenesContentTests
                 Assert.True(pillarTop < q.Y + 0.5f, $"a pillar at {v} rises to {pillarTop:0.0} through the road at {q}");
         }
 
-        // Trees, rocks and buildings keep clear of every part of the road, bridges included.
-        var items = Scenery.Place(t.scenery, path, t.roadWidth, built.GroundHeight);
+        // Trees, rocks, buildings and cliffs keep clear of every part of the road, bridges included; lamps stand
+        // just beyond its edge; arches span it, their legs clear of it.
+        var items = Scenery.Place(t.scenery, path, t.roadWidth, built.GroundHeight, t.road.lampSpacing);
         Assert.True(items.Count > t.scenery.placements.Count);
         foreach (var it in items)
         {
-            foreach (var (d, q) in road.Near(it.Position, half + 5f))
+            if (it.Kind == "arch")
+            {
+                float legs = Scenery.ArchSpan / 2 * it.Scale;
+                Assert.True(legs > half + 1f, $"an arch of {2 * legs:0} m over a road {t.roadWidth} m wide");
+                continue;
+            }
+            float clear = it.Kind == "lamp" ? half + 1f : half + 5f;
+            foreach (var (d, q) in road.Near(it.Position, clear))
                 Assert.Fail($"{it.Kind} at {it.Position} is {Plan(q - it.Position):0.0} m from the centre line at {d:0} m");
         }
     }

@@ -62,6 +62,26 @@ public class DamagedProgressFileTests
         {
             Kind = ObjectArray, TypeInfo = null, Referenced = b => b.Byte(16).Int(3).Int(1).Ref(3),
         })));
+        d.Add("objects nested twenty thousand deep", Stream(With(M(), "Cars", m => m with
+        {
+            Kind = ObjectType, TypeInfo = null, Referenced = null,
+            Inline = b =>
+            {
+                const int depth = 20_000;
+                for (int i = 0; i < depth; i++) b.Byte(5).Int(100 + i).Text("N").Int(1).Text("x").Byte(ObjectType).Int(2);
+                b.Null();
+            },
+        })));
+        d.Add("arrays of objects nested twenty thousand deep", Stream(With(M(), "Cars", m => m with
+        {
+            Kind = ObjectArray, TypeInfo = null,
+            Referenced = b =>
+            {
+                const int depth = 20_000;
+                for (int i = 0; i < depth; i++) b.Byte(16).Int(i == 0 ? 3 : 100 + i).Int(1);
+                b.Null();
+            },
+        })));
         d.Add("reference to a record that isn't there", Stream(With(M(), "Cars", m => m with { Inline = b => b.Ref(99), Referenced = null })));
         d.Add("two records under one id", Stream(With(M(), "TopSpeeds", m => m with { Inline = b => b.Ref(3), Referenced = b => b.IntArray(3, data.TopSpeeds) })));
         d.Add("ints stored as floats", Stream(With(M(), "Cars", _ => FloatArrayMember("Cars", 3, [1f, 0f]))));

@@ -45,7 +45,7 @@ public class SettingsKeysTests
             Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.SoundEnabled, PrefKeys.SoundEnabledDefault));
             Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.MusicEnabled, PrefKeys.MusicEnabledDefault));
             Assert.Equal(450, PlayerPrefs.GetInt(PrefKeys.Total_Cash));
-            Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+            Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
         }
     }
 }

@@ -86,7 +86,10 @@ public class RaceRunTests
         for (int i = first.PlayerWrecked ? 1 : 0; i < first.StartDistances.Length; i++)
         {
             Assert.True(first.EndDistances[i] > first.StartDistances[i] + expected, $"car {i} only got to {first.EndDistances[i]}");
-            Assert.True(Vector3.Distance(first.StartPositions[i], first.EndPositions[i]) > expected * 0.3f, $"car {i} stayed near the grid");
+            // Fifteen seconds in, every car is well away from the grid (later a short track may lead it back past it).
+            var r = first.Records[15 * 60];
+            var at15 = new Vector3(r[i * 10], r[i * 10 + 1], r[i * 10 + 2]);
+            Assert.True(Vector3.Distance(first.StartPositions[i], at15) > expected * 0.3f, $"car {i} stayed near the grid: {first.StartPositions[i]} -> {at15}");
         }
         foreach (var r in first.Records)
             Assert.All(r, v => Assert.True(float.IsFinite(v)));

@@ -13,30 +13,33 @@ public class TrackContentTests
     }
 
     [Fact]
-    public void Level_1_is_a_long_winding_hilly_track_with_a_full_grid_and_parking_slots()
+    public void Level_1_teaches_a_wide_road_of_easy_sweepers_with_a_full_grid_and_parking_slots()
     {
         using var host = new HeadlessHost();
         var t = LoadLevel1(host);
         Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
-        Assert.InRange(t.pieces.Count, 20, 40);
+        Assert.InRange(t.pieces.Count, 6, 40);
         Assert.Equal(TrackContent.GridSlots, t.grid.Count);
         Assert.Equal(TrackContent.GridSlots, t.finishPositions.Count);
-        Assert.Equal(10f, t.roadWidth);
+        Assert.True(t.roadWidth >= 13f, $"road {t.roadWidth} m wide");
 
         var path = new VertexPath(new BezierPath(t.ControlPoints()));
         Assert.InRange(path.Length, 800f, 1600f);
-        float minY = float.MaxValue, maxY = float.MinValue, turning = 0f;
+        float minY = float.MaxValue, maxY = float.MinValue, turning = 0f, sharpest = 0f;
         var prev = path.GetDirectionAtDistance(0, EndOfPathInstruction.Stop);
         for (float d = 5; d < path.Length; d += 5)
         {
             var p = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
             var dir = path.GetDirectionAtDistance(d, EndOfPathInstruction.Stop);
-            turning += MathF.Abs(MathX.SignedAngle(new Vector3(prev.X, 0, prev.Z), new Vector3(dir.X, 0, dir.Z), Vector3.UnitY));
+            float turn = MathF.Abs(MathX.SignedAngle(new Vector3(prev.X, 0, prev.Z), new Vector3(dir.X, 0, dir.Z), Vector3.UnitY));
+            turning += turn; sharpest = MathF.Max(sharpest, turn);
             prev = dir;
         }
-        Assert.True(maxY - minY > 10f, $"height range {maxY - minY}");
-        Assert.True(turning > 360f, $"total turning {turning}");
+        // It bends and climbs, but gently: never more than 2.5 degrees in 5 m (a radius over 110 m).
+        Assert.True(maxY - minY > 4f, $"height range {maxY - minY}");
+        Assert.True(turning > 120f, $"total turning {turning}");
+        Assert.True(sharpest < 2.5f, $"a bend of {sharpest:0.0} degrees in 5 m");
         Assert.True(t.ground.height < minY - 2f);
         foreach (var g in t.grid)
         {

@@ -1,0 +1,190 @@
+namespace Wingrush.Engine;
+
+/// <summary>How a <see cref="BackedUpFile"/> load went.</summary>
+public enum FileLoad
+{
+    /// <summary>No file: the caller starts from its defaults, silently.</summary>
+    Missing,
+    /// <summary>The file was read and decoded.</summary>
+    Loaded,
+    /// <summary>The file was damaged and kept aside; its last good copy was read instead.</summary>
+    Restored,
+    /// <summary>The file (and any backup) was damaged and kept aside: the caller's fallback holds.</summary>
+    Damaged,
+    /// <summary>The file exists but can't be read: it is left as it is and never written this run.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// One saved file with its last good copy beside it (name + ".bak"). A load tells a file that
+/// can't be read (permissions, a FIFO, an I/O error) from a damaged one: the first is left
+/// exactly as it is and never written over, the second is kept aside (".damaged") and its backup
+/// read instead. Every replace first writes the previous good content to the backup, each file
+/// atomically, so at any moment one of the two holds a whole good file.
+/// </summary>
+public sealed class BackedUpFile
+{
+    public const string BackupSuffix = ".bak";
+
+    private readonly long _maxBytes;
+    private readonly string _what;
+    private readonly LogLevel _damageLevel;
+    private byte[] _lastGood;      // the content of the main file as last loaded or written
+    private byte[] _backupHolds;   // what the backup is known to hold (null: unknown or none)
+    private bool _backupBlocked, _blockLogged;
+
+    public string Path { get; }
+    public string BackupPath => Path + BackupSuffix;
+
+    /// <summary>True after the main file was found unreadable: saves leave it alone.</summary>
+    public bool Blocked { get; private set; }
+
+    /// <param name="what">How log lines name the file, e.g. "Progress file".</param>
+    /// <param name="damageLevel">The level of the line that reports a damaged file.</param>
+    public BackedUpFile(string path, long maxBytes, string what, LogLevel damageLevel = LogLevel.Warning)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _maxBytes = maxBytes;
+        _what = what;
+        _damageLevel = damageLevel;
+    }
+
+    /// <summary>
+    /// Reads the file through <paramref name="decode"/> (which throws <see cref="InvalidDataException"/>
+    /// for content it can't use; it gets the bytes and the path they came from). On damage the
+    /// backup is tried when <paramref name="useBackup"/>; <paramref name="fallback"/> ends the log
+    /// line of a load that yields nothing ("starting from defaults").
+    /// </summary>
+    public FileLoad Load<T>(Func<byte[], string, T> decode, out T value, string fallback, bool useBackup = true)
+    {
+        value = default;
+        RemoveStale(Path + SafeFile.TempSuffix);
+        RemoveStale(BackupPath + SafeFile.TempSuffix);
+
+        var main = Read(Path, out byte[] bytes, out string problem);
+        if (main == FileKind.Missing) return FileLoad.Missing;
+        if (main != FileKind.Regular)
+        {
+            Blocked = true;
+            Log.Warning($"{_what} '{Path}' can't be read ({problem}); it is left as it is and won't be written this run, {fallback}");
+            return FileLoad.Unreadable;
+        }
+        if (TryDecode(decode, bytes, Path, out value, ref problem))
+        {
+            _lastGood = bytes;
+            return FileLoad.Loaded;
+        }
+
+        string aside = SafeFile.KeepAside(Path);
+        string damaged = $"{_what} '{Path}' couldn't be read ({problem}); {(aside != null ? $"kept as '{aside}'" : "it couldn't be moved aside")}";
+        if (!useBackup)
+        {
+            Log.Write(_damageLevel, $"{damaged}, {fallback}");
+            return FileLoad.Damaged;
+        }
+
+        var backup = Read(BackupPath, out bytes, out string backupProblem);
+        if (backup == FileKind.Regular && TryDecode(decode, bytes, BackupPath, out value, ref backupProblem))
+        {
+            Log.Write(_damageLevel, $"{damaged}, restored from its last good copy '{BackupPath}'");
+            _lastGood = _backupHolds = bytes;
+            return FileLoad.Restored;
+        }
+        value = default;
+        string why = backup switch
+        {
+            FileKind.Missing => "there is no backup",
+            FileKind.Regular => $"its backup is damaged too ({backupProblem}), {KeptAs(SafeFile.KeepAside(BackupPath))}",
+            _ => $"its backup can't be read ({backupProblem}) and is left as it is",
+        };
+        if (backup is not (FileKind.Missing or FileKind.Regular)) _backupBlocked = true;
+        Log.Write(_damageLevel, $"{damaged}; {why}; {fallback}");
+        return FileLoad.Damaged;
+    }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="content"/>, the previous good content going to the
+    /// backup first. False (logged once) when the file was unreadable at load and is left alone;
+    /// a failed write of the main file goes on to the caller, the old file untouched.
+    /// </summary>
+    public bool Save(byte[] content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (Blocked)
+        {
+            if (!_blockLogged) Log.Warning($"{_what} '{Path}' is not written: it couldn't be read at start and is left as it is");
+            _blockLogged = true;
+            return false;
+        }
+        if (_lastGood != null && !_backupBlocked && !Same(_backupHolds, _lastGood))
+        {
+            byte[] previous = _lastGood;
+            try
+            {
+                SafeFile.WriteAtomic(BackupPath, s => s.Write(previous));
+                _backupHolds = previous;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The main file is still replaced atomically; only the older copy is missing.
+                Log.Warning($"{_what} backup '{BackupPath}' couldn't be written: {e.Message}");
+            }
+        }
+        SafeFile.WriteAtomic(Path, s => s.Write(content));
+        _lastGood = content;
+        return true;
+    }
+
+    private static bool Same(byte[] a, byte[] b) => a != null && b != null && a.AsSpan().SequenceEqual(b);
+
+    private static string KeptAs(string aside) => aside != null ? $"kept as '{aside}'" : "it couldn't be moved aside";
+
+    private FileKind Read(string path, out byte[] bytes, out string problem)
+    {
+        bytes = null;
+        var kind = SafeFile.Probe(path, out problem);
+        if (kind != FileKind.Regular) return kind;
+        try
+        {
+            bytes = SafeFile.ReadAllBytes(path, _maxBytes);
+            return FileKind.Regular;
+        }
+        catch (InvalidDataException e)
+        {
+            // Readable, but too large to be this file: damaged, not unreadable.
+            bytes = null;
+            problem = e.Message;
+            return FileKind.Regular;
+        }
+        catch (FileNotFoundException) { return FileKind.Missing; }
+        catch (DirectoryNotFoundException) { return FileKind.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return FileKind.Inaccessible;
+        }
+    }
+
+    // A file too large to be this one arrives with no bytes and the reason in problem.
+    private static bool TryDecode<T>(Func<byte[], string, T> decode, byte[] bytes, string path, out T value, ref string problem)
+    {
+        value = default;
+        if (bytes == null) return false;
+        try
+        {
+            value = decode(bytes, path);
+            problem = null;
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static void RemoveStale(string tmp)
+    {
+        if (SafeFile.RemoveStale(tmp)) Log.Info($"Removed '{tmp}', left by a save that didn't finish");
+    }
+}
