@@ -202,11 +202,10 @@ public class RaceHudTests
         Assert.True(hud.pausePanel.activeSelf);
         Assert.Equal(3, kit.Count("Undefined:Pause_Button"));
 
-        // Home leaves the race for the menu; the next race starts unpaused.
-        var race = kit.World.Scenes.ActiveScene;
+        // Home leaves the paused race for the menu, which runs again.
         kit.Tap(RaceUiKit.Find(kit.Hud, "PausePanel/Card/Home"));
         Assert.Contains("Undefined:Home_Button", kit.Events);
-        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene != race && kit.World.Scenes.ActiveScene.name == "Level2", 2f));
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name == GameBuild.MenuName, 3f), kit.LogText);
         kit.Run(5);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(0, kit.World.ExceptionCount);

@@ -67,10 +67,9 @@ public class WholeLevelFlowTests
 
         kit.Tap(kit.Results.TapToContinueBtn);
         Assert.Contains("Start:Tap_To_Continue_To_Menu", kit.Events);
-        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name != "Level1", 1f));
-        // No menu panels yet: the menu hands over to the current level, which is now level 2.
-        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name == "Level2", 2f), kit.LogText);
-        kit.Step();
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name == GameBuild.MenuName, 3f), kit.LogText);
+        kit.Run(30);
+        Assert.Equal(GameBuild.MenuName, kit.World.Scenes.ActiveScene.name);
         Assert.Equal(40 + Reward(rank), StoredCash(kit));
         Assert.Equal(0, kit.World.ExceptionCount);
         Assert.DoesNotContain(kit.World.Logs.Lines, l => l.Level == LogLevel.Error);
