@@ -11,6 +11,7 @@ public static class BootScene
         data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
 
         _ = GarageCatalogue.Shared; // checked at start, so a wrong entry shows in the log at once
+        LevelScenes.CheckContent();
         GameAudio.CreateManager();
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
