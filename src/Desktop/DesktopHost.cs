@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameTimes _frames = new();
     private double _lastFrameStart;
     private bool _suspended;
+    private GameStepper _stepper;
     private int _targetFps = -1;
     private double _stepSeconds, _drawSeconds;
     private long _drawAllocated, _drawnTriangles, _measuredFrames;
@@ -103,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         {
             Shutdown();
         }
+        if (_trace != null && !_trace.Finish()) failed = true;
         if (Options.Screenshot != null && !_screenshotTaken)
         {
             if (!_screenshotFailed) Log.Error($"Screenshot '{Options.Screenshot}' not written: nothing was drawn");
@@ -119,9 +121,13 @@ public sealed class DesktopHost : IDisposable
             var errors = new List<string>();
             InputScript script;
             try { script = InputScript.Load(Options.InputFile, errors); }
-            catch (IOException e) { Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}"); return false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}");
+                return false;
+            }
             foreach (var e in errors) Log.Warning(e);
-            Log.Info($"Input: {script.Events.Count} pointer events from '{Options.InputFile}'");
+            Log.Info($"Input: {script.Events.Count} pointer and key events from '{Options.InputFile}'");
             FrameHooks.Add(new InputReplay(script));
         }
         if (Options.TraceFile != null)
@@ -147,7 +153,13 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        var (width, height) = (Options.Width, Options.Height);
+        if (WindowSize.Fit(width, height, 0, 0) is var (w, h))
+        {
+            RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} is larger than any screen; opening it at {w}x{h}");
+            (width, height) = (w, h);
+        }
+        RaylibLog.OpeningWindow(() => Raylib.InitWindow(width, height, Title));
         HasWindow = Raylib.IsWindowReady();
         if (!HasWindow)
         {
@@ -164,9 +176,18 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
+            FitScreen(width, height);
             UpdateLayout();
             RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Layout}");
         }
+    }
+
+    private static void FitScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (w, h)) return;
+        RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} doesn't fit the {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen; made {w}x{h}");
+        Raylib.SetWindowSize(w, h);
     }
 
     private void OpenAudio()
@@ -226,26 +247,23 @@ public sealed class DesktopHost : IDisposable
         Log.Warning($"Running {Options.Frames} frames without a window; nothing is drawn");
         for (long frame = 0; frame < Options.Frames; frame++)
         {
-            StepWorld(frame);
+            StepWorld(frame, GameStepper.Step); // nothing to keep time with: a step a frame
             FramesRun = frame + 1;
             if (World.HasQuit) break;
         }
     }
 
-    private void StepWorld(long frame)
+    private void StepWorld(long frame, double? frameSeconds = null)
     {
         double now = _clock.Elapsed.TotalSeconds;
-        if (frame == 0 || _suspended) { _lastFrameStart = now - 1.0 / 60.0; _suspended = false; }
-        float dt = Options.FixedStep > 0f ? Options.FixedStep : (float)Math.Max(now - _lastFrameStart, 1e-5);
+        // The first frame, and the first after the window was minimised, owe one step.
+        if (frame == 0 || _suspended) { _lastFrameStart = now - GameStepper.Step; _suspended = false; }
+        double dt = frameSeconds ?? now - _lastFrameStart;
         _lastFrameStart = now;
-
-        // Scripted input (--input) is fed by a frame hook here, after the window's own input.
-        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].BeforeStep(World, frame);
+        _stepper ??= new GameStepper(World, FrameHooks, Options.FixedStep);
         long t0 = Stopwatch.GetTimestamp();
-        World.Step(dt);
+        _stepper.Advance(dt);
         if (frame >= WarmUpFrames) _stepSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        // Traces (--trace) record the stepped frame here.
-        for (int i = 0; i < FrameHooks.Count; i++) FrameHooks[i].AfterStep(World, frame);
     }
 
     private void Draw(long frame, string screenshot)

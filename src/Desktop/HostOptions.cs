@@ -20,6 +20,8 @@ public sealed class HostOptions
     /// <summary>Every frame takes this time in game and real time; 0 measures real frame times.</summary>
     public float FixedStep;
     public int? Seed;
+    /// <summary>Share of ad loads the stand-in ad network fills (0 to 1).</summary>
+    public double AdFill = 1.0;
     public string InputFile;
     public string TraceFile;
     public bool Help;
@@ -38,11 +40,17 @@ public sealed class HostOptions
           --scene NAME|INDEX      scene to load after the boot scene
           --frames N              run N frames, then quit as closing the window would
           --screenshot FILE.png   write a PNG of the last frame
-          --fixed-step SECONDS    every frame takes this time, in game and real time alike;
-                                  with --frames the run is not held to 60 fps
+          --fixed-step SECONDS    every frame is one game step of this time, in game and real
+                                  time alike; with --frames the run is not held to 60 fps
+                                  (without it the game steps 1/60 s at a time, whatever the
+                                  frame rate)
           --seed N                seed of the game's random numbers
-          --input FILE            replay pointer events: lines 'FRAME press|move|release X Y'
-                                  (frame from 0, X and Y in canvas pixels of the 1080x1920 canvas)
+          --ad-fill RATE          share of ad loads the test ad network fills, 0 to 1
+                                  (default 1; 0 runs with no ads)
+          --input FILE            replay input: lines 'FRAME press|move|release X Y' and
+                                  'FRAME key down|up NAME' (frame = game step from 0, X and Y in
+                                  canvas pixels of the 1080x1920 canvas, NAME Escape, P, Enter,
+                                  Space, Tab, Left, Right, Up, Down, A, D, F11)
           --trace FILE            write one JSON line per frame of what the race did
           --help                  show this text
 
@@ -85,6 +93,7 @@ public sealed class HostOptions
                     error = Value(out var trace) ?? (trace.Trim().Length == 0 ? "--trace needs a file" : null);
                     if (error == null) o.TraceFile = Path.GetFullPath(trace);
                     break;
+                case "--ad-fill": error = Value(out var fill) ?? ParseFill(fill, out o.AdFill); break;
                 case "--seed":
                     int s = 0;
                     error = Value(out var seed) ?? ParseInt("--seed", seed, int.MinValue, int.MaxValue, out s);
@@ -139,6 +148,15 @@ public sealed class HostOptions
             return $"--fixed-step expects seconds, for example 0.0166667 (got '{text}')";
         if (step <= 0f || step > 1f)
             return $"--fixed-step must be more than 0 and at most 1 second (got {text})";
+        return null;
+    }
+
+    private static string ParseFill(string text, out double fill)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out fill) || !double.IsFinite(fill))
+            return $"--ad-fill expects a share from 0 to 1, for example 0.5 (got '{text}')";
+        if (fill < 0 || fill > 1)
+            return $"--ad-fill must be from 0 to 1 (got {text})";
         return null;
     }
 

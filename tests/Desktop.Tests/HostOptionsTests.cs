@@ -16,6 +16,7 @@ public class HostOptionsTests
         Assert.Null(o.Screenshot);
         Assert.Equal(0, o.Frames);
         Assert.Equal(0f, o.FixedStep);
+        Assert.Equal(1.0, o.AdFill);
         Assert.False(o.Unthrottled);
     }
 
@@ -25,8 +26,9 @@ public class HostOptionsTests
         var o = HostOptions.Parse(new[]
         {
             "--data-dir", "some/dir", "--size=720x1280", "--fullscreen", "--scene", "Toboggan", "--frames=300",
-            "--screenshot", "out/last.PNG", "--fixed-step", "0.0166667", "--seed=-42",
+            "--screenshot", "out/last.PNG", "--fixed-step", "0.0166667", "--seed=-42", "--ad-fill", "0.25",
         }).Options;
+        Assert.Equal(0.25, o.AdFill);
         Assert.Equal(Path.GetFullPath("some/dir"), o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
@@ -47,7 +49,7 @@ public class HostOptionsTests
         var r = HostOptions.Parse(args.Split(' '));
         Assert.True(r.Ok);
         Assert.True(r.Options.Help);
-        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--help" })
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--ad-fill", "--input", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 
@@ -65,6 +67,10 @@ public class HostOptionsTests
     [InlineData("--fixed-step NaN", "expects seconds")]
     [InlineData("--fixed-step 1/60", "expects seconds")]
     [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--ad-fill 1.5", "--ad-fill must be from 0 to 1")]
+    [InlineData("--ad-fill -0.1", "--ad-fill must be from 0 to 1")]
+    [InlineData("--ad-fill half", "--ad-fill expects a share")]
+    [InlineData("--ad-fill NaN", "--ad-fill expects a share")]
     [InlineData("--screenshot last.jpg", "must end in .png")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--frames --fullscreen", "--frames needs a value")]

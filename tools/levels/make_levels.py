@@ -124,21 +124,23 @@ def build(level, design):
     lowest = min(p[1] for p in pts)
     return pieces, finish, slots, round(lowest - design.get("depth", 5.0), 1), total
 
-FLIGHT = 65.0   # metres a ramp's flight needs the road to run straight on (a rise of 0.4 s and a fall of about 0.9 s)
+FLIGHT = 70.0   # metres a ramp's flight needs the road to run straight on (a rise of 0.4 s and a fall of about 0.9 s)
 
-def flight_fits(pts, d, width):
-    """True when a car launched straight ahead at d comes down over the road all the way."""
+def flight_fits(pts, d, width, deviation=0.0):
+    """True when a car launched straight ahead at d, deviation across the road, comes down over the road:
+    the road runs straight for the flight, and level, neither climbing into it nor falling away under it."""
     d = int(d)
     x0, y0, z0, h = pts[d][0], pts[d][1], pts[d][2], math.radians(pts[d][3])
     fx, fz = math.sin(h), math.cos(h)
+    x0 += math.cos(h) * deviation * width / 2
+    z0 -= math.sin(h) * deviation * width / 2
     ahead = pts[d:min(len(pts), d + int(FLIGHT * 1.6))]
     for s in range(0, int(FLIGHT) + 1, 5):
         qx, qz = x0 + fx * s, z0 + fz * s
         near = min(math.hypot(p[0] - qx, p[2] - qz) for p in ahead)
         if near > width / 2 - 1.5:
             return False
-    # No climb into the flight: the road ahead stays below the take-off.
-    return all(p[1] <= y0 + 4.0 for p in ahead[:int(FLIGHT)])
+    return all(y0 - 1.5 <= p[1] <= y0 + 3.0 for p in ahead[:int(FLIGHT * 1.3)])
 
 def place_hazards(design, pts, old, line):
     """Ramps where the flight lands on the road, no-fly zones on the sharp corners, the old obstacles
@@ -148,37 +150,46 @@ def place_hazards(design, pts, old, line):
     ramps = []
     for fraction, deviation, ai in design.get("ramps", []):
         target = fraction * line
+        half = width / 2
+        if deviation != 0:
+            # A side ramp leaves the middle clear for a car on the centre line (1.3 m either side of it).
+            inner, outer = 1.3, half - 0.3
+            ramp_width = round(outer - inner, 1)
+            deviation = round(math.copysign((inner + outer) / 2 / half, deviation), 2)
+        else:
+            ramp_width = 6
         best = None
-        for off in range(0, int(line * 0.3), 5):
+        for off in range(0, int(line * 0.45), 5):
             for d in (target + off, target - off):
-                if 80 < d < line - FLIGHT - 40 and flight_fits(pts, d, width) and all(abs(d - r["distance"]) > 150 for r in ramps):
+                if 90 < d < line - FLIGHT - 40 and flight_fits(pts, d, width, deviation) and all(abs(d - r["distance"]) > 150 for r in ramps):
                     best = d
                     break
             if best is not None:
                 break
         if best is None:
-            raise SystemExit(f"{design['name']}: no straight for a ramp near {fraction}")
-        half = width / 2
-        if deviation == 0:
-            ramp_width = 6
-        else:
-            # A side ramp leaves the middle clear for a car on the centre line (1.3 m either side of it).
-            inner, outer = 1.3, half - 0.3
-            ramp_width = round(outer - inner, 1)
-            deviation = round(math.copysign((inner + outer) / 2 / half, deviation), 2)
+            print(f"{design['name']}: no straight and level stretch for a ramp near {fraction}; left out")
+            continue
         ramps.append({"distance": round(best), "deviation": deviation, "width": ramp_width, "length": 7, "height": 1.6,
                       "canPlayerJump": True, "canAiJump": ai})
-    zones = []
-    dist = 0.0
-    for name, length, angle, climb, bump in [("Start", START, 0, 0, 0)] + design["segments"]:
-        if abs(angle) / length >= 0.9:
-            zones.append({"distance": round(max(0.0, dist - 10)), "length": round(length + 20)})
+    # No-fly zones on the sharp corners (at least the sharpest one), clear of the start and the line.
+    zones, spans, dist = [], [], START
+    for name, length, angle, climb, bump in design["segments"]:
+        spans.append((abs(angle) / length, dist, length))
         dist += length
+    sharp = [s for s in spans if s[0] >= 0.9] or [max(spans)]
+    for _, start, length in sharp:
+        at = max(START + 50.0, start - 10)
+        zones.append({"distance": round(at), "length": round(min(length + 20, line - 10 - at))})
     keep = []
     for o in hz.get("obstacles", []):
         d = o.get("distance", (o.get("fraction") or 0) * line)
         if all(not (r["distance"] - 40 <= d <= r["distance"] + FLIGHT + 20) for r in ramps):
             keep.append(o)
+    if not keep:
+        # A row of cones where no flight comes down: something to steer round.
+        d = next(d for d in range(int(line * 0.5), int(line - 80), 10)
+                 if all(not (r["distance"] - 40 <= d <= r["distance"] + FLIGHT + 20) for r in ramps))
+        keep = [{"distance": d, "deviation": dev, "kind": "cone", "mass": 1.0} for dev in (-0.5, 0.0, 0.5)]
     hz["ramps"] = ramps
     hz["obstacles"] = keep
     hz["noFlyZones"] = zones

@@ -3,14 +3,16 @@ using System.Globalization;
 namespace Wingrush.Engine;
 
 /// <summary>
-/// Recorded pointer events replayed at fixed frame numbers. One event per line:
-/// <c>FRAME press|move|release X Y</c> (spaces or commas), frame counted from 0 at the run's
-/// first frame, X and Y in canvas pixels. Blank lines and lines starting with # are skipped.
+/// Recorded pointer and key events replayed at fixed frame numbers. One event per line:
+/// <c>FRAME press|move|release X Y</c> (spaces or commas) or <c>FRAME key down|up NAME</c>
+/// (NAME one of the game's keys: Escape, P, Enter, Space, Tab, Left, Right, Up, Down, A, D, F11...),
+/// frame counted from 0 at the run's first game step, X and Y in canvas pixels. Blank lines and
+/// lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Press, Move, Release }
-    public readonly record struct Event(long Frame, Kind Kind, float X, float Y);
+    public enum Kind { Press, Move, Release, KeyDown, KeyUp }
+    public readonly record struct Event(long Frame, Kind Kind, float X, float Y, Key Key = Key.None);
 
     private readonly List<Event> _events;
     private int _next;
@@ -29,13 +31,26 @@ public sealed class InputScript
             string line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split(new[] { ' ', '\t', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase))
+            {
+                if (parts.Length != 4
+                    || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long keyFrame) || keyFrame < 0
+                    || !TryKeyKind(parts[2], out var keyKind)
+                    || !TryKey(parts[3], out var key))
+                {
+                    errors.Add($"input line {i + 1}: expected 'FRAME key down|up NAME' with NAME one of {string.Join(", ", KeyNames)}, got '{line}'");
+                    continue;
+                }
+                list.Add(new Event(keyFrame, keyKind, 0, 0, key));
+                continue;
+            }
             if (parts.Length != 4
                 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long frame) || frame < 0
                 || !TryKind(parts[1], out var kind)
                 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
                 || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
             {
-                errors.Add($"input line {i + 1}: expected 'FRAME press|move|release X Y', got '{line}'");
+                errors.Add($"input line {i + 1}: expected 'FRAME press|move|release X Y' or 'FRAME key down|up NAME', got '{line}'");
                 continue;
             }
             list.Add(new Event(frame, kind, x, y));
@@ -45,7 +60,12 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
-    public static InputScript Load(string path, List<string> errors) => Parse(File.ReadAllText(path), errors);
+    /// <summary>A script of a very long run is a few megabytes; anything larger is not one.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads a script from a regular file of at most <see cref="MaxFileBytes"/> (never a FIFO or device).</summary>
+    public static InputScript Load(string path, List<string> errors) =>
+        Parse(System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, MaxFileBytes)), errors);
 
     private static bool TryKind(string s, out Kind k)
     {
@@ -58,6 +78,22 @@ public sealed class InputScript
         }
     }
 
+    private static IEnumerable<string> KeyNames => Enum.GetNames<Key>().Where(n => n != nameof(Key.None));
+
+    private static bool TryKeyKind(string s, out Kind k)
+    {
+        switch (s.ToLowerInvariant())
+        {
+            case "down": k = Kind.KeyDown; return true;
+            case "up": k = Kind.KeyUp; return true;
+            default: k = Kind.KeyDown; return false;
+        }
+    }
+
+    // Names only: a number would parse as any enum value.
+    private static bool TryKey(string s, out Key key) =>
+        Enum.TryParse(s, ignoreCase: true, out key) && key != Key.None && !char.IsDigit(s[0]) && s[0] != '-' && s[0] != '+';
+
     /// <summary>Feeds the events of <paramref name="frame"/> (0-based) before that frame is stepped.</summary>
     public void Apply(long frame, InputState input)
     {
@@ -68,7 +104,9 @@ public sealed class InputScript
             {
                 case Kind.Press: input.PointerPress(e.X, e.Y); break;
                 case Kind.Move: input.PointerMove(e.X, e.Y); break;
-                default: input.PointerRelease(e.X, e.Y); break;
+                case Kind.Release: input.PointerRelease(e.X, e.Y); break;
+                case Kind.KeyDown: input.KeyDown(e.Key); break;
+                default: input.KeyUp(e.Key); break;
             }
         }
     }

@@ -81,6 +81,7 @@ public sealed class CameraManagement : Component
         float u = 0f;
         while (u < 1f)
         {
+            if (StandsStill()) { yield return null; continue; }
             u += Time.deltaTime / 0.4f;
             cameraFollow.YawDamping = MathX.Lerp(cameraFollow.YawDamping, 0f, u);
             yield return null;
@@ -94,6 +95,7 @@ public sealed class CameraManagement : Component
         float u = 0f;
         while (u < 1f)
         {
+            if (StandsStill()) { yield return null; continue; }
             u += Time.deltaTime / 3f;
             cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
             yield return null;
@@ -112,12 +114,16 @@ public sealed class CameraManagement : Component
         float u = 0f;
         while (u < 1f)
         {
+            if (StandsStill()) { yield return null; continue; }
             u += Time.deltaTime;
             cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
             yield return null;
         }
         cameraFollow.FollowOffset = newVal;
     }
+
+    // Each pass re-applies its lerp from where the value is: with no game time it must not run at all.
+    private static bool StandsStill() => Time.deltaTime <= 0f;
 
     private void SetFarClip(float distance)
     {

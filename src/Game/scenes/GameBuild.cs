@@ -21,9 +21,9 @@ public static class GameBuild
             new(MenuName, MenuScene.Build),
         };
         list.AddRange(LevelScenes.All());
-        // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
-        // Scenes after the levels are reached by name.
+        // Scenes after the levels, so they never shift a level's build index; they are reached by name.
         list.Add(new SceneDefinition(GarageScene.Name, GarageScene.Build));
+        list.Add(new SceneDefinition(TobogganScene.Name, TobogganScene.Build));
         return list;
     }
 
@@ -32,6 +32,8 @@ public static class GameBuild
     {
         var world = makeWorld != null ? makeWorld(options.DataFolder) : new World(options.DataFolder);
         Rng.Seed(options.Seed ?? Environment.TickCount);
+        if (!world.TryGetService(out IAdsSdk _))
+            TestAdNetwork.Install(world, new TestAdNetworkOptions { FillRate = Math.Clamp(options.AdFill, 0.0, 1.0) });
         var scenes = Scenes();
         scenes[BootIndex] = new SceneDefinition("Boot", s => BootScene.Build(s, options));
         world.Scenes.SetBuildList(scenes);

@@ -33,6 +33,12 @@ public class InputScriptTests
     [InlineData("3 press 1")]
     [InlineData("3 press NaN 2")]
     [InlineData("3 press 1 2 9")]
+    [InlineData("3 key down")]
+    [InlineData("3 key press Enter")]
+    [InlineData("3 key down Return")]
+    [InlineData("3 key down 4")]
+    [InlineData("3 key down None")]
+    [InlineData("3 key up Enter now")]
     public void Bad_lines_are_reported_with_their_number_and_skipped(string bad)
     {
         var errors = new List<string>();
@@ -54,5 +60,22 @@ public class InputScriptTests
         host.Step();
         Assert.True(host.Input.PointerPressed);
         Assert.True(host.Input.PointerReleased);
+    }
+
+    [Fact]
+    public void Key_lines_press_and_release_the_named_keys_and_the_world_reads_them()
+    {
+        var errors = new List<string>();
+        var script = InputScript.Parse("0 key down escape\n1 key up Escape\n1 KEY DOWN F11\n2 key down P\n3 key up p", errors);
+        Assert.Empty(errors);
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            script.Apply(f, host.Input);
+            host.Step();
+            seen.Add(string.Join(",", new[] { Key.Escape, Key.F11, Key.P }.Where(Input.GetKey)) + "|" + string.Join(",", new[] { Key.Escape, Key.F11, Key.P }.Where(Input.GetKeyDown)));
+        }
+        Assert.Equal(new[] { "Escape|Escape", "F11|F11", "F11,P|P", "F11|" }, seen);
     }
 }

@@ -145,6 +145,29 @@ public class AdsManagerStartTests
     }
 
     [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(1.0, true)]
+    public void The_ad_fill_option_decides_whether_the_network_fills_any_load(double fill, bool ads)
+    {
+        using var host = new HeadlessHost();
+        GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 1, AdFill = fill }, _ => host.World);
+        var overlay = AdOverlay.Of(host.World);
+        bool fullScreen = false, banner = false;
+        // Past the first-run consent dialog (declined by key) and the start-of-game app-open ad's time.
+        for (int i = 0; i < 16 * 60; i++)
+        {
+            if (overlay.Dialog != null) host.Input.KeyDown(Key.Escape); else host.Input.KeyUp(Key.Escape);
+            host.Step();
+            fullScreen |= overlay.FullScreen != null;
+            banner |= overlay.Banners.Count > 0;
+        }
+        Assert.True(host.World.TryGetService(out TestAdNetwork net));
+        Assert.NotEmpty(net.Requests);
+        Assert.Equal(ads, fullScreen);
+        Assert.Equal(ads, banner);
+    }
+
+    [Theory]
     [InlineData(1080, 480f, 360)]
     [InlineData(1080, 400f, 540)]  // 2.5 rounds to 2
     [InlineData(1080, 560f, 270)]  // 3.5 rounds to 4
