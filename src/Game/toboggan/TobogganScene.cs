@@ -189,8 +189,9 @@ public static class TobogganScene
             spray.gravity = 0.35f;
             spray.minSize = 0.25f; spray.maxSize = 0.5f;
             spray.sizeOverLifeStart = 0.8f; spray.sizeOverLifeEnd = 2.4f;
-            spray.startColor = new Color(1f, 1f, 1f, 0.85f);
-            spray.startColorAlt = new Color(0.86f, 0.93f, 1f, 0.75f);
+            // A touch of blue-grey in the powder, or it would vanish against the snow behind it.
+            spray.startColor = new Color(0.84f, 0.9f, 0.98f, 0.9f);
+            spray.startColorAlt = new Color(0.74f, 0.84f, 0.95f, 0.8f);
             spray.colorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
 
             go.CreateChild(CameraPlaceHolderName, TrackContent.V(cam.offset));
@@ -232,11 +233,14 @@ public static class TobogganScene
         UIRect.Of(bar.gameObject).SetPoint(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(780f, 28f));
         ride.progress = bar;
 
-        var hint = UI.CreateText(canvas.transform, "Hint", "Drag or use the arrow keys to steer", 52, Color.White);
-        hint.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(1000f, 90f));
+        // Dark on a pale pill: white text would vanish into the snow.
+        var hintBack = UI.CreateImage(canvas.transform, "Hint", new Color(1f, 1f, 1f, 0.7f), Sprite.RoundedRect(45f));
+        hintBack.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(940f, 110f));
+        hintBack.raycastTarget = false;
+        var hint = UI.CreateText(hintBack.transform, "Text", "Drag or use the arrow keys to steer", 50, Color.Hex(0x1E3A5F));
         hint.bold = true;
         hint.raycastTarget = false;
-        ride.hint = hint;
+        ride.hint = hintBack.gameObject;
 
         var callout = UI.CreateText(canvas.transform, "Callout", "Thrown off!", 110, Color.Hex(0xFFE066));
         callout.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1000f, 160f));

@@ -72,6 +72,22 @@ public class CameraManagementTests
     }
 
     [Fact]
+    public void A_player_who_switched_the_speed_effect_off_never_gets_it_at_a_landing()
+    {
+        using var f = RaceFixture.Create(step: 1f / 60f);
+        Assert.False(GameSettings.ToggleSpeedEffect());
+        f.Host.Step();
+        f.Camera.PlayerFlyLand(true);
+        f.Host.RunSeconds(0.3f);
+        f.Camera.PlayerFlyLand(false);
+        Assert.False(f.Manager.motionBlur.enabled);
+        Assert.True(GameSettings.ToggleSpeedEffect());
+        f.Camera.PlayerFlyLand(true);
+        f.Camera.PlayerFlyLand(false);
+        Assert.True(f.Manager.motionBlur.enabled);
+    }
+
+    [Fact]
     public void The_finish_swings_the_camera_to_its_side_view_within_a_second_and_stops_the_other_moves()
     {
         using var f = RaceFixture.Create(step: 1f / 60f);
@@ -94,7 +110,10 @@ public class CameraManagementTests
     {
         using var host = new HeadlessHost();
         LevelLayout level = null;
-        host.World.Scenes.Build(_ => level = LevelBuilder.Build(TrackContent.BuiltIn()));
+        // On the centre line: the body is in the middle of the view, so the framing leaves the aim alone.
+        var track = TrackContent.BuiltIn();
+        track.grid[0].deviation = 0f;
+        host.World.Scenes.Build(_ => level = LevelBuilder.Build(track));
         host.Run(2);
         var car = level.Player.transform;
         var cam = level.Camera.transform;
