@@ -18,7 +18,7 @@ public sealed class HostRun : IDisposable
     public string DataDir { get; }
     public string ScreenshotPath => Path.Combine(DataDir, "shot.png");
     public string LogPath => Path.Combine(DataDir, "log.txt");
-    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+    public string Log => ReadShared(LogPath);
     public string[] LogLines => File.Exists(LogPath) ? File.ReadAllLines(LogPath) : Array.Empty<string>();
 
     private HostRun()
@@ -31,6 +31,21 @@ public sealed class HostRun : IDisposable
 
     /// <summary>The game on a data folder prepared first (progress, consent) by <paramref name="seed"/>.</summary>
     public static HostRun Game(string display, Action<string> seed, params string[] args) => Start(GameDll, display, args, seed);
+
+    /// <summary>
+    /// The game, sent <paramref name="signal"/> ("INT", "TERM") once <paramref name="ready"/> holds
+    /// (polled on the run's files), as a terminal's Ctrl+C or a kill would.
+    /// </summary>
+    public static HostRun GameSignalled(string display, string signal, Func<HostRun, bool> ready, params string[] args) =>
+        Start(GameDll, display, args, null, (p, run) =>
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (!p.HasExited && !ready(run) && DateTime.UtcNow < until) Thread.Sleep(100);
+            Thread.Sleep(1000); // a second of frames after that
+            if (p.HasExited) return;
+            using var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString() })!;
+            kill.WaitForExit();
+        });
 
     /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
     public static HostRun Fixture(string display, string fixture, params string[] args) =>
@@ -75,7 +90,7 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args, Action<string> seed)
+    private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<Process, HostRun> whileRunning = null)
     {
         var run = new HostRun();
         if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
@@ -96,6 +111,7 @@ public sealed class HostRun : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p, run);
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -130,6 +146,19 @@ public sealed class HostRun : IDisposable
     {
         Assert.True(ExitCode == 0, $"the host failed\n{Describe()}");
         Assert.Contains("; 0 component exceptions", Log);
+    }
+
+    // The log may still be open for writing by the running game.
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(f);
+            return r.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 
     public void Dispose()
