@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly AppStateRelay _appState = new();
     private readonly WindowInput _input = new();
+    private FullScreenSwitch _fullScreen;
     private readonly DrawContext _context = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameTimes _frames = new();
@@ -105,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         {
             Shutdown();
         }
+        if (_trace != null && !_trace.Finish()) failed = true;
         if (Options.Screenshot != null && !_screenshotTaken)
         {
             if (!_screenshotFailed) Log.Error($"Screenshot '{Options.Screenshot}' not written: nothing was drawn");
@@ -121,7 +123,11 @@ public sealed class DesktopHost : IDisposable
             var errors = new List<string>();
             InputScript script;
             try { script = InputScript.Load(Options.InputFile, errors); }
-            catch (IOException e) { Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}"); return false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error($"Input file '{Options.InputFile}' couldn't be read: {e.Message}");
+                return false;
+            }
             foreach (var e in errors) Log.Warning(e);
             Log.Info($"Input: {script.Events.Count} pointer and key events from '{Options.InputFile}'");
             FrameHooks.Add(new InputReplay(script));
@@ -149,7 +155,13 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        var (width, height) = (Options.Width, Options.Height);
+        if (WindowSize.Fit(width, height, 0, 0) is var (w, h))
+        {
+            RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} is larger than any screen; opening it at {w}x{h}");
+            (width, height) = (w, h);
+        }
+        RaylibLog.OpeningWindow(() => Raylib.InitWindow(width, height, Title));
         HasWindow = Raylib.IsWindowReady();
         if (!HasWindow)
         {
@@ -166,9 +178,18 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
+            FitScreen(width, height);
             UpdateLayout();
             RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Layout}");
         }
+    }
+
+    private static void FitScreen(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        if (WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (w, h)) return;
+        RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} doesn't fit the {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen; made {w}x{h}");
+        Raylib.SetWindowSize(w, h);
     }
 
     private void OpenAudio()
@@ -197,6 +218,7 @@ public sealed class DesktopHost : IDisposable
             if (QuitBySignal()) break;
             _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             ApplyFrameRate();
+            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World);
             UpdateLayout();
 
             if (Raylib.IsWindowMinimized())

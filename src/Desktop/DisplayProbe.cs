@@ -4,7 +4,8 @@ namespace Wingrush.Desktop;
 
 /// <summary>
 /// Whether a window can be opened at all. raylib crashes when GLFW finds no display, so on X11
-/// the host first connects to the display itself.
+/// the host first connects to the display itself; what still fails later is caught as raylib
+/// reports it (<see cref="RaylibLog.OpeningWindow"/>).
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -16,8 +17,10 @@ internal static unsafe class DisplayProbe
         string x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-            reason = "no display ($DISPLAY is not set)";
+            // raylib's GLFW is built for X11 only: a Wayland session needs XWayland and its $DISPLAY.
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display ($DISPLAY is not set)"
+                : "only a Wayland display ($WAYLAND_DISPLAY is set, $DISPLAY is not); the game opens X11 windows, through XWayland on Wayland";
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))

@@ -55,19 +55,61 @@ internal sealed class InputReplay : IFrameHook
     public void AfterStep(World world, long frame) { }
 }
 
-/// <summary>Writes the race trace, one JSON line per stepped frame.</summary>
+/// <summary>
+/// Writes the race trace, one JSON line per stepped frame. A write that fails (a full disk) is
+/// logged once and ends the trace; the run goes on and <see cref="Finish"/> reports the failure.
+/// </summary>
 internal sealed class TraceWriter : IFrameHook, IDisposable
 {
-    private readonly StreamWriter _out;
+    private StreamWriter _out;
+    private readonly string _path;
     private readonly RaceTrace _trace = new();
+
+    public bool Failed { get; private set; }
 
     public TraceWriter(string path)
     {
+        _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         _out = new StreamWriter(path, append: false) { AutoFlush = false };
     }
 
     public void BeforeStep(World world, long frame) { }
-    public void AfterStep(World world, long frame) => _out.WriteLine(_trace.Line(world, frame));
-    public void Dispose() => _out.Dispose();
+
+    public void AfterStep(World world, long frame)
+    {
+        if (_out == null) return;
+        try { _out.WriteLine(_trace.Line(world, frame)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
+    }
+
+    /// <summary>Writes out what is buffered and closes the file; false when the trace is incomplete.</summary>
+    public bool Finish()
+    {
+        if (_out != null)
+        {
+            try { _out.Flush(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
+            Close();
+        }
+        return !Failed;
+    }
+
+    private void Fail(Exception e)
+    {
+        Failed = true;
+        Log.Error($"Trace file '{_path}' couldn't be written: {e.Message}; the trace ends here");
+        Close();
+    }
+
+    // Closing flushes again; on a full disk that throws once more, and the file is closed all the same.
+    private void Close()
+    {
+        var output = _out;
+        _out = null;
+        try { output?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => Close();
 }

@@ -53,6 +53,36 @@ internal static unsafe class RaylibLog
         }
     }
 
+    private static int _opening;
+
+    // raylib goes on after its platform failed to start (asks a window that isn't there for its
+    // monitor, calls OpenGL with no context) and crashes; these are the lines it logs just before:
+    // its own, and GLFW's errors for no platform, no OpenGL, no such version, no pixel format.
+    private static readonly string[] PlatformFailures =
+    [
+        "GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window", "PLATFORM: Failed to initialize graphic",
+        "GLFW: Error: 65542 ", "GLFW: Error: 65543 ", "GLFW: Error: 65545 ", "GLFW: Error: 65550 ",
+    ];
+
+    /// <summary>
+    /// Runs raylib's window opening. Should raylib report that its platform failed to start, the
+    /// process stops there with the "no window" message and exit code 1, before raylib's next step
+    /// crashes it; nothing of the game exists yet, so nothing is lost.
+    /// </summary>
+    public static void OpeningWindow(Action open)
+    {
+        Interlocked.Increment(ref _opening);
+        try { open(); }
+        finally { Interlocked.Decrement(ref _opening); }
+    }
+
+    private static void PlatformFailed(string message)
+    {
+        Write(LogLevel.Error, $"No window could be opened: raylib could not start the display ({message}); the game needs one to be played");
+        System.Console.Error.Flush();
+        Environment.Exit(1);
+    }
+
     /// <summary>Runs an action with raylib's messages dropped (the host reports the outcome itself).</summary>
     public static void Muted(Action action)
     {
@@ -79,6 +109,8 @@ internal static unsafe class RaylibLog
                 return;
             }
             Write(lvl == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Error, "raylib: " + message.Trim());
+            if (Volatile.Read(ref _opening) > 0 && Array.Exists(PlatformFailures, f => message.Contains(f, StringComparison.Ordinal)))
+                PlatformFailed(message.Trim());
         }
         catch
         {

@@ -36,7 +36,7 @@ public class GameWindowTests
         // The car starts on the centre line; a short drag right moves it off it before the picture.
         var script = string.Join("\n", new[] { "5 press 540 900" }.Concat(Enumerable.Range(6, 20).Select(f => $"{f} move {540 + 20 * (f - 5)} 900")));
         using var run = HostRun.Game(display, dir => { ReturningPlayer(car)(dir); File.WriteAllText(Path.Combine(dir, "drag.txt"), script); },
-            HostRun.Scripted(60, "--seed", "1", "--ad-fill", "0", "--input", "{data}/drag.txt", "--screenshot", "{shot}"));
+            HostRun.Scripted(60, "--seed", "1", "--scene", "2", "--ad-fill", "0", "--input", "{data}/drag.txt", "--screenshot", "{shot}"));
         run.AssertSucceeded();
         Assert.DoesNotContain(run.LogLines, l => l.Contains("damaged", StringComparison.Ordinal));
         return run.Screenshot();

@@ -72,7 +72,7 @@ public class OwnershipWindowTests
         string script = "3 press 540 900\n" + Drag(4, 60, 540, 900, 900) + "70 release 900 900\n" + Drag(80, 120, 900, 1000, 900)
             + $"130 press {cx} {cy}\n" + Drag(131, 140, cx, cx + 360, cy) + $"141 release {cx + 360} {cy}\n" + Drag(150, 180, cx + 360, 1000, 900);
         using var run = HostRun.Game(Display, Files(("drag.txt", script)),
-            HostRun.Scripted(200, "--seed", "1", "--ad-fill", "0", "--input", "{data}/drag.txt", "--trace", "{data}/trace.jsonl"));
+            HostRun.Scripted(200, "--seed", "1", "--scene", "2", "--ad-fill", "0", "--input", "{data}/drag.txt", "--trace", "{data}/trace.jsonl"));
         run.AssertSucceeded();
         var trace = Trace(run);
         int shown = trace.FindIndex(s => s.Modal == "consent");
@@ -143,7 +143,7 @@ public class OwnershipWindowTests
     public void The_first_tap_on_the_grid_moves_nobody_sideways_and_no_opponent_is_pushed_off()
     {
         using var run = HostRun.Game(Display, Files((HostRun.ConsentFile, HostRun.ConsentGiven), ("tap.txt", "10 press 540 900\n11 release 540 900\n")),
-            HostRun.Scripted(240, "--seed", "1", "--ad-fill", "0", "--input", "{data}/tap.txt", "--trace", "{data}/trace.jsonl"));
+            HostRun.Scripted(240, "--seed", "1", "--scene", "2", "--ad-fill", "0", "--input", "{data}/tap.txt", "--trace", "{data}/trace.jsonl"));
         run.AssertSucceeded();
         var trace = Trace(run);
         Assert.True(trace[10].IsStart);

@@ -17,6 +17,8 @@ public abstract class Component
     internal bool started;
     internal bool enabledNotified;   // OnEnable has run without a matching OnDisable
     internal bool destroyPending;
+    internal long sequence;          // creation order: the frame phases visit components in it
+    internal byte phases;            // which of the frame phases the type overrides (ComponentInfo)
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Disabled components get no frame notifications.</summary>

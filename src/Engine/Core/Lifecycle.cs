@@ -13,6 +13,21 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private bool _deferring;
+    private long _sequence;
+    // Per frame phase, the started and enabled components that override it.
+    private readonly PhaseList[] _phases = { new(), new(), new() };
+
+    public PhaseList Phase(World.UpdateKind kind) => _phases[(int)kind];
+
+    private void Join(Component c)
+    {
+        for (int k = 0; k < _phases.Length; k++) if ((c.phases & (1 << k)) != 0) _phases[k].Add(c);
+    }
+
+    private void Leave(Component c)
+    {
+        for (int k = 0; k < _phases.Length; k++) if ((c.phases & (1 << k)) != 0) _phases[k].Remove(c);
+    }
 
     public Lifecycle(World world) { _world = world; }
 
@@ -35,6 +50,8 @@ internal sealed class Lifecycle
 
     public void Added(Component c)
     {
+        c.sequence = ++_sequence;
+        c.phases = ComponentInfo.Phases(c.GetType());
         All.Add(c);
         _pendingStart.Add(c);
         if (_deferring) { _deferredAwake.Add(c); return; }
@@ -91,12 +108,14 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.enabledNotified = true;
+        if (c.started) Join(c);
         _world.Invoke(c, static x => x.OnEnable(), "OnEnable");
     }
 
     private void Disable(Component c)
     {
         c.enabledNotified = false;
+        Leave(c);
         _world.Invoke(c, static x => x.OnDisable(), "OnDisable");
     }
 
@@ -111,6 +130,7 @@ internal sealed class Lifecycle
             if (!c.isActiveAndEnabled || !c.awoken) continue;
             _pendingStart.RemoveAt(i--);
             c.started = true;
+            if (c.enabledNotified) Join(c);
             _world.Invoke(c, static x => x.Start(), "Start");
         }
     }
@@ -169,5 +189,6 @@ internal sealed class Lifecycle
         _world.Routines.StopAll(c);
         if (c.awoken) _world.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        Leave(c);
     }
 }

@@ -15,6 +15,12 @@ public sealed class LogSink : IDisposable
 
     public void OpenFile(string path)
     {
+        // Opening a FIFO (or a device) to append would block or write somewhere else.
+        if (SafeFile.Probe(path, out string problem) is FileKind.NotRegular or FileKind.Inaccessible)
+        {
+            Write(LogLevel.Warning, $"Log file '{path}' can't be used ({problem}); logging to the console only");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

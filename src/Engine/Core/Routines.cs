@@ -10,6 +10,18 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     public readonly float Seconds;
     public WaitForSeconds(float seconds) { Seconds = seconds; }
+
+    [ThreadStatic] private static Dictionary<float, WaitForSeconds> _cache;
+
+    /// <summary>A shared wait of this length (waits hold no state, so one serves every routine): a routine that waits often allocates nothing.</summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        var cache = _cache ??= new Dictionary<float, WaitForSeconds>();
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        if (cache.Count >= 256) cache.Clear(); // lengths computed at run time must not grow it without end
+        cache[seconds] = w = new WaitForSeconds(seconds);
+        return w;
+    }
 }
 
 /// <summary>Waits for the given seconds of real time.</summary>
@@ -25,11 +37,22 @@ public sealed class WaitForFixedUpdate : YieldInstruction
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
+/// <summary>
+/// A routine body that can be used again once its routine is over: the runner hands it back
+/// (run to its end or stopped) so the code that made it can keep it for the next time.
+/// </summary>
+public interface IRecycledRoutine
+{
+    void Recycle();
+}
+
 /// <summary>Handle of a running routine.</summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal readonly Component Owner;
+    internal IEnumerator Body;                 // the outermost body
+    internal Stack<IEnumerator> Nested;        // bodies it yielded, innermost on top; made on first use
+    internal Component Owner;
+    internal bool Pooled;                      // started without a handle: the runner may use it again
     internal WaitKind Wait;
     internal double WakeAt;
     internal long WakeFrame;   // earliest frame for frame and time waits: never the frame that yielded
@@ -37,7 +60,9 @@ public sealed class Routine : YieldInstruction
     internal Routine WaitingFor;
     public bool IsRunning { get; internal set; } = true;
 
-    internal Routine(Component owner, IEnumerator body) { Owner = owner; Stack.Push(body); }
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+
+    internal IEnumerator Top => Nested is { Count: > 0 } ? Nested.Peek() : Body;
 }
 
 internal enum WaitKind { NextFrame, Physics, GameTime, RealTime, Routine }
@@ -48,6 +73,7 @@ public sealed class RoutineRunner
     private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _batch = new();
+    private readonly Stack<Routine> _free = new();
 
     internal RoutineRunner(World world) { _world = world; }
 
@@ -66,6 +92,26 @@ public sealed class RoutineRunner
         _running.Add(r);
         Advance(r);
         return r;
+    }
+
+    /// <summary>
+    /// Starts a routine nobody will stop by handle (it ends, or stops with its owner). Its
+    /// bookkeeping is used again afterwards, so with a recycled body a start allocates nothing.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        if (body == null) throw new ArgumentNullException(nameof(body));
+        if (owner != null && !owner.isActiveAndEnabled && owner.awoken)
+        {
+            Log.Error($"Routine couldn't be started because '{owner.gameObject.name}' is inactive");
+            (body as IRecycledRoutine)?.Recycle();
+            return;
+        }
+        Routine r;
+        if (_free.Count > 0) { r = _free.Pop(); r.Owner = owner; r.Body = body; r.IsRunning = true; }
+        else r = new Routine(owner, body) { Pooled = true };
+        _running.Add(r);
+        Advance(r);
     }
 
     public void Stop(Routine r)
@@ -96,7 +142,26 @@ public sealed class RoutineRunner
         for (int i = 0; i < _batch.Count; i++)
             if (_batch[i].IsRunning) Advance(_batch[i]);
         _batch.Clear();
-        _running.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning) { _running[kept++] = r; continue; }
+            Finished(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    // A routine left the list: hand its bodies back, keep its record if nobody holds it.
+    private void Finished(Routine r)
+    {
+        if (r.Nested != null) { while (r.Nested.Count > 0) (r.Nested.Pop() as IRecycledRoutine)?.Recycle(); }
+        (r.Body as IRecycledRoutine)?.Recycle();
+        r.Body = null;
+        r.WaitingFor = null;
+        if (!r.Pooled) return;
+        r.Owner = null;
+        _free.Push(r);
     }
 
     private bool Ready(Routine r) => r.Wait switch
@@ -112,8 +177,8 @@ public sealed class RoutineRunner
     {
         while (r.IsRunning)
         {
-            if (r.Stack.Count == 0) { r.IsRunning = false; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { r.IsRunning = false; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -123,7 +188,12 @@ public sealed class RoutineRunner
                 return;
             }
             if (!r.IsRunning) return; // stopped from inside
-            if (!moved) { r.Stack.Pop(); continue; }
+            if (!moved)
+            {
+                if (r.Nested is { Count: > 0 }) (r.Nested.Pop() as IRecycledRoutine)?.Recycle();
+                else { r.IsRunning = false; return; }
+                continue;
+            }
             r.WakeFrame = _world.Clock.FrameCount + 1;
             // Yielded before this step's physics resume point: resume in this step, else the next.
             r.WakeStep = _world.PhysicsResumedThisStep ? _world.PhysicsStepIndex + 1 : _world.PhysicsStepIndex;
@@ -134,7 +204,7 @@ public sealed class RoutineRunner
                 case WaitForSecondsRealtime w: r.Wait = WaitKind.RealTime; r.WakeAt = _world.Clock.RealTime + w.Seconds; return;
                 case WaitForFixedUpdate: r.Wait = WaitKind.Physics; return;
                 case Routine other: r.Wait = WaitKind.Routine; r.WaitingFor = other; if (other.IsRunning) return; continue;
-                case IEnumerator nested: r.Stack.Push(nested); continue;
+                case IEnumerator nested: (r.Nested ??= new Stack<IEnumerator>()).Push(nested); continue;
                 default: r.Wait = WaitKind.NextFrame; return;
             }
         }

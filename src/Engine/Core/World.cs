@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Wingrush.Engine;
 
 /// <summary>Frame phases a system can hook into, in frame order.</summary>
@@ -61,6 +63,9 @@ public sealed class World : IDisposable
     public PauseReason PauseReasons => _pauseReasons | (Clock.TimeScale == 0f ? PauseReason.Player : PauseReason.None);
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
+
+    /// <summary>Told how long each piece of a frame took (benchmarks); null in the game.</summary>
+    public IFrameProfiler Profiler { get; set; }
 
     /// <summary>Rethrow exceptions from components (tests) instead of logging and going on (the game).</summary>
     public bool StrictExceptions { get; set; }
@@ -156,9 +161,13 @@ public sealed class World : IDisposable
             try
             {
                 ForEachComponent(static x => x.FixedUpdate(), "FixedUpdate", UpdateKind.Fixed);
+                long p0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
                 Physics.Step(Clock.PhysicsStep);
+                Profiler?.Record(ProfiledWork.Physics, Physics, Stopwatch.GetTimestamp() - p0);
                 Tick(FramePhase.PhysicsStep);
+                p0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
                 Routines.Resume(physics: true);
+                Profiler?.Record(ProfiledWork.Routines, Routines, Stopwatch.GetTimestamp() - p0);
             }
             finally { c.InPhysics = false; PhysicsResumedThisStep = true; }
         }
@@ -169,7 +178,9 @@ public sealed class World : IDisposable
         ForEachComponent(static x => x.Update(), "Update", UpdateKind.Update);
 
         // 4. routines, tweens, delayed calls
+        long r0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
         Routines.Resume(physics: false);
+        Profiler?.Record(ProfiledWork.Routines, Routines, Stopwatch.GetTimestamp() - r0);
         Tick(FramePhase.Timers);
 
         // 5. late updates (followers, cameras)
@@ -184,10 +195,13 @@ public sealed class World : IDisposable
 
     private void Tick(FramePhase phase)
     {
+        var profiler = Profiler;
         for (int i = 0; i < _systems.Count; i++)
         {
+            long t0 = profiler != null ? Stopwatch.GetTimestamp() : 0;
             try { _systems[i].Tick(this, phase); }
             catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
+            profiler?.Record(ProfiledWork.System, _systems[i], Stopwatch.GetTimestamp() - t0);
         }
     }
 
@@ -203,17 +217,22 @@ public sealed class World : IDisposable
 
     internal enum UpdateKind { Fixed, Update, Late }
 
+    // Only the components taking part in the phase, in creation order (see PhaseList).
     private void ForEachComponent(Action<Component> call, string what, UpdateKind kind)
     {
-        var all = Lifecycle.All;
-        int n = all.Count; // components added during this pass wait for the next frame
-        for (int i = 0; i < n && i < all.Count; i++)
+        var list = Lifecycle.Phase(kind);
+        var profiler = Profiler;
+        try
         {
-            var comp = all[i];
-            if (!comp.started || !comp.isActiveAndEnabled) continue;
-            if (!ComponentInfo.Has(comp.GetType(), kind)) continue;
-            Invoke(comp, call, what);
+            for (var comp = list.First(); comp != null; comp = list.Next())
+            {
+                if (profiler == null) { Invoke(comp, call, what); continue; }
+                long t0 = Stopwatch.GetTimestamp();
+                Invoke(comp, call, what);
+                profiler.Record((ProfiledWork)kind, comp, Stopwatch.GetTimestamp() - t0);
+            }
         }
+        finally { list.EndWalk(); }
     }
 
     internal void Invoke(Component c, Action<Component> call, string what)
@@ -301,20 +320,17 @@ public sealed class ComponentException : Exception
 /// <summary>Which frame notifications a component type overrides, so the loops skip the rest.</summary>
 internal static class ComponentInfo
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
-    public static bool Has(Type t, World.UpdateKind kind)
+    /// <summary>One bit per <see cref="World.UpdateKind"/> the type overrides.</summary>
+    public static byte Phases(Type t) => Cache.GetOrAdd(t, static type =>
     {
-        int flags = Cache.GetOrAdd(t, static type =>
-        {
-            int f = 0;
-            if (Overrides(type, "FixedUpdate")) f |= 1;
-            if (Overrides(type, "Update")) f |= 2;
-            if (Overrides(type, "LateUpdate")) f |= 4;
-            return f;
-        });
-        return (flags & (1 << (int)kind)) != 0;
-    }
+        byte f = 0;
+        if (Overrides(type, "FixedUpdate")) f |= 1;
+        if (Overrides(type, "Update")) f |= 2;
+        if (Overrides(type, "LateUpdate")) f |= 4;
+        return f;
+    });
 
     private static bool Overrides(Type t, string method)
     {

@@ -35,7 +35,7 @@ public sealed class EffectsSystem : IWorldSystem
         {
             var p = _particles[i];
             if (!p.isActiveAndEnabled) continue;
-            try { p.Simulate(dt); }
+            try { p.StopWhenDue(world.Clock.RealTime); p.Simulate(dt); }
             catch (Exception e) { world.ReportException(e, p, "Particle effect"); }
         }
         for (int i = 0; i < _trails.Count; i++)

@@ -114,6 +114,7 @@ public sealed class ParticleEffect : Component
     protected internal override void OnDisable()
     {
         Stop(clear: true);
+        _stops = 0;
         World.Current?.Service<EffectsSystem>().Remove(this);
     }
 
@@ -127,6 +128,38 @@ public sealed class ParticleEffect : Component
         _burstPending = true;
         _cycleTime = 0f;
         _emitCarry = 0f;
+    }
+
+    // Real times at which PlayFor asked for a stop, soonest first.
+    private double[] _stopsAt = new double[4];
+    private int _stops;
+
+    /// <summary>
+    /// Plays now and stops after <paramref name="seconds"/> of real time, as a play followed by a
+    /// delayed stop would, with nothing allocated. Every call brings its own stop, so a flash
+    /// stops a play started in between too.
+    /// </summary>
+    public void PlayFor(float seconds)
+    {
+        var world = World.Current;
+        Play();
+        if (world == null) return;
+        double at = world.Clock.RealTime + seconds;
+        if (_stops == _stopsAt.Length) Array.Resize(ref _stopsAt, _stops * 2);
+        int i = _stops++;
+        while (i > 0 && _stopsAt[i - 1] > at) { _stopsAt[i] = _stopsAt[i - 1]; i--; }
+        _stopsAt[i] = at;
+    }
+
+    /// <summary>Stops for every PlayFor whose time is up (real time, within a hundredth of a millisecond).</summary>
+    internal void StopWhenDue(double realTime)
+    {
+        int due = 0;
+        while (due < _stops && realTime >= _stopsAt[due] - 1e-5) due++;
+        if (due == 0) return;
+        Array.Copy(_stopsAt, due, _stopsAt, 0, _stops - due);
+        _stops -= due;
+        Stop();
     }
 
     /// <summary>Stops emitting; live particles play out unless <paramref name="clear"/>.</summary>

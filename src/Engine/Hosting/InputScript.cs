@@ -60,7 +60,12 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
-    public static InputScript Load(string path, List<string> errors) => Parse(File.ReadAllText(path), errors);
+    /// <summary>A script of a very long run is a few megabytes; anything larger is not one.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
+    /// <summary>Reads a script from a regular file of at most <see cref="MaxFileBytes"/> (never a FIFO or device).</summary>
+    public static InputScript Load(string path, List<string> errors) =>
+        Parse(System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, MaxFileBytes)), errors);
 
     private static bool TryKind(string s, out Kind k)
     {

@@ -45,11 +45,12 @@ public sealed class PhysicsWorld
     }
 
     // Every container below is kept and reused: a step allocates nothing once they have grown.
-    private readonly Dictionary<ulong, Pair> _pairs = new();
-    private readonly List<Pair> _entering = new();
-    private readonly List<Pair> _leaving = new();
-    private readonly List<ulong> _stale = new();
-    private readonly List<Pair> _removed = new();
+    // Sized for a race's worth of pairs up front: growing them mid-race would allocate.
+    private readonly Dictionary<ulong, Pair> _pairs = new(256);
+    private readonly List<Pair> _entering = new(64);
+    private readonly List<Pair> _leaving = new(64);
+    private readonly List<ulong> _stale = new(64);
+    private readonly List<Pair> _removed = new(64);
     private ulong _enteringKey;
     private bool _enteringEnded;
 
@@ -401,12 +402,15 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 if (enter) c.OnTriggerEnter(other);
                 else c.OnTriggerExit(other);
             }
             catch (Exception e) { _world.ReportException(e, c, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
+            profiler?.Record(ProfiledWork.Contact, c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
     }
 
@@ -433,8 +437,11 @@ public sealed class PhysicsWorld
         {
             var c = comps[i];
             if (!c.enabledNotified || !c.isActiveAndEnabled || c.destroyPending) continue;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { c.OnCollisionEnter(collision); }
             catch (Exception e) { _world.ReportException(e, c, "OnCollisionEnter"); }
+            profiler?.Record(ProfiledWork.Contact, c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
     }
 }

@@ -7,6 +7,8 @@ public sealed class HapticManager : Singleton<HapticManager>
 {
     protected override void Start() => HapticsService.Current.Initialise();
 
+    private static readonly string[] Names = Enum.GetNames<HapticType>();
+
     /// <summary>Plays the preset of the kind; a value outside the known kinds plays nothing.</summary>
     public void PlayHaptic(HapticType _hapticType)
     {
@@ -20,7 +22,7 @@ public sealed class HapticManager : Singleton<HapticManager>
             case HapticType.Failure: preset = HapticPreset.Failure; break;
             default: return;
         }
-        FrameEvents.Current?.AddHaptic(_hapticType.ToString());
+        FrameEvents.Current?.AddHaptic(Names[(int)_hapticType]);
         HapticsService.Current.Play(preset);
     }
 }

@@ -11,7 +11,9 @@ public enum HapticPreset { LightImpact, MediumImpact, HeavyImpact, Success, Fail
 /// </summary>
 public sealed class HapticsService
 {
-    private readonly List<HapticPreset> _played = new();
+    private readonly List<HapticPreset> _played = new(256);
+    // The log line of each preset, made once: a bump's vibration allocates nothing.
+    private static readonly string[] Lines = Enum.GetValues<HapticPreset>().Select(p => $"Haptic preset: {p}").ToArray();
 
     public bool IsInitialised { get; private set; }
 
@@ -31,6 +33,6 @@ public sealed class HapticsService
     public void Play(HapticPreset preset)
     {
         _played.Add(preset);
-        Log.Info($"Haptic preset: {preset}");
+        Log.Info((uint)preset < (uint)Lines.Length ? Lines[(int)preset] : $"Haptic preset: {preset}");
     }
 }

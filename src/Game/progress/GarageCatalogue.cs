@@ -174,7 +174,7 @@ public sealed class GarageCatalogue
     public static GarageCatalogue BuiltIn()
     {
         var record = new DATA();
-        var c = new GarageCatalogue { IsBuiltIn = true, upgradePrices = new[] { 50, 100, 160, 250 } };
+        var c = new GarageCatalogue { IsBuiltIn = true, upgradePrices = new[] { 40, 80, 140, 220 } };
         for (int i = 0; i < record.Cars.Length; i++)
             c.cars.Add(new CarEntry
             {

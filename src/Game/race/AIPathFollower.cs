@@ -12,7 +12,7 @@ namespace Wingrush.Game;
 /// has drifted past the ejection threshold. Launches are a tween of the body; the fall that
 /// follows ends on the road or where the driver sets the car down.
 /// </summary>
-public class AIPathFollower : Component
+public class AIPathFollower : Component, IBumpedCar
 {
     public PathCreator trackPath;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;
@@ -295,42 +295,33 @@ public class AIPathFollower : Component
     }
 
     /// <summary>Starts <see cref="DeviationStop"/> on this car.</summary>
-    public void ApplyDeviationStop(float duration) => StartCoroutine(DeviationStop(duration));
+    public void ApplyDeviationStop(float duration) => World.Current.Routines.Run(this, DeviationStop(duration));
 
     /// <summary>A side bump stops the driver's steering for a while; the first stop to end lifts it.</summary>
-    public IEnumerator DeviationStop(float duration)
-    {
-        deviationModifAuthorization = false;
-        yield return new WaitForSeconds(duration);
-        deviationModifAuthorization = true;
-    }
+    public IEnumerator DeviationStop(float duration) => BumpEffect.For(this, BumpEffect.Kind.SteeringStop, 0f, duration);
 
     /// <summary>A bump's push: shifts the deviation by <paramref name="modification"/> over <paramref name="duration"/>, in physics steps.</summary>
-    public IEnumerator TempDeviation(float modification, float duration)
-    {
-        dropspark?.Play();
-        float step = PhysicsStep;
-        int steps = CarParts.PushSteps(duration, step);
-        for (int i = 0; i < steps; i++)
-        {
-            deviation += step * modification / duration;
-            yield return WaitForFixedUpdate.Instance;
-        }
-        dropspark?.Stop();
-    }
+    public IEnumerator TempDeviation(float modification, float duration) => BumpEffect.For(this, BumpEffect.Kind.Push, modification, duration);
 
     /// <summary>A boost from behind. Overlapping boosts add their excess and each removes exactly its own share.</summary>
-    public IEnumerator TempMultiplicator(float multiplicator, float duration)
-    {
-        speedMultiplicator += multiplicator - 1f;
-        Show(nos, true);
-        dropspark?.Play();
-        yield return new WaitForSeconds(duration);
-        speedMultiplicator -= multiplicator - 1f;
-        yield return new WaitForSeconds(duration + 0.4f);
-        Show(nos, false);
-        dropspark?.Stop();
-    }
+    public IEnumerator TempMultiplicator(float multiplicator, float duration) => BumpEffect.For(this, BumpEffect.Kind.Boost, multiplicator, duration);
+
+    public void ApplyTempDeviation(float modification, float duration) =>
+        World.Current.Routines.Run(this, TempDeviation(modification, duration));
+
+    public void ApplyTempMultiplicator(float multiplicator, float duration) =>
+        World.Current.Routines.Run(this, TempMultiplicator(multiplicator, duration));
+
+    // What a bump's effects change on this car.
+    private readonly Stack<BumpEffect> _spareEffects = BumpEffect.Spares();
+    float IBumpedCar.Deviation { get => deviation; set => deviation = value; }
+    float IBumpedCar.SpeedMultiplier { get => speedMultiplicator; set => speedMultiplicator = value; }
+    bool IBumpedCar.SteeringAllowed { set => deviationModifAuthorization = value; }
+    bool IBumpedCar.PushBlocksSteering => false;
+    ParticleEffect IBumpedCar.Sparks => dropspark;
+    ParticleEffect IBumpedCar.Boost => nos;
+    void IBumpedCar.BoostStarted(float seconds) { }
+    Stack<BumpEffect> IBumpedCar.SpareEffects => _spareEffects;
 
     private static void SetEmitting(TrailEffect trail, bool on) => CarParts.SetEmitting(trail, on);
 

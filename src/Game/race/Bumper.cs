@@ -33,7 +33,7 @@ public sealed class Bumper : CarBumper<AIPathFollower>
                 {
                     a.speed = a.MaxSpeed;
                     b.speed = a.speed - 4.5f;
-                    a.StartCoroutine(a.TempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration));
+                    a.ApplyTempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration);
                 }
                 HapticManager.Instance.PlayHaptic(HapticType.MediumImpact);
                 break;
@@ -57,7 +57,7 @@ public sealed class Bumper : CarBumper<AIPathFollower>
                 {
                     a.speed = a.MaxSpeed;
                     b.speed = a.speed - 4.5f;
-                    a.StartCoroutine(a.TempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration));
+                    a.ApplyTempMultiplicator(backBumpSpeedMultiplicator, backBumpDuration);
                 }
                 break;
         }
@@ -85,7 +85,7 @@ public sealed class Bumper : CarBumper<AIPathFollower>
     {
         var a = movementsComponent;
         float dir = type == BumperType.LeftBumper ? 1f : -1f;
-        a.StartCoroutine(a.TempDeviation(25f * otherSideways * dir * (bumpDeviation + 0.0005f), sideBumpTime));
+        a.ApplyTempDeviation(25f * otherSideways * dir * (bumpDeviation + 0.0005f), sideBumpTime);
     }
 }
 
@@ -96,9 +96,7 @@ internal static class BumpSparks
 
     public static void Flash(ParticleEffect sparks)
     {
-        if (sparks == null) return;
-        sparks.Play();
-        // Real time, and gone with the car.
-        Tween.DelayedCall(Duration, () => sparks.Stop()).SetTarget(sparks);
+        // Stops after a tenth of a second of real time, and goes with the car.
+        sparks?.PlayFor(Duration);
     }
 }

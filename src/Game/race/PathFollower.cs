@@ -11,7 +11,7 @@ namespace Wingrush.Game;
 /// the path and sets the body onto the road at the lateral offset, leaning into the deviation.
 /// Past the ejection threshold the car is launched off the edge.
 /// </summary>
-public class PathFollower : Component, ICarSpeed
+public class PathFollower : Component, ICarSpeed, IBumpedCar
 {
     public PathCreator trackPath;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop;
@@ -472,50 +472,32 @@ public class PathFollower : Component, ICarSpeed
     }
 
     public void ApplyTempDeviation(float modification, float duration) =>
-        StartCoroutine(TempDeviation(modification, duration));
+        World.Current.Routines.Run(this, TempDeviation(modification, duration));
 
     public void ApplyTempMultiplicator(float multiplicator, float duration) =>
-        StartCoroutine(TempMultiplicator(multiplicator, duration));
+        World.Current.Routines.Run(this, TempMultiplicator(multiplicator, duration));
 
-    public void ApplyDeviationStop(float duration) => StartCoroutine(DeviationStop(duration));
+    public void ApplyDeviationStop(float duration) => World.Current.Routines.Run(this, DeviationStop(duration));
 
     /// <summary>A bump's push: shifts the deviation by <paramref name="modification"/> over <paramref name="duration"/>, in physics steps.</summary>
-    public IEnumerator TempDeviation(float modification, float duration)
-    {
-        deviationModifAuthorization = false;
-        dropspark?.Play();
-        float step = PhysicsStep;
-        int steps = CarParts.PushSteps(duration, step);
-        for (int i = 0; i < steps; i++)
-        {
-            deviation += step * modification / duration;
-            yield return WaitForFixedUpdate.Instance;
-        }
-        deviationModifAuthorization = true;
-        dropspark?.Stop();
-    }
+    public IEnumerator TempDeviation(float modification, float duration) => BumpEffect.For(this, BumpEffect.Kind.Push, modification, duration);
 
     /// <summary>A boost from behind. Overlapping boosts add their excess and each removes exactly its own share.</summary>
-    public IEnumerator TempMultiplicator(float multiplicator, float duration)
-    {
-        speedMultiplicator += multiplicator - 1f;
-        nos?.gameObject.SetActive(true);
-        dropspark?.Play();
-        ShakeCamera(0.6f, duration + 0.4f);
-        yield return new WaitForSeconds(duration);
-        speedMultiplicator -= multiplicator - 1f;
-        yield return new WaitForSeconds(duration + 0.4f);
-        nos?.gameObject.SetActive(false);
-        dropspark?.Stop();
-    }
+    public IEnumerator TempMultiplicator(float multiplicator, float duration) => BumpEffect.For(this, BumpEffect.Kind.Boost, multiplicator, duration);
 
     /// <summary>A side bump stops the deviation changes for a while; the first stop to end lifts it.</summary>
-    public IEnumerator DeviationStop(float duration)
-    {
-        deviationModifAuthorization = false;
-        yield return new WaitForSeconds(duration);
-        deviationModifAuthorization = true;
-    }
+    public IEnumerator DeviationStop(float duration) => BumpEffect.For(this, BumpEffect.Kind.SteeringStop, 0f, duration);
+
+    // What a bump's effects change on this car.
+    private readonly Stack<BumpEffect> _spareEffects = BumpEffect.Spares();
+    float IBumpedCar.Deviation { get => deviation; set => deviation = value; }
+    float IBumpedCar.SpeedMultiplier { get => speedMultiplicator; set => speedMultiplicator = value; }
+    bool IBumpedCar.SteeringAllowed { set => deviationModifAuthorization = value; }
+    bool IBumpedCar.PushBlocksSteering => true;
+    ParticleEffect IBumpedCar.Sparks => dropspark;
+    ParticleEffect IBumpedCar.Boost => nos;
+    void IBumpedCar.BoostStarted(float seconds) => ShakeCamera(0.6f, seconds);
+    Stack<BumpEffect> IBumpedCar.SpareEffects => _spareEffects;
 
     protected static void SetEmitting(TrailEffect trail, bool on) => CarParts.SetEmitting(trail, on);
 

@@ -163,6 +163,8 @@ public static class GarageBuilder
         Label(view, name + "_Name", title, 36, Dim, new Vector2(0.5f, 0), new Vector2(-330, y), new Vector2(320, 60), TextAnchor.MiddleLeft);
         var bar = UI.CreateSlider(view, $"curr_{name}Slider", BarBack, BarFill);
         bar.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(90, y), new Vector2(500, 30));
+        // A display bar is never interactable; it must not look greyed out for that.
+        bar.colors = bar.colors with { disabledColor = Color.White };
         var value = Label(view, $"curr_{name}Value", "", 44, Ink, new Vector2(0.5f, 0), new Vector2(430, y), new Vector2(150, 60), TextAnchor.MiddleRight);
         value.bold = true;
         return (value, bar);

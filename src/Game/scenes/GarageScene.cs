@@ -39,6 +39,6 @@ public static class GarageScene
     }
 
     // The car sits in the upper half of the portrait screen, above the controls.
-    public static readonly Vector3 CameraPosition = new(0f, 4f, -17f);
-    public static readonly Vector3 CameraTarget = new(0f, -1.8f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 3.6f, -15f);
+    public static readonly Vector3 CameraTarget = new(0f, -1.5f, 0f);
 }

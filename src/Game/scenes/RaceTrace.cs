@@ -83,6 +83,7 @@ public sealed class RaceTrace
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        TobogganTrace.Write(w, world);
         w.WriteEndObject();
     }
 

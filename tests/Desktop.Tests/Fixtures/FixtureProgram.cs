@@ -8,27 +8,31 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// SCENE [--shots N,N,...] [host options]</c> runs the real window host with one scene from
 /// <see cref="FixtureScenes"/> instead of the game, so the window tests can check the renderer on
 /// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
-/// (<see cref="MarkedCar"/>). --shots writes the pictures of those frames into the data folder.
+/// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
+/// pictures of those frames into the data folder; --toboggan FILE gives the toboggan scene its
+/// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
 {
     public const string Race = "race";
+    public const string Game = "game";
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !(args[0] == Race || FixtureScenes.All.ContainsKey(args[0])))
+        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || FixtureScenes.All.ContainsKey(args[0])))
         {
-            Console.Error.WriteLine($"Give a test scene first: {Race}, {string.Join(", ", FixtureScenes.All.Keys)}");
+            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
         }
         string name = args[0];
         var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
+        hostArgs = TakeTobogganOption(hostArgs);
         if (shotsError != null)
         {
             Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
             return CommandLine.BadUsage;
         }
-        Func<HostOptions, string> check = name == Race
+        Func<HostOptions, string> check = name is Race or Game
             ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
             : null;
         int? exit = CommandLine.Read(hostArgs, Console.Out, Console.Error, out var options, check);
@@ -43,6 +47,7 @@ public static class FixtureProgram
             host.FrameHooks.Add(marked);
             return host.RunSession(Program.CreateGame);
         }
+        if (name == Game) return host.RunSession(Program.CreateGame);
         return host.RunSession((o, prepare) =>
         {
             var world = new World(o.DataDir);
@@ -51,5 +56,14 @@ public static class FixtureProgram
             world.Scenes.LoadNow(0);
             return world;
         });
+    }
+
+    private static List<string> TakeTobogganOption(List<string> args)
+    {
+        int at = args.IndexOf("--toboggan");
+        if (at < 0 || at + 1 >= args.Count) return args;
+        TobogganScene.ContentPath = args[at + 1];
+        args.RemoveRange(at, 2);
+        return args;
     }
 }

@@ -19,24 +19,29 @@ public sealed class DisplayFixture : IDisposable
         if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
         if (!OperatingSystem.IsLinux()) { SkipReason = "no display ($DISPLAY is not set) and Xvfb is only used on Linux"; return; }
 
-        string xvfb = FindOnPath("Xvfb");
-        if (xvfb == null) { SkipReason = "no display ($DISPLAY is not set) and no Xvfb on PATH (install the xvfb package)"; return; }
-
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        _xvfb = Process.Start(psi)!;
-        var errors = _xvfb.StandardError.ReadToEndAsync();
-        // Xvfb writes the display number it took once it accepts connections.
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            Stop();
-            throw new InvalidOperationException($"Xvfb did not start: {(errors.IsCompleted ? errors.Result : "no answer in 15 s")}");
-        }
-        Display = ":" + line.Result.Trim();
+        if (FindOnPath("Xvfb") == null) { SkipReason = "no display ($DISPLAY is not set) and no Xvfb on PATH (install the xvfb package)"; return; }
+        (_xvfb, Display) = StartXvfb();
     }
 
-    private static string FindOnPath(string name)
+    /// <summary>Starts a private Xvfb on a free display; <paramref name="extra"/> are more server options.</summary>
+    public static (Process Server, string Display) StartXvfb(params string[] extra)
+    {
+        string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("no Xvfb on PATH (install the xvfb package)");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(extra)) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        var errors = server.StandardError.ReadToEndAsync();
+        // Xvfb writes the display number it took once it accepts connections.
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Stop(server);
+            throw new InvalidOperationException($"Xvfb did not start: {(errors.IsCompleted ? errors.Result : "no answer in 15 s")}");
+        }
+        return (server, ":" + line.Result.Trim());
+    }
+
+    public static string FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Append("/usr/bin"))
         {
@@ -46,18 +51,18 @@ public sealed class DisplayFixture : IDisposable
         return null;
     }
 
-    private void Stop()
+    public static void Stop(Process server)
     {
-        if (_xvfb == null) return;
+        if (server == null) return;
         try
         {
-            if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+            if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
         }
         catch (InvalidOperationException) { }
-        _xvfb.Dispose();
+        server.Dispose();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose() => Stop(_xvfb);
 }
 
 [CollectionDefinition(Name)]

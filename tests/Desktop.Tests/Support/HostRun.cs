@@ -37,7 +37,7 @@ public sealed class HostRun : IDisposable
     /// (polled on the run's files), as a terminal's Ctrl+C or a kill would.
     /// </summary>
     public static HostRun GameSignalled(string display, string signal, Func<HostRun, bool> ready, params string[] args) =>
-        Start(GameDll, display, args, null, (p, run) =>
+        Start(GameDll, display, args, null, whileRunning: (p, run) =>
         {
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             while (!p.HasExited && !ready(run) && DateTime.UtcNow < until) Thread.Sleep(100);
@@ -46,6 +46,26 @@ public sealed class HostRun : IDisposable
             using var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString() })!;
             kill.WaitForExit();
         });
+
+    /// <summary>The game with its process set up further first (environment, the user it runs as).</summary>
+    public static HostRun GameWith(Action<ProcessStartInfo> setup, string display, Action<string> seed, params string[] args) =>
+        Start(GameDll, display, args, seed, setup);
+
+    /// <summary>
+    /// Makes the process run as user "nobody", so file permissions bind even when the tests run as
+    /// root (through setpriv); its data folder is opened to that user.
+    /// </summary>
+    public static void AsNobody(ProcessStartInfo psi, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.SetUnixFileMode(dataDir, (UnixFileMode)0x1FF);
+        psi.Environment["HOME"] = dataDir;
+        if (Environment.UserName != "root") return;
+        var args = psi.ArgumentList.ToList();
+        psi.ArgumentList.Clear();
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "--", psi.FileName }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.FileName = "setpriv";
+    }
 
     /// <summary>A test scene built by <see cref="Fixtures.FixtureProgram"/>.</summary>
     public static HostRun Fixture(string display, string fixture, params string[] args) =>
@@ -90,7 +110,8 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<Process, HostRun> whileRunning = null)
+    private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup = null,
+        Action<Process, HostRun> whileRunning = null)
     {
         var run = new HostRun();
         if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
@@ -107,6 +128,7 @@ public sealed class HostRun : IDisposable
         if (!hasDataDir) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(run.DataDir); }
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
+        setup?.Invoke(psi);
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -73,6 +73,21 @@ public class CarShopTests
     }
 
     [Fact]
+    public void Hosted_in_the_menu_the_garage_shown_and_hidden_at_start_leaves_the_selected_car_showing()
+    {
+        // The menu at its start: show the garage panel, show the selected car, hide the panel.
+        using var rig = new GarageRig(record: d => { d.Cars[8] = 1; d.SelectedCarIndex = 8; });
+        rig.Parts.Panel.SetActive(false);
+        rig.Parts.Panel.SetActive(true);
+        rig.Shop.CarBtnClick(rig.Data.SelectedCarIndex);
+        rig.Shop.CarBtnClick(2);
+        rig.Parts.Panel.SetActive(false);
+        Assert.Equal(8, rig.ShownCar());
+        Assert.Equal(8, rig.Data.SelectedCarIndex);
+        Assert.Equal(Enumerable.Repeat(0, 4), rig.RimDesigns());
+    }
+
+    [Fact]
     public void Tapping_an_owned_car_selects_it_at_once()
     {
         using var rig = new GarageRig(record: d => d.Cars[9] = 1);

@@ -24,15 +24,16 @@ public class GarageCatalogueTests
     }
 
     [Fact]
-    public void A_mid_field_finisher_affords_the_first_cars_in_a_few_races_and_the_first_upgrade_in_one()
+    public void A_mid_field_finisher_affords_the_first_cars_every_few_races_and_an_upgrade_every_race_or_two()
     {
-        // A race pays about 100, 60 and 30 coins for first to third; mid-field earns about 45.
-        const int midField = 45;
+        // Third place and below pay the lowest reward.
+        int midField = RaceUiBuilder.Reward3rd;
         var c = GarageCatalogue.Shared;
         var prices = c.CarPrices;
         for (int car = 1; car <= 3; car++)
-            Assert.InRange((prices[car] - prices[car - 1]) / (float)midField, 1f, 6f);
-        Assert.InRange(c.upgradePrices[0], 1, midField * 2);
+            Assert.InRange((prices[car] - prices[car - 1]) / (float)midField, 2f, 6f);
+        Assert.InRange(c.upgradePrices[0] / (float)midField, 0.5f, 2f);
+        Assert.InRange(c.WheelPrices[1] / (float)midField, 1f, 3f);
         Assert.InRange(prices[^1], 3000, 9999);
     }
 

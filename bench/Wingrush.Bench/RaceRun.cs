@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using Wingrush.Engine;
+using Wingrush.Game;
+
+namespace Wingrush.Bench;
+
+/// <summary>
+/// The headless race benchmark: level 1 booted as the game boots it (seed 1, ads off), started
+/// with a press, the finger dragging left and right. Only racing frames count (the race under
+/// way, the game not paused); a race that ends is replaced by a fresh one, its build not timed.
+/// Rounds of one minute of racing repeat until three in a row agree, then the last round's
+/// frames are reported, a profiled round splits them by phase, and every racing frame after the
+/// first second of each race is checked for allocations.
+/// </summary>
+public static class RaceRun
+{
+    private const float Step = 1f / 60f;
+
+    public sealed class Options
+    {
+        public bool Opponents = true;
+        /// <summary>Seconds of racing a round simulates.</summary>
+        public int Seconds = 60;
+        public int MaxRounds = 15;
+        /// <summary>Only one round, reported second by second: how a fresh process runs before the JIT has settled.</summary>
+        public bool Fresh;
+    }
+
+    public static int Run(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--player-only": o.Opponents = false; break;
+                case "--fresh": o.Fresh = true; break;
+                case "--seconds": o.Seconds = int.Parse(args[++i]); break;
+                case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh] [--seconds N] [--rounds N])"); return 2;
+            }
+        }
+        Console.WriteLine($"Race benchmark: level 1, {(o.Opponents ? "six cars" : "the player's car only")}, {o.Seconds} s of racing a round, ads off; " +
+            $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
+            $"TieredCompilation={Env("DOTNET_TieredCompilation")} TieredPGO={Env("DOTNET_TieredPGO")} TC_QuickJitForLoops={Env("DOTNET_TC_QuickJitForLoops")}");
+        return o.Fresh ? RunFresh(o) : RunSteady(o);
+    }
+
+    private static string Env(string name) => Environment.GetEnvironmentVariable(name) ?? "default";
+
+    private static int RunFresh(Options o)
+    {
+        var process = Stopwatch.StartNew();
+        var race = new Race(o.Opponents);
+        Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start");
+        var frames = new List<double>();
+        int perSecond = (int)(1f / Step);
+        while (frames.Count < o.Seconds * perSecond)
+        {
+            if (!race.Racing) { race.Dispose(); race = new Race(o.Opponents); continue; }
+            frames.Add(race.TimedFrame(out _));
+        }
+        race.Dispose();
+        Console.WriteLine("second of racing: median µs a frame (max)");
+        for (int s = 0; s * perSecond < frames.Count; s++)
+        {
+            var part = frames.Skip(s * perSecond).Take(perSecond).ToArray();
+            Array.Sort(part);
+            if (s < 10 || s % 10 == 9) Console.WriteLine($"  {s + 1,3}: {part[part.Length / 2] * 1e6,8:F1} ({part[^1] * 1e6:F0})");
+        }
+        var after = frames.Skip(perSecond).ToArray();
+        Array.Sort(after);
+        Console.WriteLine($"from the second second on: median {after[after.Length / 2] * 1e6:F1} µs, 95 % within {after[(int)(after.Length * 0.95)] * 1e6:F1} µs");
+        return 0;
+    }
+
+    private static int RunSteady(Options o)
+    {
+        int frames = o.Seconds * 60;
+        var medians = new List<double>();
+        double[] last = null;
+        long allocatingFrames = 0, checkedFrames = 0, allocatedBytes = 0, maxBytes = 0;
+        int round = 0;
+        for (; round < o.MaxRounds; round++)
+        {
+            var times = new double[frames];
+            var stats = RunRound(o.Opponents, frames, times, null);
+            allocatingFrames += stats.AllocatingFrames; checkedFrames += stats.CheckedFrames;
+            allocatedBytes += stats.Bytes; maxBytes = Math.Max(maxBytes, stats.MaxBytes);
+            var sorted = (double[])times.Clone();
+            Array.Sort(sorted);
+            medians.Add(sorted[frames / 2]);
+            last = sorted;
+            Console.WriteLine($"round {round + 1}: {times.Sum() * 1e3:F1} ms for {o.Seconds} s of racing, median frame {sorted[frames / 2] * 1e6:F2} µs, " +
+                $"{stats.AllocatingFrames} of {stats.CheckedFrames} checked frames allocated");
+            if (medians.Count >= 3 && round >= 2)
+            {
+                var tail = medians.Skip(medians.Count - 3).ToArray();
+                if (tail.Max() <= tail.Min() * 1.05) break;
+            }
+        }
+        double total = last.Sum();
+        Console.WriteLine();
+        Console.WriteLine($"steady after {medians.Count} rounds; last round: {total * 1e3:F1} ms for {o.Seconds} s of racing = {o.Seconds / total:F0}x real time");
+        Console.WriteLine($"  a frame: median {last[frames / 2] * 1e6:F2} µs, mean {total / frames * 1e6:F2} µs, 5-95 % {last[frames / 20] * 1e6:F2}-{last[frames * 19 / 20] * 1e6:F2} µs, max {last[^1] * 1e6:F0} µs");
+        Console.WriteLine($"  rounds' medians: {string.Join(", ", medians.Select(m => (m * 1e6).ToString("F2")))} µs");
+
+        var profile = new PhaseProfile();
+        RunRound(o.Opponents, frames, new double[frames], profile);
+        Console.WriteLine("  by phase (a profiled round; the profiling itself adds about 0.05 µs a call):");
+        profile.Print(frames);
+        Console.WriteLine("  allocating pieces in the profiled round (after each race's first second):");
+        profile.PrintAllocations();
+
+        Console.WriteLine($"allocation: {allocatingFrames} of {checkedFrames} racing frames after each race's first second allocated ({allocatedBytes} B in all, at most {maxBytes} B in one frame)");
+        if (allocatingFrames > 0)
+        {
+            Console.WriteLine("FAIL: racing frames allocate");
+            return 1;
+        }
+        return 0;
+    }
+
+    private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes);
+
+    private static RoundStats RunRound(bool opponents, int frames, double[] times, PhaseProfile profile)
+    {
+        long allocating = 0, checkedFrames = 0, bytes = 0, max = 0;
+        var race = new Race(opponents);
+        race.World.Profiler = profile;
+        for (int i = 0; i < frames;)
+        {
+            if (!race.Racing)
+            {
+                race.Dispose();
+                race = new Race(opponents);
+                race.World.Profiler = profile;
+                continue;
+            }
+            bool check = race.RacingFrames >= 60;
+            if (profile != null) profile.Counting = check;
+            times[i++] = race.TimedFrame(out long allocated);
+            if (!check) continue;
+            checkedFrames++;
+            if (allocated > 0) { allocating++; bytes += allocated; max = Math.Max(max, allocated); }
+        }
+        race.Dispose();
+        return new RoundStats(allocating, checkedFrames, bytes, max);
+    }
+
+    /// <summary>One race of level 1, from a fresh boot to the start press.</summary>
+    private sealed class Race : IDisposable
+    {
+        private readonly HeadlessHost _host;
+        private readonly GameCanvasControl _canvas;
+        private readonly PathFollower _car;
+        private int _frame;
+        public int RacingFrames { get; private set; }
+        public World World => _host.World;
+
+        public Race(bool opponents)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            // Consent already given, so no dialog waits for an answer.
+            File.WriteAllText(Path.Combine(folder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
+            _host = new HeadlessHost(folder, Step, strict: false);
+            GameBuild.Create(new GameOptions { DataFolder = folder, Seed = 1, StartScene = "2" }, _ =>
+            {
+                // Ads off: no ad ever fills, so none pauses the race.
+                TestAdNetwork.Install(_host.World, new TestAdNetworkOptions { FillRate = 0 });
+                return _host.World;
+            });
+            if (!_host.RunUntil(() => _host.World.Scenes.ActiveScene.name == "Level1", 600))
+                throw new InvalidOperationException("level 1 did not load");
+            _host.Run(3);
+            var field = new List<AIPathFollower>();
+            _host.World.Scenes.FindAll(field);
+            if (field.Count != OpponentBuilder.Opponents) throw new InvalidOperationException($"{field.Count} opponents on the grid");
+            if (!opponents) foreach (var car in field) car.gameObject.SetActive(false);
+            _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
+            _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");
+            _host.Input.PointerPress(540, 900);
+            for (int i = 0; i < 600 && !Racing; i++) Frame();
+            if (!Racing) throw new InvalidOperationException($"the race did not start (state {_canvas?.gameState}, paused {_host.World.IsPaused})");
+        }
+
+        /// <summary>Under way: the player's car started and not yet finished (and the level's state says so where there is one), the game not paused.</summary>
+        public bool Racing => _car.isStart && !_car.isfinish && !_car.IsDestroyed && !_host.World.IsPaused
+            && (_canvas == null || _canvas.gameState == GameState.LevelStarted);
+
+        private void Frame()
+        {
+            float t = _frame++ * Step;
+            _host.Input.PointerMove(540 + 380 * MathF.Sin(t * 1.7f), 900);
+            _host.World.Step(Step);
+        }
+
+        /// <summary>One racing frame: its seconds, and the bytes it allocated.</summary>
+        public double TimedFrame(out long allocated)
+        {
+            float t = _frame++ * Step;
+            _host.Input.PointerMove(540 + 380 * MathF.Sin(t * 1.7f), 900);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            _host.World.Step(Step);
+            long t1 = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            RacingFrames++;
+            return (t1 - t0) / (double)Stopwatch.Frequency;
+        }
+
+        public void Dispose()
+        {
+            if (_host.World.ExceptionCount > 0) Console.WriteLine($"warning: {_host.World.ExceptionCount} exceptions in a race");
+            _host.Dispose();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Engine.Tests;
+
+/// <summary>
+/// The frame visits only the components taking part in a phase, kept up to date on enable,
+/// disable and destroy. Changes made mid-phase by one component act on the others exactly as if
+/// each were checked when its turn came, and the creation order always holds.
+/// </summary>
+public class PhaseDispatchTests
+{
+    private sealed class Actor : Component
+    {
+        public static List<string> Trace = new();
+        public string Id = "";
+        public Action<long> OnFrame;
+        protected internal override void Update()
+        {
+            Trace.Add($"{Id}{Time.frameCount}");
+            OnFrame?.Invoke(Time.frameCount);
+        }
+    }
+
+    // Five actors a..e on their own objects, started on the first frame; returns them by id.
+    private static Dictionary<string, Actor> Five(HeadlessHost host)
+    {
+        var made = new Dictionary<string, Actor>();
+        host.World.Scenes.Build(_ =>
+        {
+            foreach (var id in new[] { "a", "b", "c", "d", "e" })
+                made[id] = new GameObject(id).AddComponent<Actor>();
+        });
+        foreach (var (id, a) in made) a.Id = id;
+        return made;
+    }
+
+    public static TheoryData<string, string> MidFrameChanges => new()
+    {
+        // What b does on frame 2, and the updates of frames 2 and 3.
+        { "disable d", "a2 b2 c2 e2 a3 b3 c3 e3" },
+        { "disable a", "a2 b2 c2 d2 e2 b3 c3 d3 e3" },
+        { "disable b", "a2 b2 c2 d2 e2 a3 c3 d3 e3" },
+        { "deactivate d", "a2 b2 c2 e2 a3 b3 c3 e3" },
+        { "destroy d", "a2 b2 c2 d2 e2 a3 b3 c3 e3" },
+        { "destroy a", "a2 b2 c2 d2 e2 b3 c3 d3 e3" },
+        { "disable a and d, enable a", "a2 b2 c2 e2 a3 b3 c3 e3" },
+        { "disable a, c, e", "a2 b2 d2 b3 d3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MidFrameChanges))]
+    public void Changes_made_during_a_phase_act_on_the_rest_of_it_as_if_checked_in_turn(string change, string expected)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var actors = Five(host);
+        host.Step();
+        actors["b"].OnFrame = f =>
+        {
+            if (f != 2) return;
+            switch (change)
+            {
+                case "disable d": actors["d"].enabled = false; break;
+                case "disable a": actors["a"].enabled = false; break;
+                case "disable b": actors["b"].enabled = false; break;
+                case "deactivate d": actors["d"].gameObject.SetActive(false); break;
+                case "destroy d": Component.Destroy(actors["d"].gameObject); break;
+                case "destroy a": Component.Destroy(actors["a"]); break;
+                case "disable a and d, enable a": actors["a"].enabled = false; actors["d"].enabled = false; actors["a"].enabled = true; break;
+                case "disable a, c, e": actors["a"].enabled = false; actors["c"].enabled = false; actors["e"].enabled = false; break;
+            }
+        };
+        Actor.Trace = new();
+        host.Step();
+        host.Step();
+        Assert.Equal(expected, string.Join(" ", Actor.Trace));
+    }
+
+    [Fact]
+    public void Components_switched_back_on_keep_their_place_in_creation_order()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var actors = Five(host);
+        host.Step();
+        actors["c"].enabled = false;
+        actors["a"].gameObject.SetActive(false);
+        host.Step();
+        actors["a"].gameObject.SetActive(true);
+        actors["c"].enabled = true;
+        actors["e"].OnFrame = f => { if (f == 3) actors["b"].enabled = false; };
+        Actor.Trace = new();
+        host.Step();
+        host.Step();
+        Assert.Equal("a3 b3 c3 d3 e3 a4 c4 d4 e4", string.Join(" ", Actor.Trace));
+    }
+
+    [Fact]
+    public void A_component_enabled_by_an_earlier_one_mid_phase_runs_in_that_same_phase()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var actors = Five(host);
+        host.Step();
+        actors["d"].enabled = false;
+        host.Step();
+        actors["b"].OnFrame = f => { if (f == 3) actors["d"].enabled = true; };
+        actors["e"].OnFrame = f => { if (f == 3) actors["a"].enabled = false; };
+        Actor.Trace = new();
+        host.Step();
+        host.Step();
+        Assert.Equal("a3 b3 c3 d3 e3 b4 c4 d4 e4", string.Join(" ", Actor.Trace));
+    }
+}
