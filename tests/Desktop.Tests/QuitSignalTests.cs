@@ -19,14 +19,16 @@ public class QuitSignalTests
         Skip.If(_display.SkipReason != null, _display.SkipReason);
         // A process started in the background ignores Ctrl+C from birth, and so does the game it starts.
         Skip.If(signal == "INT" && IgnoresSigint(), "this test process ignores SIGINT (started in the background), so the game would too");
-        // Signalled once the game is up and running its frames.
-        using var run = HostRun.GameSignalled(_display.Display, signal, r => r.Log.Contains("Progression analytics: writing to", StringComparison.Ordinal),
-            "--seed", "1", "--ad-fill", "0");
+        // Signalled in the race: entering it sent an analytics event, which must reach its file.
+        using var run = HostRun.GameSignalled(_display.Display, signal, r => r.Log.Contains("' built: ", StringComparison.Ordinal),
+            "--seed", "1", "--scene", "2", "--ad-fill", "0");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains($"Quitting on {name}, as closing the window would", run.Log);
         Assert.Matches(@"Ran \d+ frames in", run.Log);
         Assert.True(File.Exists(run.PathIn(DataHandler.DefaultFileName)), "no progress was saved\n" + run.Describe());
-        Assert.True(File.Exists(run.PathIn("analytics-progression.jsonl")), "the analytics were not flushed\n" + run.Describe());
+        string progression = run.PathIn("analytics-progression.jsonl");
+        Assert.True(File.Exists(progression) && File.ReadAllText(progression).Contains(AnalyticsEvents.Entered_Gameplay, StringComparison.Ordinal),
+            "the analytics were not flushed\n" + run.Describe());
     }
 
     // Bit 1 of the ignored-signals mask is SIGINT (signal 2).
