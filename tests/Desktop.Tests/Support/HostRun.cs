@@ -113,6 +113,24 @@ public sealed class HostRun : IDisposable
     private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup = null,
         Action<Process, HostRun> whileRunning = null)
     {
+        // On a loaded machine shared by several test runs, connecting to a display that is there
+        // now and then fails; such a run is no test of the game, so it runs again from scratch.
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(dll, display, args, seed, setup, whileRunning);
+            if (attempt >= 3 || !DisplayRefused(run, display)) return run;
+            run.Dispose();
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static bool DisplayRefused(HostRun run, string display) =>
+        display != null && display.StartsWith(':') && int.TryParse(display[1..], out int n)
+        && File.Exists($"/tmp/.X11-unix/X{n}") && run.Errors.Contains("X11: Failed to open display", StringComparison.Ordinal);
+
+    private static HostRun StartOnce(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup,
+        Action<Process, HostRun> whileRunning)
+    {
         var run = new HostRun();
         if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
         var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
