@@ -108,6 +108,28 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// Spherical interpolation of two vectors about the origin: the direction turns by the
+    /// fraction <paramref name="t"/> (clamped to [0, 1]) of the angle between them, the length
+    /// goes linearly. Opposite vectors turn about an axis square to them.
+    /// </summary>
+    public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        t = Clamp01(t);
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-9f || lb < 1e-9f) return a + (b - a) * t;
+        Vector3 da = a / la, db = b / lb;
+        float cos = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        float angle = MathF.Acos(cos);
+        float length = la + (lb - la) * t;
+        if (angle < 1e-6f) return Vector3.Normalize(da + (db - da) * t) * length;
+        Vector3 axis = Vector3.Cross(da, db);
+        if (axis.LengthSquared() < 1e-12f)
+            axis = Vector3.Cross(da, MathF.Abs(da.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t);
+        return Vector3.Transform(da, turn) * length;
+    }
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         Vector3 d = target - current;

@@ -21,9 +21,9 @@ public static class GameBuild
             new(MenuName, MenuScene.Build),
         };
         list.AddRange(LevelScenes.All());
-        // Index 17: "Toboggan" goes here, after the last level, so it never shifts a level's build index.
-        // Scenes after the levels are reached by name.
+        // Scenes after the levels, so they never shift a level's build index; they are reached by name.
         list.Add(new SceneDefinition(GarageScene.Name, GarageScene.Build));
+        list.Add(new SceneDefinition(TobogganScene.Name, TobogganScene.Build));
         return list;
     }
 

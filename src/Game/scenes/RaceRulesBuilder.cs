@@ -72,11 +72,13 @@ public static class RaceRulesBuilder
     }
 
     /// <summary>The ranking over the six cars, the player's first, and the label above each car that shows its place.</summary>
-    private static RaceManager Ranking(PathFollower player, IReadOnlyList<AIPathFollower> opponents)
+    public static RaceManager Ranking(PathFollower player, IReadOnlyList<AIPathFollower> opponents)
     {
         var counters = new List<DistanceCounter>();
-        if (player != null) counters.Add(Labelled(player.distance, player.Car, true));
-        foreach (var o in opponents) counters.Add(Labelled(o.distance ?? o.GetComponent<DistanceCounter>(), o.Car, false));
+        if (player != null) counters.Add(Labelled(player.GetComponent<DistanceCounter>(), player.Car, true));
+        // Built before the cars' creation runs: their bodies are their first children.
+        foreach (var o in opponents)
+            counters.Add(Labelled(o.GetComponent<DistanceCounter>(), o.transform.childCount > 0 ? o.transform.GetChild(0).gameObject : null, false));
         var g = new GameObject("RaceManager");
         var ranking = g.AddComponent<RaceManager>();
         ranking.allDistance = counters.Where(c => c != null).ToArray();
@@ -96,7 +98,7 @@ public static class RaceRulesBuilder
         return counter;
     }
 
-    private static PlayerJump Ramp(Transform parent, string name, TrackContent.Ramp r, VertexPath centre, float finishLine, float roadWidth)
+    public static PlayerJump Ramp(Transform parent, string name, TrackContent.Ramp r, VertexPath centre, float finishLine, float roadWidth)
     {
         var g = Place(parent, name, centre, r.At(finishLine), r.deviation, roadWidth, 0.01f);
         var mesh = g.AddComponent<MeshRenderer>();
@@ -113,7 +115,7 @@ public static class RaceRulesBuilder
         return jump;
     }
 
-    private static ObstacleControl Obstacle(Transform parent, string name, TrackContent.Obstacle o, VertexPath centre, float finishLine, float roadWidth)
+    public static ObstacleControl Obstacle(Transform parent, string name, TrackContent.Obstacle o, VertexPath centre, float finishLine, float roadWidth)
     {
         var kind = HazardMeshes.ParseKind(o.kind);
         var size = HazardMeshes.ObstacleSize(kind);
@@ -132,7 +134,7 @@ public static class RaceRulesBuilder
 
     // A zone along the road is a row of volumes on one still body, so the zone hears them all as one;
     // posts at both edges mark where it starts, runs and ends.
-    private static NoFlyManager NoFlyZone(Transform parent, string name, TrackContent.NoFlyZone z, VertexPath centre, float finishLine, float roadWidth)
+    public static NoFlyManager NoFlyZone(Transform parent, string name, TrackContent.NoFlyZone z, VertexPath centre, float finishLine, float roadWidth)
     {
         var g = new GameObject(name);
         g.transform.SetParent(parent, false);
@@ -170,7 +172,7 @@ public static class RaceRulesBuilder
     /// The ground's collision: a thick box whose top is the ground's surface, under the whole play
     /// area. It carries a still body so the cars' colliders, which have none, report touching it.
     /// </summary>
-    private static Ground GroundSurface(GameObject ground, VertexPath centre, float groundY)
+    public static Ground GroundSurface(GameObject ground, VertexPath centre, float groundY)
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in centre.Points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }

@@ -81,6 +81,7 @@ public sealed class RaceTrace
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        TobogganTrace.Write(w, world);
         w.WriteEndObject();
     }
 

@@ -263,7 +263,7 @@ public static class Scenery
     /// <summary>Span of an arch at scale 1, metres between the inner faces of its legs.</summary>
     public const float ArchSpan = 20f;
 
-    private static void Tree(MeshBuilder b, int v, Palette p)
+    internal static void Tree(MeshBuilder b, int v, Palette p)
     {
         var leaves = p.Leaves[v % p.Leaves.Length];
         var bark = p.Bark;

@@ -476,6 +476,12 @@ public sealed class TrackContent
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
         for (int s = 0; s < GridSlots; s++)
             t.finishPositions.Add(A(end - dir * (20f + 9f * s) + right * (s % 2 == 0 ? 1.5f : -1.5f)));
+        // A ramp on the straight before the hilltop, cones after the start, no flying in the long right-hander.
+        t.hazards.ramps.Add(new Ramp { distance = 255f, width = 5f, canPlayerJump = true, canAiJump = true });
+        t.hazards.obstacles.Add(new Obstacle { distance = 130f, deviation = -0.5f, kind = "cone", mass = 1f });
+        t.hazards.obstacles.Add(new Obstacle { distance = 130f, deviation = 0.5f, kind = "cone", mass = 1f });
+        t.hazards.obstacles.Add(new Obstacle { distance = 600f, deviation = 0f, kind = "barrel", mass = 3f });
+        t.hazards.noFlyZones.Add(new NoFlyZone { distance = 380f, length = 100f });
         return t;
     }
 

@@ -9,7 +9,8 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// <see cref="FixtureScenes"/> instead of the game, so the window tests can check the renderer on
 /// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
 /// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
-/// pictures of those frames into the data folder.
+/// pictures of those frames into the data folder; --toboggan FILE gives the toboggan scene its
+/// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
 {
@@ -25,6 +26,7 @@ public static class FixtureProgram
         }
         string name = args[0];
         var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
+        hostArgs = TakeTobogganOption(hostArgs);
         if (shotsError != null)
         {
             Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
@@ -54,5 +56,14 @@ public static class FixtureProgram
             world.Scenes.LoadNow(0);
             return world;
         });
+    }
+
+    private static List<string> TakeTobogganOption(List<string> args)
+    {
+        int at = args.IndexOf("--toboggan");
+        if (at < 0 || at + 1 >= args.Count) return args;
+        TobogganScene.ContentPath = args[at + 1];
+        args.RemoveRange(at, 2);
+        return args;
     }
 }

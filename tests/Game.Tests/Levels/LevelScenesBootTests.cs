@@ -29,12 +29,12 @@ public class LevelScenesBootTests
     public void The_build_list_is_the_boot_scene_the_menu_and_the_fifteen_levels_level_k_at_index_k_plus_1()
     {
         var names = GameBuild.Scenes().Select(s => s.Name).ToList();
-        Assert.Equal(18, names.Count);
-        Assert.Equal(GarageScene.Name, names[^1]);
+        Assert.Equal(19, names.Count);
+        Assert.Equal(GarageScene.Name, names[^2]);
+        Assert.Equal(TobogganScene.Name, names[^1]);
         Assert.Equal("Boot", names[GameBuild.BootIndex]);
         Assert.Equal("Menu", names[GameBuild.MenuIndex]);
         for (int k = 1; k <= 15; k++) Assert.Equal($"Level{k}", names[k + 1]);
-        Assert.DoesNotContain("Toboggan", names);
         Assert.Equal(LevelLoader.FirstLevelBuildIndex, GameBuild.FirstLevelIndex);
         Assert.Equal(15, LevelScenes.TrackFiles.Distinct().Count());
     }
@@ -50,6 +50,7 @@ public class LevelScenesBootTests
     [InlineData(null, "Level4", 5, 0)]
     [InlineData(3, "16", 16, 3)]
     [InlineData(3, "Garage", 17, 3)]
+    [InlineData(3, "Toboggan", 18, 3)]
     public void The_boot_scene_hands_over_to_the_current_level_or_to_the_scene_asked_for(
         int? stored, string scene, int expectIndex, int expectStored)
     {

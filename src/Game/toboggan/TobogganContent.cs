@@ -1,0 +1,173 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// The toboggan scene's data (content/toboggan.json): the modules the chute is built from, the
+/// chute's length, the rider's and the camera's settings. The values below are the built-in ones,
+/// used when the file is missing or damaged.
+/// </summary>
+public sealed class TobogganContent
+{
+    public const string FileName = "toboggan.json";
+
+    /// <summary>Modules per chute, the start module included.</summary>
+    public int length = 15;
+    public int aiNumber;
+    /// <summary>Full width of the chute floor and walls, metres (the rider's tobogganWidth).</summary>
+    public float chuteWidth = 4f;
+    public RiderSettings rider = new();
+    public SteeringSettings steering = new();
+    public CameraSettings camera = new();
+    public ModuleShape start = new() { name = "Start", length = 30f, slope = new() { 3f, 6f, 10f }, pointSpacing = 5f };
+    public ModuleShape end = new() { name = "Finish", length = 40f, slope = new() { 2f, 0f }, pointSpacing = 10f };
+    public List<ModuleShape> modules = DefaultModules();
+
+    public sealed class RiderSettings
+    {
+        public float speed = 16f;
+        public float moveHardness = 12f;
+        public float rotationHardness = 6f;
+        public float offsetFromGround = 0.05f;
+        public float ejectionThresold = 0.9f;
+        public float ejectionForce = 2f;
+        public float flyingSpeed = 14f;
+        public float fallSpeed = 0.09f;
+        public float obstacleSpeedMultiplicator = 0.5f;
+        public float obstacleReductionTime = 1f;
+    }
+
+    public sealed class SteeringSettings
+    {
+        public float dragControl = 0.1f;
+        public float releaseHardness = 0.8f;
+        public float catchUpSpeed = 10f;
+        public float bendPush = 3.5f;
+        public float wallPush = 1.5f;
+    }
+
+    public sealed class CameraSettings
+    {
+        public float[] offset = { 0f, 3.4f, -7.5f };
+        public float[] lookAt = { 0f, 0.6f, 7f };
+        public float moveHardness = 5f;
+        public float lookHardness = 8f;
+        public float fieldOfView = 62f;
+    }
+
+    /// <summary>
+    /// One module, in the direction of travel: its length along the centre line, the downhill
+    /// slope in degrees at evenly spaced places from entry to exit, the turn from entry to exit
+    /// in degrees (positive to the right), and how narrow the chute gets half-way (1 = not).
+    /// </summary>
+    public sealed class ModuleShape
+    {
+        public string name = "Module";
+        public float length = 60f;
+        public List<float> slope = new() { 10f };
+        public float turn;
+        public float narrowTo = 1f;
+        public float pointSpacing = 5f;
+    }
+
+    private static List<ModuleShape> DefaultModules() => new()
+    {
+        new() { name = "Straight", length = 64f, slope = new() { 11f }, pointSpacing = 8f },
+        new() { name = "Left bend", length = 66f, slope = new() { 9f }, turn = -34f, pointSpacing = 4f },
+        new() { name = "Right bend", length = 66f, slope = new() { 9f }, turn = 34f, pointSpacing = 4f },
+        new() { name = "Drop", length = 60f, slope = new() { 9f, 24f, 28f, 10f }, pointSpacing = 4f },
+        new() { name = "Narrowing", length = 56f, slope = new() { 10f }, narrowTo = 0.72f, pointSpacing = 6f },
+    };
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    public static string DefaultPath => TrackContent.PathFor(FileName);
+
+    /// <summary>Reads the file; a missing or damaged one is logged and the built-in values are used.</summary>
+    public static TobogganContent Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Toboggan file '{path}' couldn't be read ({e.Message}); using the built-in chute");
+            return new TobogganContent();
+        }
+        return Parse(text, path);
+    }
+
+    public static TobogganContent Parse(string text, string source)
+    {
+        TobogganContent c;
+        try { c = JsonSerializer.Deserialize<TobogganContent>(text, Json); }
+        catch (JsonException e)
+        {
+            Log.Error($"Toboggan file '{source}' is damaged ({e.Message}); using the built-in chute");
+            return new TobogganContent();
+        }
+        if (c == null)
+        {
+            Log.Error($"Toboggan file '{source}' is empty; using the built-in chute");
+            return new TobogganContent();
+        }
+        c.Check(source);
+        return c;
+    }
+
+    // Unusable parts fall back to the built-in ones, each with a line saying so.
+    private void Check(string source)
+    {
+        var builtIn = new TobogganContent();
+        rider ??= builtIn.rider;
+        steering ??= builtIn.steering;
+        camera ??= builtIn.camera;
+        if (camera.offset is not { Length: 3 }) camera.offset = builtIn.camera.offset;
+        if (camera.lookAt is not { Length: 3 }) camera.lookAt = builtIn.camera.lookAt;
+        if (!(chuteWidth > 0.5f && chuteWidth < 50f))
+        {
+            Log.Warning($"Toboggan file '{source}': chute width {chuteWidth} is out of range; using {builtIn.chuteWidth}");
+            chuteWidth = builtIn.chuteWidth;
+        }
+        if (length < 1)
+        {
+            Log.Warning($"Toboggan file '{source}': length {length} is less than one module; using {builtIn.length}");
+            length = builtIn.length;
+        }
+        if (Problem(start) is string s) { Log.Warning($"Toboggan file '{source}': the start module {s}; using the built-in one"); start = builtIn.start; }
+        if (Problem(end) is string e) { Log.Warning($"Toboggan file '{source}': the end piece {e}; using the built-in one"); end = builtIn.end; }
+        modules ??= new();
+        for (int i = modules.Count - 1; i >= 0; i--)
+        {
+            if (Problem(modules[i]) is not string p) continue;
+            Log.Warning($"Toboggan file '{source}': module {i} ('{modules[i]?.name}') {p}; it is left out");
+            modules.RemoveAt(i);
+        }
+        if (modules.Count == 0)
+        {
+            Log.Warning($"Toboggan file '{source}' has no usable modules; using the built-in ones");
+            modules = builtIn.modules;
+        }
+    }
+
+    private static string Problem(ModuleShape m)
+    {
+        if (m == null) return "is empty";
+        if (!(m.length >= 5f && m.length <= 1000f)) return $"has length {m.length}, not 5 to 1000 m";
+        if (m.slope == null || m.slope.Count == 0) return "has no slope";
+        foreach (float s in m.slope) if (!(s > -60f && s < 60f)) return $"has a slope of {s} degrees";
+        if (!(m.turn >= -120f && m.turn <= 120f)) return $"turns {m.turn} degrees";
+        if (!(m.narrowTo >= 0.4f && m.narrowTo <= 1.5f)) return $"narrows to {m.narrowTo}";
+        if (!(m.pointSpacing >= 1f && m.pointSpacing <= m.length)) return $"has path points {m.pointSpacing} m apart";
+        m.name ??= "Module";
+        return null;
+    }
+}

@@ -1,0 +1,52 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Toboggan;
+
+public class TobogganContentTests
+{
+    [Fact]
+    public void The_shipped_chute_has_the_five_kinds_of_module_a_start_and_a_finish()
+    {
+        using var host = new HeadlessHost();
+        var c = TobogganContent.Load(TobogganContent.DefaultPath);
+        Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
+        Assert.Contains(c.modules, m => m.turn == 0f && m.narrowTo == 1f && m.slope.Distinct().Count() == 1);
+        Assert.Contains(c.modules, m => m.turn < 0f);
+        Assert.Contains(c.modules, m => m.turn > 0f);
+        Assert.Contains(c.modules, m => m.slope.Max() >= 20f);
+        Assert.Contains(c.modules, m => m.narrowTo < 1f);
+        Assert.True(c.length >= 10);
+        Assert.True(c.rider.ejectionThresold > 0f && c.rider.ejectionThresold < 1.1f, "no throw-off possible");
+    }
+
+    [Theory]
+    [InlineData("{ not json", "is damaged")]
+    [InlineData("null", "is empty")]
+    public void A_damaged_file_falls_back_to_the_built_in_chute(string text, string message)
+    {
+        using var host = new HeadlessHost();
+        var c = TobogganContent.Parse(text, "test.json");
+        Assert.True(host.World.Logs.Contains($"Toboggan file 'test.json' {message}"));
+        Assert.Equal(new TobogganContent().modules.Count, c.modules.Count);
+    }
+
+    [Fact]
+    public void Unusable_modules_are_left_out_with_a_line_each_and_an_empty_list_takes_the_built_in_ones()
+    {
+        using var host = new HeadlessHost();
+        var c = TobogganContent.Parse("""
+            { "length": 0, "modules": [
+                { "name": "Fine", "length": 40, "slope": [8] },
+                { "name": "Flat out", "length": 40, "slope": [] },
+                { "name": "Too short", "length": 1, "slope": [8] },
+                { "name": "Spin", "length": 40, "slope": [8], "turn": 400 } ] }
+            """, "t.json");
+        Assert.Equal(new[] { "Fine" }, c.modules.Select(m => m.name));
+        Assert.Equal(new TobogganContent().length, c.length);
+        foreach (var name in new[] { "Flat out", "Too short", "Spin" }) Assert.True(host.World.Logs.Contains($"('{name}')"), name);
+
+        var none = TobogganContent.Parse("""{ "modules": [ { "length": -3, "slope": [1] } ] }""", "u.json");
+        Assert.Equal(new TobogganContent().modules.Count, none.modules.Count);
+        Assert.True(host.World.Logs.Contains("Toboggan file 'u.json' has no usable modules; using the built-in ones"));
+    }
+}
