@@ -33,7 +33,7 @@ public class GameWindowTests
 
     private static PngImage GridShot(string display, int car)
     {
-        using var run = HostRun.Game(display, ReturningPlayer(car), HostRun.Scripted(60, "--seed", "1", "--screenshot", "{shot}"));
+        using var run = HostRun.Game(display, ReturningPlayer(car), HostRun.Scripted(60, "--seed", "1", "--scene", "2", "--screenshot", "{shot}"));
         run.AssertSucceeded();
         Assert.DoesNotContain(run.LogLines, l => l.Contains("damaged", StringComparison.Ordinal));
         return run.Screenshot();

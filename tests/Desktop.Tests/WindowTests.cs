@@ -32,7 +32,7 @@ public class WindowTests
     [SkippableFact]
     public void The_game_runs_its_first_level_and_quits_cleanly()
     {
-        using var run = HostRun.Game(Display, HostRun.Scripted(120, "--screenshot", "{shot}"));
+        using var run = HostRun.Game(Display, HostRun.Scripted(120, "--scene", "2", "--screenshot", "{shot}"));
         run.AssertSucceeded();
         var shot = run.Screenshot();
         Assert.Equal((540, 960), (shot.Width, shot.Height));

@@ -4,12 +4,14 @@ namespace Wingrush.Game;
 
 /// <summary>
 /// Hands over to the next scene once the game-wide objects exist: the scene asked for by name or
-/// build index, or else the current level of the cycle.
+/// build index at once, or else the loading screen, which goes on to the menu.
 /// </summary>
 public sealed class BootLoader : Component
 {
-    /// <summary>Scene name or build index to start in; empty for the current level.</summary>
+    /// <summary>Scene name or build index to start in; empty for the loading screen and the menu.</summary>
     public string startScene;
+    /// <summary>The loading screen shown when no start scene is asked for (inactive until then).</summary>
+    public GameObject loadingScreen;
 
     protected override void Start()
     {
@@ -18,15 +20,16 @@ public sealed class BootLoader : Component
         {
             int index = int.TryParse(startScene, out int i) ? i : scenes.IndexOf(startScene);
             if (index == GameBuild.BootIndex)
-                Log.Warning($"Start scene '{startScene}' is the boot scene itself; loading the current level instead");
+                Log.Warning($"Start scene '{startScene}' is the boot scene itself; going to the menu instead");
             else if (index < 0 || index >= scenes.SceneCountInBuildSettings)
-                Log.Warning($"Start scene '{startScene}' is not in the build list; loading the current level instead");
+                Log.Warning($"Start scene '{startScene}' is not in the build list; going to the menu instead");
             else
             {
                 scenes.LoadScene(index);
                 return;
             }
         }
-        LevelLoader.Instance.LoadLevel();
+        if (loadingScreen != null) loadingScreen.SetActive(true);
+        else scenes.LoadScene(GameBuild.MenuName);
     }
 }

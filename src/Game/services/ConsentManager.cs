@@ -18,6 +18,17 @@ public sealed class ConsentManager : Component
         ConsentSdk.Of(_world).Update(request, OnConsentInfoUpdated);
     }
 
+    /// <summary>Lets the player change the choice from the settings: the form is shown again.</summary>
+    public static void AskAgain()
+    {
+        var world = World.Current;
+        if (world == null) return;
+        ConsentSdk.Of(world).ShowPrivacyOptionsForm(formError =>
+        {
+            if (formError != null) Log.Error($"Consent form error: {formError}");
+        });
+    }
+
     private void OnConsentInfoUpdated(FormError consentError)
     {
         if (consentError != null)

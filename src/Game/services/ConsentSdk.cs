@@ -16,6 +16,9 @@ public interface IConsentService
 
     /// <summary>Shows the form if one is required; the callback runs on dismissal (at once when none is needed) with an error, or null.</summary>
     void LoadAndShowConsentFormIfRequired(Action<FormError> onConsentFormDismissed);
+
+    /// <summary>Shows the form again so the user can change an earlier choice; the callback runs on dismissal.</summary>
+    void ShowPrivacyOptionsForm(Action<FormError> onConsentFormDismissed);
 }
 
 public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }

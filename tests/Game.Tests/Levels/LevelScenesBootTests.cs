@@ -40,58 +40,46 @@ public class LevelScenesBootTests
     }
 
     [Theory]
-    // no start scene: the stored level picks the level scene (a first run stores level 1)
-    [InlineData(null, null, 2, 1)]
-    [InlineData(7, null, 8, 7)]
-    [InlineData(15, null, 16, 15)]
-    // a start scene by index or by name is loaded as it is, the stored level untouched
+    // a start scene by index or by name is loaded at once, the stored level untouched
     [InlineData(null, "5", 5, 0)]
     [InlineData(7, "5", 5, 7)]
     [InlineData(null, "Level4", 5, 0)]
     [InlineData(3, "16", 16, 3)]
     [InlineData(3, "Garage", 17, 3)]
     [InlineData(3, "Toboggan", 18, 3)]
-    public void The_boot_scene_hands_over_to_the_current_level_or_to_the_scene_asked_for(
-        int? stored, string scene, int expectIndex, int expectStored)
+    [InlineData(3, "Menu", 1, 3)]
+    public void The_boot_scene_hands_over_to_the_scene_asked_for_at_once(int? stored, string scene, int expectIndex, int expectStored)
     {
         using var host = new HeadlessHost();
         Boot(host, stored, scene);
         Settle(host, expectIndex);
+        Assert.True(host.World.Clock.GameTime < 1.0, "no loading screen stands before a scene asked for");
         Assert.Equal(expectStored, PlayerPrefs.GetInt(Constants.CurrentLevel));
         Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
         Assert.Equal(0, host.World.ExceptionCount);
     }
 
     [Theory]
-    [InlineData(null, "nope", 2, "Start scene 'nope' is not in the build list; loading the current level instead")]
-    [InlineData(7, "99", 8, "Start scene '99' is not in the build list")]
-    [InlineData(7, "-1", 8, "Start scene '-1' is not in the build list")]
+    [InlineData(null, null, null)]
+    [InlineData(7, null, null)]
+    [InlineData(null, "nope", "Start scene 'nope' is not in the build list; going to the menu instead")]
+    [InlineData(7, "99", "Start scene '99' is not in the build list")]
+    [InlineData(7, "-1", "Start scene '-1' is not in the build list")]
     // the boot scene would only boot again, for ever
-    [InlineData(4, "0", 5, "Start scene '0' is the boot scene itself; loading the current level instead")]
-    [InlineData(null, "Boot", 2, "Start scene 'Boot' is the boot scene itself")]
-    public void A_start_scene_the_build_does_not_hold_is_reported_and_the_current_level_loads(
-        int? stored, string scene, int expectIndex, string warning)
+    [InlineData(4, "0", "Start scene '0' is the boot scene itself; going to the menu instead")]
+    [InlineData(null, "Boot", "Start scene 'Boot' is the boot scene itself")]
+    public void Without_a_usable_start_scene_the_loading_screen_leads_to_the_menu(int? stored, string scene, string warning)
     {
         using var host = new HeadlessHost();
         Boot(host, stored, scene);
-        Settle(host, expectIndex);
-        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
-        Assert.Single(host.World.Logs.Lines, l => l.Text.StartsWith("Current Level is === "));
-    }
-
-    [Theory]
-    [InlineData(null, "Menu", 2)]
-    [InlineData(7, "Menu", 8)]
-    [InlineData(12, "1", 13)]
-    public void The_menu_scene_hands_over_to_the_current_level_and_says_so(int? stored, string scene, int expectIndex)
-    {
-        using var host = new HeadlessHost();
-        Boot(host, stored, scene);
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Menu", 10));
-        Settle(host, expectIndex);
-        Assert.Single(host.World.Logs.Lines, l => l.Text == "Menu: no menu panels yet; the menu hands over to the current level");
-        Assert.Contains(host.World.Logs.Lines, l => l.Text == $"Current Level is === {expectIndex}");
-        Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
+        host.Run(2);
+        Assert.Equal(GameBuild.BootIndex, host.World.Scenes.ActiveScene.buildIndex);
+        Assert.StartsWith("0%  LOADING GARAGE", host.World.Scenes.FindFirst<SceneLoader>().progressText.text);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.buildIndex == GameBuild.MenuIndex, 700), LogText(host));
+        Assert.InRange(host.World.Clock.GameTime, 8.0, 8.2);
+        Assert.Equal(stored ?? 0, PlayerPrefs.GetInt(Constants.CurrentLevel));
+        if (warning != null) Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
+        else Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
     }
 
     public static IEnumerable<object[]> LevelIndexes() => Enumerable.Range(2, 15).Select(i => new object[] { i });

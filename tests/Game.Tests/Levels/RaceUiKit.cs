@@ -35,7 +35,7 @@ internal sealed class RaceUiKit : IDisposable
         World.MakeCurrent();
         PlayerPrefs.SetInt(Constants.CurrentLevel, level);
         prefs?.Invoke();
-        GameBuild.Create(new GameOptions { DataFolder = World.DataFolder, Seed = seed }, _ => World);
+        GameBuild.Create(new GameOptions { DataFolder = World.DataFolder, Seed = seed, StartScene = (level + 1).ToString() }, _ => World);
         Assert.True(RunUntil(() => World.Scenes.ActiveScene.buildIndex == level + 1 && GameCanvasControl.Instance.IsAlive(), 60),
             $"level {level} never came up\n{LogText}");
         Step(); // the scene's first run

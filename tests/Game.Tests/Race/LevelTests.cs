@@ -140,12 +140,14 @@ public class LevelTests
     }
 
     [Fact]
-    public void The_game_boots_into_level_1_where_the_car_waits_on_slot_0_and_drives_off_along_the_track_after_a_press()
+    public void Play_in_the_menu_opens_level_1_where_the_car_waits_on_slot_0_and_drives_off_along_the_track_after_a_press()
     {
         using var host = new HeadlessHost();
         // A returning player: consent was given on an earlier run, so no dialog takes the press.
         File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 5 }, _ => host.World);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == GameBuild.MenuName, 700));
+        Menu_Manager.instance.TapToPlay();
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level1", 30));
         host.Run(3);
 

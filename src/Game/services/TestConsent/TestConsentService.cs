@@ -118,6 +118,18 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
         });
     }
 
+    public void ShowPrivacyOptionsForm(Action<FormError> onConsentFormDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onConsentFormDismissed);
+        if (_dialog != null)
+        {
+            _callbacks.Enqueue(() => onConsentFormDismissed(null));
+            return;
+        }
+        _onDismissed = onConsentFormDismissed;
+        ShowDialog();
+    }
+
     private void ShowDialog()
     {
         var panel = new CanvasRect(90, 520, 900, 880);

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Wingrush.Engine;
+
+namespace Wingrush.Game;
+
+/// <summary>
+/// The menu's mode and level select: a chosen mode unlocks its level buttons up to that mode's
+/// stored progress; choices only reveal a continue control, they start no race themselves.
+/// </summary>
+public sealed class Level_Manager : Component
+{
+    public const string ModeKey = "Mode";
+    public const string LevelKeyPrefix = "Level";
+    public const string ChosenLevelKey = "Current_Level";
+
+    public GameObject Select_ModeBtn;
+    public GameObject Select_LevelBtn;
+    public Button[] Level = Array.Empty<Button>();
+    public Image Level_Complete;
+    public int i;
+
+    public void OnClick_Mode(int mode_no)
+    {
+        PlayerPrefs.SetInt(ModeKey, mode_no);
+        Select_ModeBtn?.SetActive(true);
+        Check_LevelUnlocK();
+    }
+
+    public void Check_LevelUnlocK()
+    {
+        if (Level == null) return;
+        for (i = 0; i < Level.Length; i++)
+        {
+            int mode = PlayerPrefs.GetInt(ModeKey, 0);
+            int unlocked = PlayerPrefs.GetInt(LevelKeyPrefix + mode.ToString(CultureInfo.InvariantCulture), 0);
+            var button = Level[i];
+            if (!button.IsAlive()) continue;
+            bool open = i <= unlocked;
+            button.interactable = open;
+            var number = button.transform.childCount > 0 ? button.transform.GetChild(0).gameObject : null;
+            number?.SetActive(open);
+        }
+    }
+
+    public void OnClick_Level(int level_no)
+    {
+        PlayerPrefs.SetInt(ChosenLevelKey, level_no);
+        Select_LevelBtn?.SetActive(true);
+    }
+}
