@@ -1,4 +1,5 @@
 using Wingrush.Game.Tests.Progress;
+using Wingrush.Robustness;
 
 namespace Wingrush.Game.Tests.Robustness;
 

@@ -1,9 +1,9 @@
-namespace Wingrush.Game.Tests.Robustness;
+namespace Wingrush.Robustness;
 
 /// <summary>
 /// Damages a file the way disks, editors and other programs do, from a seed: changed and flipped
 /// bits, cuts, inserted, lost and repeated runs of bytes, extreme numbers written over four bytes.
-/// Shared by the robustness tests and the long-run tool.
+/// Used by the robustness tests and by this tool's long runs.
 /// </summary>
 public sealed class ProgressMutator
 {

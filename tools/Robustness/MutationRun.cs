@@ -1,12 +1,13 @@
 using Wingrush.Engine;
+using Wingrush.Game;
 
-namespace Wingrush.Game.Tests.Robustness;
+namespace Wingrush.Robustness;
 
 /// <summary>
 /// Loads seeded mutants of a good progress file through a real handler and checks each outcome:
 /// nothing escapes the load, the record afterwards is one the game can write, and the file is
 /// either kept aside (with its bytes, one log line, the defaults or the backup in play) or loaded
-/// with one log line per value mended. Shared by the robustness tests and the long-run tool.
+/// with one log line per value mended. Used by the robustness tests and by this tool's long runs.
 /// </summary>
 public sealed class MutationRun
 {

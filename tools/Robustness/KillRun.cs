@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Wingrush.Engine;
+using Wingrush.Game;
+
+namespace Wingrush.Robustness;
+
+/// <summary>
+/// Starts a process that saves progress and settings in a tight loop (alternating two records),
+/// kills it at a random moment, then loads the folder as the next start would: the progress file
+/// must load as one of the two records whole, each setting as one of its two values, nothing
+/// damaged, restored or mended; only temporary files of the killed save may be left (and removed).
+/// Used by the robustness tests and by this tool's long runs.
+/// </summary>
+public sealed class KillRun
+{
+    public const int CashA = 1111, CashB = 2222;
+    private const string Ready = "ready";
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    public int Kills, LoadedFresh, LoadedMaxed, StaleFiles;
+    public readonly List<string> Failures = new();
+
+    /// <summary>The saving child: runs until it is killed.</summary>
+    public static void SaveLoop(string folder)
+    {
+        using var host = new HeadlessHost(folder);
+        DataHandler handler = null;
+        host.World.Scenes.Build(_ => handler = new GameObject("DataHandler").AddComponent<DataHandler>());
+        for (long i = 0; ; i++)
+        {
+            bool even = i % 2 == 0;
+            handler.inGameData = even ? Records.Fresh() : Records.Maxed();
+            handler.save();
+            PlayerPrefs.SetInt(PrefKeys.Total_Cash, even ? CashA : CashB);
+            if (i == 0) { Console.Out.WriteLine(Ready); Console.Out.Flush(); }
+        }
+    }
+
+    /// <param name="maxDelayMicroseconds">Kills land anywhere from the child's first save to this long after it.</param>
+    public static KillRun Run(int kills, int seed, int maxDelayMicroseconds = 30_000)
+    {
+        var run = new KillRun();
+        var rng = new Random(seed);
+        string folder = Path.Combine(Path.GetTempPath(), "wingrush-kills-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            for (int i = 0; i < kills && run.Failures.Count < 10; i++)
+            {
+                if (!run.KillOnce(folder, TimeSpan.FromTicks(rng.Next(maxDelayMicroseconds) * 10L), i)) break;
+                run.Check(folder, i);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return run;
+    }
+
+    private bool KillOnce(string folder, TimeSpan delay, int i)
+    {
+        var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", typeof(KillRun).Assembly.Location, "save-loop", folder }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var ready = child.StandardOutput.ReadLineAsync();
+        if (!ready.Wait(StartTimeout) || ready.Result != Ready)
+        {
+            if (!child.HasExited) child.Kill();
+            child.WaitForExit();
+            Failures.Add($"kill {i}: the saver didn't start: {errors.Result}");
+            return false;
+        }
+        // Spin rather than sleep: sleeps are too coarse to land inside a save of a millisecond or two.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < delay) Thread.SpinWait(50);
+        child.Kill();
+        child.WaitForExit();
+        Kills++;
+        return true;
+    }
+
+    private void Check(string folder, int i)
+    {
+        using var host = new HeadlessHost(folder);
+        DataHandler handler = null;
+        host.World.Scenes.Build(_ => handler = new GameObject("DataHandler").AddComponent<DataHandler>());
+        int cash = PlayerPrefs.GetInt(PrefKeys.Total_Cash);
+
+        var record = handler.inGameData;
+        if (Records.Same(record, Records.Fresh())) LoadedFresh++;
+        else if (Records.Same(record, Records.Maxed())) LoadedMaxed++;
+        else Failures.Add($"kill {i}: the progress loaded as neither record");
+        if (cash is not (CashA or CashB)) Failures.Add($"kill {i}: the coins loaded as {cash}");
+        foreach (var line in host.World.Logs.Lines)
+        {
+            if (line.Level == LogLevel.Info && line.Text.Contains("left by a save that didn't finish")) StaleFiles++;
+            else Failures.Add($"kill {i}: the load said '{line.Text}'");
+        }
+        foreach (var damaged in Directory.GetFiles(folder, "*" + SafeFile.DamagedSuffix + "*"))
+            Failures.Add($"kill {i}: '{Path.GetFileName(damaged)}' was kept aside");
+    }
+
+    private static string DotnetPath()
+    {
+        string self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        string root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+}
