@@ -5,7 +5,7 @@ namespace Wingrush.Game;
 
 /// <summary>
 /// Lays out the player's car: the car object with its follower, steering, progress record and
-/// engine sound; the body as its first child holding the twelve garage models with their rims, the folded wings
+/// engine sound; the body as its first child holding the twelve garage models (the racing one with its rims), the folded wings
 /// with their tip trails, the tail-light trails, skid marks, sparks, nitro flame, dust and
 /// explosion; the camera's look-at point and the speed lines.
 /// Call inside a scene build, so the car's creation runs once all of it exists.
@@ -29,7 +29,10 @@ public static class PlayerCarBuilder
         var models = body.CreateChild("Models");
         var cars = new GameObject[CarModels.Count];
         var paint = new Material(Color.White, "car paint");
-        for (int i = 0; i < cars.Length; i++) cars[i] = CarBody.Create(models.transform, i, paint);
+        // Only the model that races is ever shown: it alone carries the rim designs.
+        int racing = DataHandler.Instance.inGameData.SelectedCarIndex;
+        if (racing < 0 || racing >= cars.Length) racing = 0; // the follower reports it and drives car 0
+        for (int i = 0; i < cars.Length; i++) cars[i] = CarBody.Create(models.transform, i, paint, rims: i == racing);
         var wreck = body.CreateChild("Wreck");
         wreck.AddComponent<MeshRenderer>().mesh = CarModels.BuildWreck();
         wreck.GetComponent<MeshRenderer>().material = paint;
