@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly AppStateRelay _appState = new();
     private readonly WindowInput _input = new();
+    private FullScreenSwitch _fullScreen;
     private readonly DrawContext _context = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameTimes _frames = new();
@@ -215,6 +216,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break; // the player closed the window
             _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             ApplyFrameRate();
+            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World);
             UpdateLayout();
 
             if (Raylib.IsWindowMinimized())

@@ -21,6 +21,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     public string fileName = DefaultFileName;
     public DATA inGameData = new(); // the defaults until the creation step loads the file
     public string path;
+    private BackedUpFile _file; // the progress file and its last good copy, for path
 
     protected override void Awake()
     {
@@ -38,8 +39,6 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
 
     private string MakePath() =>
         Path.Combine(Application.persistentDataPath, string.IsNullOrEmpty(fileName) ? DefaultFileName : fileName);
-
-    private BackedUpFile _file;
 
     // Follows path, which scene code may set.
     private BackedUpFile ProgressFile => _file != null && _file.Path == Path.GetFullPath(path)

@@ -60,15 +60,13 @@ public static class ProgressRepair
     {
         ArgumentNullException.ThrowIfNull(data);
         var lines = new List<string>();
+        // Which of two members sharing one stored array it belonged to is unknown: each keeps the
+        // values only if they fit it (the first holder included).
+        var judged = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (member, sameAs) in shared ?? [])
         {
-            if (FitsMember(data, member))
-                lines.Add($"'{member}' was stored as the same array as '{sameAs}'; its values fit it and are kept");
-            else
-            {
-                ResetToDefaults(data, member);
-                lines.Add($"'{member}' was stored as the same array as '{sameAs}', whose values don't fit it; it is set to its defaults");
-            }
+            SharedArray(data, sameAs, member, judged, lines);
+            SharedArray(data, member, sameAs, judged, lines);
         }
 
         data.Cars = Ownership0(data.Cars, nameof(DATA.Cars), "car 0", lines);
@@ -115,6 +113,18 @@ public static class ProgressRepair
         nameof(DATA.NitroUpgraded) => d.NitroUpgraded.All(UpgradeLevels.Holds),
         _ => true,
     };
+
+    private static void SharedArray(DATA data, string member, string other, HashSet<string> judged, List<string> lines)
+    {
+        if (!judged.Add(member)) return;
+        if (FitsMember(data, member))
+        {
+            lines.Add($"'{member}' was stored as the same array as '{other}'; its values fit it and are kept");
+            return;
+        }
+        ResetToDefaults(data, member);
+        lines.Add($"'{member}' was stored as the same array as '{other}', whose values don't fit it; it is set to its defaults");
+    }
 
     private static void ResetToDefaults(DATA d, string member)
     {

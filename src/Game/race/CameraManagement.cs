@@ -133,6 +133,7 @@ public sealed class CameraManagement : Component
     private static void SetMotionBlur(bool on)
     {
         var blur = GameManager.Instance?.motionBlur;
-        if (blur.IsAlive()) blur.enabled = on;
+        // Players who switched the speed effect off in the settings never get it.
+        if (blur.IsAlive()) blur.enabled = on && GameSettings.SpeedEffect;
     }
 }

@@ -43,6 +43,9 @@ public static class MenuScene
     public static readonly Rect GarageRect = new(0f, 0.56f, 1f, 0.44f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    // The whole car in the middle of the portrait screen, between the title and the buttons.
+    public static readonly Vector3 CameraPosition = new(0f, 5.5f, -22f);
+    public static readonly Vector3 CameraTarget = new(0f, -0.4f, 0f);
 
     public static void Build(Scene scene) => Lay();
 
@@ -72,8 +75,8 @@ public static class MenuScene
         cam.fieldOfView = 38f;
         cam.farClipPlane = 200f;
         cam.backgroundColor = look.skyHorizon;
-        camObject.transform.position = GarageScene.CameraPosition;
-        camObject.transform.LookAt(GarageScene.CameraTarget);
+        camObject.transform.position = CameraPosition;
+        camObject.transform.LookAt(CameraTarget);
         ui.CameraMove = camObject.AddComponent<CameraMovement>();
         ui.CameraMove.MenuRect = MenuRect;
         ui.CameraMove.GarageRect = GarageRect;
@@ -126,7 +129,9 @@ public static class MenuScene
         total.bold = true;
         m.Total_Coins = total;
 
-        ui.SettingsButton = RoundButton(panel.transform, "SettingsButton", "SET", m.Enable_Setting_Panel, new Vector2(0f, 1f), new Vector2(110f, -380f));
+        ui.SettingsButton = UI.CreateButton(panel.transform, "SettingsButton", "SETTINGS", UiArt.Shade, m.Enable_Setting_Panel, 42, Color.White, UiArt.PillShape);
+        UIRect.Of(ui.SettingsButton.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(40f, -330f), new Vector2(330f, 100f), new Vector2(0f, 1f));
+        ui.SettingsButton.GetComponentInChildren<Text>().bold = true;
 
         ui.Play = PanelKit.Primary(panel.transform, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -420f), 720f);
         ui.Play.GetComponentInChildren<Text>().fontSize = 76;
@@ -156,14 +161,6 @@ public static class MenuScene
         var b = PanelKit.TextButton(parent, name, label, onClick, position, 230f);
         UIRect.Of(b.gameObject).sizeDelta = new Vector2(230f, 90f);
         b.GetComponentInChildren<Text>().fontSize = 38;
-        return b;
-    }
-
-    private static Button RoundButton(Transform parent, string name, string label, Action onClick, Vector2 anchor, Vector2 position)
-    {
-        var b = UI.CreateButton(parent, name, label, UiArt.Shade, onClick, 40, Color.White, UiArt.PillShape);
-        UIRect.Of(b.gameObject).SetPoint(anchor, position, new Vector2(140f, 140f));
-        b.GetComponentInChildren<Text>().bold = true;
         return b;
     }
 
@@ -328,8 +325,8 @@ public static class MenuScene
 
     private static void PopupPanel(Transform root, Menu_Manager m)
     {
-        // A hint over the top of the menu; it does not cover the car or the play button.
-        var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 200f), new Vector2(0f, 520f));
+        // A hint between the car and the play button; it covers neither.
+        var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 180f), new Vector2(0f, -235f));
         m.Popup_Panel = card;
         PanelKit.Label(card.transform, "Text", "Drag to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
         PanelKit.TextButton(card.transform, "OkButton", "OK", () => card.SetActive(false), new Vector2(340f, 0f), 160f);

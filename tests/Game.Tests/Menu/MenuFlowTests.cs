@@ -229,4 +229,58 @@ public class MenuFlowTests
         Assert.True(orbit.isRotating);
         kit.Host.Input.PointerRelease(740, 1150); kit.Step();
     }
+
+    [Fact]
+    public void The_settings_switches_keep_their_state_across_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wingrush-menu-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var kit = new MenuKit(dataFolder: folder).ToMenu())
+            {
+                kit.Tap(kit.Ui.SettingsButton);
+                Assert.Equal(new[] { "setting" }, kit.Shown());
+                foreach (var s in new[] { kit.Ui.SoundSwitch, kit.Ui.MusicSwitch, kit.Ui.BlurSwitch, kit.Ui.FullScreenSwitch })
+                    kit.Tap(s);
+                Assert.False(GameSettings.SpeedEffect);
+                Assert.True(GameSettings.FullScreen);
+                Assert.False(AudioManager.instance.soundEnabled);
+                kit.Tap(kit.Ui.SettingsBack);
+                Assert.Equal(new[] { "menu" }, kit.Shown());
+                kit.World.RequestQuit();
+                kit.Step();
+            }
+            using var again = new MenuKit(dataFolder: folder).ToMenu();
+            again.Tap(again.Ui.SettingsButton);
+            Assert.False(AudioManager.instance.soundEnabled);
+            Assert.False(AudioManager.instance.musicEnabled);
+            Assert.False(GameSettings.SpeedEffect);
+            Assert.True(GameSettings.FullScreen);
+            // each switch shows its stored state
+            foreach (var (sw, on) in new[] { (again.Ui.SoundSwitch, false), (again.Ui.MusicSwitch, false), (again.Ui.BlurSwitch, false), (again.Ui.FullScreenSwitch, true) })
+            {
+                Assert.Equal(on, sw.transform.Find("On").gameObject.activeSelf);
+                Assert.Equal(!on, sw.transform.Find("Off").gameObject.activeSelf);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Ad_consent_can_be_asked_again_from_the_settings_and_the_new_choice_is_kept()
+    {
+        using var kit = new MenuKit().ToMenu();
+        kit.Tap(kit.Ui.SettingsButton);
+        kit.Tap(kit.Ui.ConsentButton);
+        var dialog = AdOverlay.Of(kit.World).Dialog;
+        Assert.NotNull(dialog);
+        var refuse = dialog.Buttons.Single(b => b.Label == TestConsentService.DoNotConsentLabel);
+        kit.Tap(refuse.Bounds.Center);
+        Assert.Null(AdOverlay.Of(kit.World).Dialog);
+        Assert.Contains("do-not-consent", File.ReadAllText(Path.Combine(kit.World.DataFolder, TestConsentService.DefaultFileName)));
+        Assert.Equal(new[] { "setting" }, kit.Shown()); // the tap on the dialog reached nothing behind it
+    }
 }

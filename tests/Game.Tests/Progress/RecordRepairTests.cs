@@ -37,9 +37,14 @@ public class RecordRepairTests
         d.Add("no cars at all", Bytes(Changed(r => { r.Cars = []; r.SelectedCarIndex = 0; })),
             ["'Cars' was empty"], r => Assert.Equal([1], r.Cars));
         d.Add("top speeds read from the ownership array", Stream(With(DataMembers(new DATA()), "TopSpeeds", m => m with { Inline = b => b.Ref(3), Referenced = null })),
-            ["'TopSpeeds' was stored as the same array as 'Cars', whose values don't fit it"], r => Assert.Equal(new DATA().TopSpeeds, r.TopSpeeds));
+            ["'Cars' was stored as the same array as 'TopSpeeds'; its values fit it and are kept", "'TopSpeeds' was stored as the same array as 'Cars', whose values don't fit it"],
+            r => Assert.Equal(new DATA().TopSpeeds, r.TopSpeeds));
+        d.Add("car ownership read from the top speeds", Stream(With(DataMembers(new DATA()), "Cars", m => m with { Inline = b => b.Ref(4), Referenced = null })),
+            ["'Cars' was stored as the same array as 'TopSpeeds', whose values don't fit it", "'TopSpeeds' was stored as the same array as 'Cars'; its values fit it and are kept"],
+            r => { Assert.Equal(new DATA().Cars, r.Cars); Assert.Equal(new DATA().TopSpeeds, r.TopSpeeds); });
         d.Add("wheels read from the car ownership array", Stream(With(DataMembers(new DATA()), "Wheels", m => m with { Inline = b => b.Ref(3), Referenced = null })),
-            ["'Wheels' was stored as the same array as 'Cars'; its values fit it and are kept"], r => Assert.Equal(new DATA().Cars, r.Wheels));
+            ["'Cars' was stored as the same array as 'Wheels'; its values fit it and are kept", "'Wheels' was stored as the same array as 'Cars'; its values fit it and are kept"],
+            r => Assert.Equal(new DATA().Cars, r.Wheels));
         return d;
     }
 

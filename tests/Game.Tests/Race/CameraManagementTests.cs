@@ -72,6 +72,22 @@ public class CameraManagementTests
     }
 
     [Fact]
+    public void A_player_who_switched_the_speed_effect_off_never_gets_it_at_a_landing()
+    {
+        using var f = RaceFixture.Create(step: 1f / 60f);
+        Assert.False(GameSettings.ToggleSpeedEffect());
+        f.Host.Step();
+        f.Camera.PlayerFlyLand(true);
+        f.Host.RunSeconds(0.3f);
+        f.Camera.PlayerFlyLand(false);
+        Assert.False(f.Manager.motionBlur.enabled);
+        Assert.True(GameSettings.ToggleSpeedEffect());
+        f.Camera.PlayerFlyLand(true);
+        f.Camera.PlayerFlyLand(false);
+        Assert.True(f.Manager.motionBlur.enabled);
+    }
+
+    [Fact]
     public void The_finish_swings_the_camera_to_its_side_view_within_a_second_and_stops_the_other_moves()
     {
         using var f = RaceFixture.Create(step: 1f / 60f);
