@@ -16,6 +16,7 @@ public sealed class RaceTrace
     private readonly Utf8JsonWriter _json;
     private readonly List<PathFollower> _cars = new();
     private readonly List<AIPathFollower> _opponents = new();
+    private readonly List<string> _panels = new();
 
     public RaceTrace()
     {
@@ -57,6 +58,14 @@ public sealed class RaceTrace
         w.WritePropertyName("countdown");
         string countdown = CountdownText(world);
         if (countdown == null) w.WriteNullValue(); else w.WriteStringValue(countdown);
+
+        // The race state, the panels on screen and the coin balance.
+        var canvas = GameCanvasControl.Instance;
+        if (canvas.IsAlive()) w.WriteString("gameState", canvas.gameState.ToString()); else w.WriteNull("gameState");
+        _panels.Clear();
+        RacePanels.Visible(world, _panels);
+        WriteStrings(w, "panels", _panels);
+        w.WriteNumber("coins", PlayerPrefs.GetInt(PrefKeys.Total_Cash));
 
         var events = FrameEvents.Of(world);
         WriteStrings(w, "sounds", events.Sounds);

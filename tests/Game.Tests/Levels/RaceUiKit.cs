@@ -14,9 +14,14 @@ internal sealed class RaceUiKit : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly TestAdNetworkOptions AdOptions = new();
-    public readonly List<string> Events = new();
-    public readonly List<string> Sounds = new();
-    public readonly List<string> Ads = new();
+    private readonly List<string> _events = new(), _sounds = new(), _ads = new();
+    private long _seenFrame = -1;
+    private int _seenEvents, _seenSounds, _seenAds;
+
+    /// <summary>Analytics texts so far ("Status:Name" for progression, "Name" for named), also those sent between frames.</summary>
+    public List<string> Events { get { Collect(); return _events; } }
+    public List<string> Sounds { get { Collect(); return _sounds; } }
+    public List<string> Ads { get { Collect(); return _ads; } }
 
     public RaceUiKit(int level = 1, int seed = 5, Action<TestAdNetworkOptions> ads = null, Action prefs = null, bool rewardedFill = true)
     {
@@ -52,11 +57,25 @@ internal sealed class RaceUiKit : IDisposable
 
     public void Step()
     {
+        Collect();
         Host.Step();
+        Collect();
+    }
+
+    // The frame's lists empty when the next frame first touches them: take what is new in them.
+    private void Collect()
+    {
         var fe = FrameEvents.Of(World);
-        Events.AddRange(fe.Events);
-        Sounds.AddRange(fe.Sounds);
-        Ads.AddRange(fe.Ads);
+        if (fe.Frame != _seenFrame) { _seenFrame = fe.Frame; _seenEvents = _seenSounds = _seenAds = 0; }
+        Take(fe.Events, _events, ref _seenEvents);
+        Take(fe.Sounds, _sounds, ref _seenSounds);
+        Take(fe.Ads, _ads, ref _seenAds);
+    }
+
+    private static void Take(IReadOnlyList<string> from, List<string> into, ref int seen)
+    {
+        for (int i = seen; i < from.Count; i++) into.Add(from[i]);
+        seen = from.Count;
     }
 
     public void Run(int frames) { for (int i = 0; i < frames; i++) Step(); }
