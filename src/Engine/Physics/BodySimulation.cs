@@ -47,6 +47,7 @@ internal sealed class BodySimulation : IDisposable
     private readonly List<Rigidbody> _staleBodies = new();
     private readonly List<Collider> _staleProxies = new();
     private int _tick;
+    private int _warmVersion = -1;
     private bool _disposed;
 
     private BodySimulation(PhysicsWorld physics) { _physics = physics; }
@@ -67,6 +68,7 @@ internal sealed class BodySimulation : IDisposable
         {
             // Nothing to move; kinematic proxies jump to their place when simulation resumes.
             foreach (var p in _proxies.Values) p.Placed = false;
+            WarmMeshes(colliders, dt);
             return;
         }
         _tick++;
@@ -97,6 +99,28 @@ internal sealed class BodySimulation : IDisposable
             e.LastVelocity = ToN(e.Body.Velocity);
             e.LastAngular = ToN(e.Body.AngularVelocity);
             e.Rb.SetSimulatedVelocity(e.LastVelocity, e.LastAngular);
+        }
+    }
+
+    // A road's triangles take long to turn into shapes: they are made while nothing moves, when the
+    // colliders change, so the first body knocked loose in a race does not wait for them.
+    private void WarmMeshes(IReadOnlyList<Collider> colliders, float dt)
+    {
+        if (_warmVersion == _physics.ColliderVersion) return;
+        _warmVersion = _physics.ColliderVersion;
+        foreach (var kv in _proxies)
+            if (kv.Key.slot < 0) _staleProxies.Add(kv.Key);
+        foreach (var c in _staleProxies)
+        {
+            if (_proxies[c].Body != null) _j.Remove(_proxies[c].Body);
+            _proxies.Remove(c);
+        }
+        _staleProxies.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is not MeshCollider mesh || mesh.isTrigger) continue;
+            mesh.EnsureCurrent();
+            if (mesh.hasShape && mesh.attachedRigidbody == null) UpdateProxy(Proxy(mesh, false), dt);
         }
     }
 

@@ -67,6 +67,9 @@ public sealed class PhysicsWorld
 
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
 
+    /// <summary>Changes whenever a collider joins or leaves the world.</summary>
+    internal int ColliderVersion { get; private set; }
+
     internal void Add(Collider c)
     {
         if (c.slot >= 0) return;
@@ -74,6 +77,7 @@ public sealed class PhysicsWorld
         c.slot = _colliders.Count;
         c.stampAtStep = -1; // new to the step: test all its pairs
         _colliders.Add(c);
+        ColliderVersion++;
         _sortedDirty = true;
     }
 
@@ -81,6 +85,7 @@ public sealed class PhysicsWorld
     {
         if (c.slot < 0) return;
         _colliders.RemoveAt(c.slot);
+        ColliderVersion++;
         for (int i = c.slot; i < _colliders.Count; i++) _colliders[i].slot = i;
         c.slot = -1;
         _sortedDirty = true;

@@ -6,7 +6,8 @@ namespace Wingrush.Game;
 /// <summary>
 /// A loose object on the road with its own physics body. The first car to hit it knocks it away
 /// and almost stops; later hits only push it on. The push is an impulse along the car's heading,
-/// given a little above the object's centre so it tumbles.
+/// given a little above the object's centre so it tumbles. At rest the body is held still
+/// (kinematic), so the physics simulation only runs while something is tumbling.
 /// </summary>
 public sealed class ObstacleControl : Component
 {
@@ -19,11 +20,29 @@ public sealed class ObstacleControl : Component
     public const float HitSpeed = 5f;
     /// <summary>How far above the body's centre the push lands, metres: enough to tip it over.</summary>
     public float tumbleHeight = 0.35f;
+    /// <summary>Below this speed (and turn rate) for <see cref="RestTime"/> the body is held still again.</summary>
+    public const float RestSpeed = 0.2f;
+    public const float RestTime = 1f;
+
+    private float _still;
 
     protected override void Awake()
     {
         physicsBody = GetComponent<Rigidbody>();
         if (physicsBody == null) Log.Error($"ObstacleControl on '{name}' has no physics body; hits won't move it");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (physicsBody == null || physicsBody.isKinematic) return;
+        bool resting = physicsBody.velocity.LengthSquared() < RestSpeed * RestSpeed
+            && physicsBody.angularVelocity.LengthSquared() < RestSpeed * RestSpeed;
+        _still = resting ? _still + Time.fixedDeltaTime : 0f;
+        if (_still < RestTime) return;
+        physicsBody.isKinematic = true;
+        physicsBody.velocity = Vector3.Zero;
+        physicsBody.angularVelocity = Vector3.Zero;
+        _still = 0f;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -66,6 +85,7 @@ public sealed class ObstacleControl : Component
     private void Push(Vector3 heading, float size)
     {
         if (physicsBody == null) return;
+        physicsBody.isKinematic = false;
         var at = physicsBody.position + Vector3.UnitY * tumbleHeight;
         physicsBody.AddForceAtPosition(heading * size, at, ForceMode.Impulse);
     }

@@ -119,8 +119,8 @@ public static class RaceRulesBuilder
     {
         var kind = HazardMeshes.ParseKind(o.kind);
         var size = HazardMeshes.ObstacleSize(kind);
-        // Just above the road: it settles onto it in the first steps.
-        var g = Place(parent, name, centre, o.At(finishLine), o.deviation, roadWidth, 0.03f);
+        // Standing on the road, held still until a car knocks it.
+        var g = Place(parent, name, centre, o.At(finishLine), o.deviation, roadWidth, 0.01f);
         var look = g.CreateChild("Look", new Vector3(0f, -size.Y / 2, 0f));
         g.transform.position += g.transform.up * (size.Y / 2);
         var mesh = look.AddComponent<MeshRenderer>();
@@ -129,6 +129,7 @@ public static class RaceRulesBuilder
         g.AddComponent<BoxCollider>().size = size;
         var body = g.AddComponent<Rigidbody>();
         body.mass = o.mass;
+        body.isKinematic = true;
         return g.AddComponent<ObstacleControl>();
     }
 

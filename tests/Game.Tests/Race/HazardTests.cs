@@ -114,6 +114,27 @@ public class HazardTests
     }
 
     [Fact]
+    public void An_obstacle_is_held_still_until_hit_tumbles_away_and_is_held_still_again_once_it_lies_at_rest()
+    {
+        using var f = WithObstacle();
+        f.StartWithoutDrivers();
+        f.Player.playerControl.enabled = false;
+        var obstacle = f.Level.Rules.Obstacles[0];
+        var start = obstacle.transform.position;
+        f.Host.RunSeconds(1f);
+        Assert.True(obstacle.physicsBody.isKinematic);
+        Assert.Equal(start, obstacle.transform.position);
+        DriveInto(f, f.Player, ColliderOf(f.Player), obstacle, 40f);
+        Assert.False(obstacle.physicsBody.isKinematic);
+        Assert.True(f.Host.RunUntil(() => obstacle.physicsBody.isKinematic, 60 * 15), "the obstacle never came to rest");
+        var rest = obstacle.transform.position;
+        Assert.True(Vector3.Distance(start, rest) > 10f, $"knocked only from {start} to {rest}");
+        Assert.True(rest.Y > RulesFixture.GroundHeight - 0.5f, "it fell through the ground");
+        f.Host.RunSeconds(1f);
+        Assert.Equal(rest, obstacle.transform.position);
+    }
+
+    [Fact]
     public void A_player_just_landed_keeps_its_speed_through_a_fresh_obstacle()
     {
         using var f = WithObstacle();
