@@ -130,8 +130,34 @@ public sealed class TobogganContent
         rider ??= builtIn.rider;
         steering ??= builtIn.steering;
         camera ??= builtIn.camera;
-        if (camera.offset is not { Length: 3 }) camera.offset = builtIn.camera.offset;
-        if (camera.lookAt is not { Length: 3 }) camera.lookAt = builtIn.camera.lookAt;
+        if (camera.offset is not { Length: 3 } || !camera.offset.All(float.IsFinite)) camera.offset = builtIn.camera.offset;
+        if (camera.lookAt is not { Length: 3 } || !camera.lookAt.All(float.IsFinite)) camera.lookAt = builtIn.camera.lookAt;
+        void Range(ref float value, float min, float max, float fallback, string name)
+        {
+            if (value >= min && value <= max) return;
+            Log.Warning($"Toboggan file '{source}': {name} {value} is not between {min} and {max}; using {fallback}");
+            value = fallback;
+        }
+        var br = builtIn.rider;
+        Range(ref rider.speed, 0.5f, 200f, br.speed, "rider speed");
+        Range(ref rider.moveHardness, 0f, 1000f, br.moveHardness, "rider moveHardness");
+        Range(ref rider.rotationHardness, 0f, 1000f, br.rotationHardness, "rider rotationHardness");
+        Range(ref rider.offsetFromGround, -1f, 5f, br.offsetFromGround, "rider offsetFromGround");
+        Range(ref rider.ejectionThresold, 0f, 10f, br.ejectionThresold, "rider ejectionThresold");
+        Range(ref rider.ejectionForce, 0f, 50f, br.ejectionForce, "rider ejectionForce");
+        Range(ref rider.flyingSpeed, 0f, 200f, br.flyingSpeed, "rider flyingSpeed");
+        // A rider that never sinks would fly for ever.
+        Range(ref rider.fallSpeed, 0.001f, 5f, br.fallSpeed, "rider fallSpeed");
+        var bs = builtIn.steering;
+        Range(ref steering.dragControl, 0f, 10f, bs.dragControl, "steering dragControl");
+        Range(ref steering.releaseHardness, 0f, 100f, bs.releaseHardness, "steering releaseHardness");
+        Range(ref steering.catchUpSpeed, 0f, 1000f, bs.catchUpSpeed, "steering catchUpSpeed");
+        Range(ref steering.bendPush, 0f, 100f, bs.bendPush, "steering bendPush");
+        Range(ref steering.wallPush, 0f, 100f, bs.wallPush, "steering wallPush");
+        var bc = builtIn.camera;
+        Range(ref camera.moveHardness, 0f, 1000f, bc.moveHardness, "camera moveHardness");
+        Range(ref camera.lookHardness, 0f, 1000f, bc.lookHardness, "camera lookHardness");
+        Range(ref camera.fieldOfView, 10f, 150f, bc.fieldOfView, "camera fieldOfView");
         if (!(chuteWidth > 0.5f && chuteWidth < 50f))
         {
             Log.Warning($"Toboggan file '{source}': chute width {chuteWidth} is out of range; using {builtIn.chuteWidth}");

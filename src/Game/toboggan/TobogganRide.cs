@@ -14,7 +14,7 @@ public sealed class TobogganRide : Component
     public TobogganGenerator generator;
     public CameraFollow cameraFollow;
     public Slider progress;
-    public Text hint;
+    public GameObject hint;
     public Text callout;
     public GameObject endPanel;
     public Text endStats;
@@ -68,7 +68,7 @@ public sealed class TobogganRide : Component
             else if (!spraying && spray.isEmitting) spray.Stop();
         }
         if (callout != null && callout.gameObject.activeSelf != flying) callout.gameObject.SetActive(flying);
-        if (hint != null && hint.gameObject.activeSelf && rideTime > hintTime) hint.gameObject.SetActive(false);
+        if (hint != null && hint.activeSelf && rideTime > hintTime) hint.SetActive(false);
         int points = rider.totalPath?.Count ?? 0;
         if (progress != null && points > 1) progress.value = Math.Clamp(rider.actualWaypoint / (float)(points - 1), 0f, 1f);
 

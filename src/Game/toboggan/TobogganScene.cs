@@ -232,11 +232,14 @@ public static class TobogganScene
         UIRect.Of(bar.gameObject).SetPoint(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(780f, 28f));
         ride.progress = bar;
 
-        var hint = UI.CreateText(canvas.transform, "Hint", "Drag or use the arrow keys to steer", 52, Color.White);
-        hint.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(1000f, 90f));
+        // Dark on a pale pill: white text would vanish into the snow.
+        var hintBack = UI.CreateImage(canvas.transform, "Hint", new Color(1f, 1f, 1f, 0.7f), Sprite.RoundedRect(45f));
+        hintBack.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(940f, 110f));
+        hintBack.raycastTarget = false;
+        var hint = UI.CreateText(hintBack.transform, "Text", "Drag or use the arrow keys to steer", 50, Color.Hex(0x1E3A5F));
         hint.bold = true;
         hint.raycastTarget = false;
-        ride.hint = hint;
+        ride.hint = hintBack.gameObject;
 
         var callout = UI.CreateText(canvas.transform, "Callout", "Thrown off!", 110, Color.Hex(0xFFE066));
         callout.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1000f, 160f));

@@ -226,4 +226,18 @@ public class MovementsTests
         f.Run(20);
         Assert.Equal(1f, m.speedMultiplicator, 5);
     }
+
+    [Fact]
+    public void The_last_frames_change_of_deviation_is_kept_unsigned_and_per_frame()
+    {
+        using var f = RiderFixture.Create(RiderFixture.Straight(10, 20f), m => { m.speed = 0f; m.ejectionThresold = 5f; });
+        var m = f.Rider;
+        f.Step();
+        m.deviation = -0.3f;
+        f.Step();
+        Assert.Equal(0.3f, m.absDeviationAcceleration, 5);
+        Assert.Equal(-0.3f, m._lastDeviation);
+        f.Step();
+        Assert.Equal(0f, m.absDeviationAcceleration);
+    }
 }

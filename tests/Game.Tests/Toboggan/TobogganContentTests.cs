@@ -49,4 +49,21 @@ public class TobogganContentTests
         Assert.Equal(new TobogganContent().modules.Count, none.modules.Count);
         Assert.True(host.World.Logs.Contains("Toboggan file 'u.json' has no usable modules; using the built-in ones"));
     }
+
+    [Fact]
+    public void Rider_values_out_of_range_take_the_built_in_ones_with_a_line_each()
+    {
+        using var host = new HeadlessHost();
+        var c = TobogganContent.Parse("""
+            { "rider": { "speed": -4, "fallSpeed": 0, "ejectionThresold": 0.7 }, "camera": { "offset": [1, 2], "fieldOfView": 400 } }
+            """, "r.json");
+        var builtIn = new TobogganContent();
+        Assert.Equal(builtIn.rider.speed, c.rider.speed);
+        Assert.Equal(builtIn.rider.fallSpeed, c.rider.fallSpeed);
+        Assert.Equal(0.7f, c.rider.ejectionThresold);
+        Assert.Equal(builtIn.camera.offset, c.camera.offset);
+        Assert.Equal(builtIn.camera.fieldOfView, c.camera.fieldOfView);
+        Assert.True(host.World.Logs.Contains("Toboggan file 'r.json': rider speed -4 is not between 0.5 and 200; using 16"));
+        Assert.True(host.World.Logs.Contains("rider fallSpeed 0 is not between"));
+    }
 }

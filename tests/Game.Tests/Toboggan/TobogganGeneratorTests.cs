@@ -179,4 +179,29 @@ public class TobogganGeneratorTests
         Assert.Null(g.GetComponentInChildren<Movements>());
         Assert.True(host.World.Logs.Contains("the chute has 1 path points, a rider needs at least 2"));
     }
+
+    private sealed class GizmoRecorder : IGizmos
+    {
+        public readonly List<string> Drawn = new();
+        public void Line(Vector3 from, Vector3 to, Color color) => Drawn.Add($"line {from} {to} {color}");
+        public void WireSphere(Vector3 centre, float radius, Color color) => Drawn.Add($"sphere {centre} {radius} {color}");
+    }
+
+    [Fact]
+    public void The_debug_drawing_joins_a_modules_points_and_rings_each_one_in_its_colour()
+    {
+        using var host = new HeadlessHost();
+        GameObject copy = null;
+        host.World.Scenes.Build(_ => copy = Module("M", new Vector3(0, 2, -4), 0f).Instantiate(Vector3.Zero, Quaternion.Identity));
+        var m = copy.GetComponent<TobogganModule>();
+        m.rayColor = Color.Blue;
+        var g = new GizmoRecorder();
+        m.DrawGizmos(g);
+        Vector3 a = new(0, 2, -4), b = new(0, 1, -2), c = Vector3.Zero;
+        Assert.Equal(new[]
+        {
+            $"sphere {a} 0.5 {Color.Blue}", $"line {a} {b} {Color.Blue}", $"sphere {b} 0.5 {Color.Blue}",
+            $"line {b} {c} {Color.Blue}", $"sphere {c} 0.5 {Color.Blue}",
+        }, g.Drawn);
+    }
 }
