@@ -124,6 +124,80 @@ def build(level, design):
     lowest = min(p[1] for p in pts)
     return pieces, finish, slots, round(lowest - design.get("depth", 5.0), 1), total
 
+FLIGHT = 70.0   # metres a ramp's flight needs the road to run straight on (a rise of 0.4 s and a fall of about 0.9 s)
+
+def flight_fits(pts, d, width, deviation=0.0):
+    """True when a car launched straight ahead at d, deviation across the road, comes down over the road:
+    the road runs straight for the flight, and level, neither climbing into it nor falling away under it."""
+    d = int(d)
+    x0, y0, z0, h = pts[d][0], pts[d][1], pts[d][2], math.radians(pts[d][3])
+    fx, fz = math.sin(h), math.cos(h)
+    x0 += math.cos(h) * deviation * width / 2
+    z0 -= math.sin(h) * deviation * width / 2
+    ahead = pts[d:min(len(pts), d + int(FLIGHT * 1.6))]
+    for s in range(0, int(FLIGHT) + 1, 5):
+        qx, qz = x0 + fx * s, z0 + fz * s
+        near = min(math.hypot(p[0] - qx, p[2] - qz) for p in ahead)
+        if near > width / 2 - 1.5:
+            return False
+    return all(y0 - 1.5 <= p[1] <= y0 + 3.0 for p in ahead[:int(FLIGHT * 1.3)])
+
+def place_hazards(design, pts, old, line):
+    """Ramps where the flight lands on the road, no-fly zones on the sharp corners, the old obstacles
+    kept clear of both."""
+    width = design["width"]
+    hz = dict(old or {})
+    ramps = []
+    for fraction, deviation, ai in design.get("ramps", []):
+        target = fraction * line
+        half = width / 2
+        if deviation != 0:
+            # A side ramp leaves the middle clear for a car on the centre line (1.3 m either side of it).
+            inner, outer = 1.3, half - 0.3
+            ramp_width = round(outer - inner, 1)
+            deviation = round(math.copysign((inner + outer) / 2 / half, deviation), 2)
+        else:
+            ramp_width = 6
+        best = None
+        for off in range(0, int(line * 0.45), 5):
+            for d in (target + off, target - off):
+                if 90 < d < line - FLIGHT - 40 and flight_fits(pts, d, width, deviation) and all(abs(d - r["distance"]) > 150 for r in ramps):
+                    best = d
+                    break
+            if best is not None:
+                break
+        if best is None:
+            print(f"{design['name']}: no straight and level stretch for a ramp near {fraction}; left out")
+            continue
+        ramps.append({"distance": round(best), "deviation": deviation, "width": ramp_width, "length": 7, "height": 1.6,
+                      "canPlayerJump": True, "canAiJump": ai})
+    # No-fly zones on the sharp corners (at least the sharpest one), clear of the start and the line.
+    zones, spans, dist = [], [], START
+    for name, length, angle, climb, bump in design["segments"]:
+        spans.append((abs(angle) / length, dist, length))
+        dist += length
+    sharp = [s for s in spans if s[0] >= 0.9] or [max(spans)]
+    for _, start, length in sharp:
+        at = max(START + 50.0, start - 10)
+        zones.append({"distance": round(at), "length": round(min(length + 20, line - 10 - at))})
+    keep = []
+    for o in hz.get("obstacles", []):
+        d = o.get("distance", (o.get("fraction") or 0) * line)
+        if all(not (r["distance"] - 40 <= d <= r["distance"] + FLIGHT + 20) for r in ramps):
+            keep.append(o)
+    if not keep:
+        # A row of cones where no flight comes down: something to steer round.
+        d = next(d for d in range(int(line * 0.5), int(line - 80), 10)
+                 if all(not (r["distance"] - 40 <= d <= r["distance"] + FLIGHT + 20) for r in ramps))
+        keep = [{"distance": d, "deviation": dev, "kind": "cone", "mass": 1.0} for dev in (-0.5, 0.0, 0.5)]
+    hz["ramps"] = ramps
+    hz["obstacles"] = keep
+    hz["noFlyZones"] = zones
+    hz["_comment"] = ("Ramps are placed by make_levels.py (distance in metres) where the flight comes down on the road; "
+                      "no-fly zones cover the sharp corners; obstacles by fraction of the way to the finish line "
+                      "(or distance), deviation across the road (0 centre, +-1 edges, + right).")
+    return {"_comment": hz.pop("_comment"), **hz}
+
 def fmt(doc):
     """Compact JSON: one waypoint per line, short objects on one line."""
     def dump(v, ind):
@@ -149,7 +223,7 @@ def read_existing(path):
     text = re.sub(r",(\s*[}\]])", r"\1", text)
     return json.loads(text)
 
-GENERATED = {"_comment", "name", "roadWidth", "pieces", "finishLine", "finishPositions", "startLineDistance",
+GENERATED = {"hazards", "_comment", "name", "roadWidth", "pieces", "finishLine", "finishPositions", "startLineDistance",
              "playerCar", "camera", "fog", "sky", "ground", "road", "scenery"}
 
 def write(level, design):
@@ -183,6 +257,8 @@ def write(level, design):
     sc.setdefault("nearBand", 10)
     sc.setdefault("farBand", 160)
     doc["scenery"] = sc
+    pts = trace([S("Start straight", START)] + design["segments"] + [S("Finish straight", RUNOUT + 40)], design.get("y0", 0.0))
+    doc["hazards"] = place_hazards(design, pts, old.get("hazards"), total - RUNOUT)
     for k, v in old.items():
         if k not in GENERATED and k not in doc:
             doc[k] = v
@@ -339,6 +415,29 @@ DESIGNS = [
                    ground=("#15161C", "#1E2028"), road=road(asphalt="#26282E", kerbA="#5AD8FF", kerbB="#26282E", edgeGlow="#5AD8FF", lampSpacing=50)),
          scenery=dict(seed=1515, theme="nightcity", trees=60, rocks=10, buildings=150, nearBand=14, placements=arches(500, 1250))),
 ]
+
+# Ramps per level: (fraction of the way to the line, deviation, launches opponents too). The first
+# levels put one in the middle of a wide road where nobody can miss it; later ones put them to the
+# side, so taking one is a choice.
+RAMPS = [
+    [(0.3, 0, True)],
+    [(0.45, 0, True)],
+    [(0.3, 0, True), (0.7, 0, True)],
+    [(0.35, 0, True), (0.75, 0.5, True)],
+    [(0.5, 0, True)],
+    [(0.3, 0, True), (0.7, -0.5, True)],
+    [(0.2, 0, True), (0.45, 0, True), (0.72, 0, True)],
+    [(0.6, 0.5, False)],
+    [(0.3, 0, True), (0.7, 0.5, True)],
+    [(0.4, -0.5, True), (0.75, 0.5, False)],
+    [(0.25, 0, True), (0.55, 0.5, True), (0.8, -0.5, True)],
+    [(0.5, 0.5, True)],
+    [(0.3, -0.5, True), (0.65, 0.5, False)],
+    [(0.2, 0, True), (0.5, 0.5, True), (0.8, -0.5, False)],
+    [(0.25, 0.5, True), (0.5, -0.5, False), (0.75, 0.5, True)],
+]
+for _d, _r in zip(DESIGNS, RAMPS):
+    _d["ramps"] = _r
 
 # "from" is a Python keyword: the designs say from_.
 for _d in DESIGNS:

@@ -23,6 +23,7 @@ public sealed class VirtualCamera : Component
 
     private readonly FollowStage _follow = new();
     private readonly NoiseStage _noise = new();
+    private readonly ComposerStage _composer = new();
 
     private float _yaw;
     private Vector3 _position;
@@ -35,6 +36,7 @@ public sealed class VirtualCamera : Component
 
     public FollowStage GetFollow() => _follow;
     public NoiseStage GetNoise() => _noise;
+    public ComposerStage GetComposer() => _composer;
 
     public Vector3 FollowOffset { get => _follow.FollowOffset; set => _follow.FollowOffset = value; }
     public float YawDamping { get => _follow.YawDamping; set => _follow.YawDamping = value; }
@@ -94,6 +96,8 @@ public sealed class VirtualCamera : Component
             Vector3 dir = lookAt.position - pos;
             if (dir.LengthSquared() > 1e-10f) rot = MathX.LookRotation(dir, Vector3.UnitY);
         }
+
+        rot = _composer.Frame(pos, rot, FieldOfView);
 
         if (!own) transform.SetPositionAndRotation(pos, rot);
 

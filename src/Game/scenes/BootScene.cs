@@ -11,6 +11,7 @@ public static class BootScene
         var data = new GameObject("DataHandler");
         data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
 
+        LevelScenes.CheckContent(); // a wrong level file is named in the log at start
         GameAudio.CreateManager();
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();

@@ -154,6 +154,9 @@ public static class LevelBuilder
         rig.YawDamping = content.camera.yawDamping;
         rig.FarClip = content.camera.farClip;
         rig.FieldOfView = content.camera.fieldOfView;
+        // The car's body, not the centre line it runs on, is what must stay in the picture.
+        rig.GetComposer().Target = car.Car.transform;
+        rig.GetComposer().SoftZone = content.camera.softZone;
         cam.fieldOfView = rig.FieldOfView;
         cam.farClipPlane = rig.FarClip;
         var blur = camObject.AddComponent<MotionBlur>();

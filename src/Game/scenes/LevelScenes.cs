@@ -15,6 +15,20 @@ public static class LevelScenes
 
     public static string SceneName(int level) => $"Level{level}";
 
+    /// <summary>
+    /// Reads and checks every level's file, so a wrong one is reported (file and field) when the game
+    /// starts rather than when its level is reached. Returns how many could not be used as they are.
+    /// </summary>
+    public static int CheckContent(Func<string, string> pathFor = null)
+    {
+        pathFor ??= TrackContent.PathFor;
+        int unusable = 0;
+        foreach (var file in TrackFiles)
+            if (TrackContent.Load(pathFor(file)).IsBuiltIn) unusable++;
+        Log.Info($"Level files checked: {TrackFiles.Length - unusable} of {TrackFiles.Length} usable");
+        return unusable;
+    }
+
     public static IEnumerable<SceneDefinition> All()
     {
         for (int i = 0; i < TrackFiles.Length; i++)

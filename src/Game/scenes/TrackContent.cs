@@ -56,6 +56,8 @@ public sealed class TrackContent
         public float yawDamping = 1.5f;
         public float farClip = 250f;
         public float fieldOfView = 60f;
+        /// <summary>Part of the view's half-width and half-height the car's body may use before the camera turns after it.</summary>
+        public float softZone = 0.5f;
     }
 
     public sealed class FogSettings
@@ -330,6 +332,11 @@ public sealed class TrackContent
         {
             Warn("camera.farClip", $"{camera.farClip.ToString(CultureInfo.InvariantCulture)} is not a distance beyond 10 m; using 250");
             camera.farClip = 250f;
+        }
+        if (!(camera.softZone is > 0.1f and <= 1f))
+        {
+            Warn("camera.softZone", $"{camera.softZone.ToString(CultureInfo.InvariantCulture)} is outside 0.1..1; using 0.5");
+            camera.softZone = 0.5f;
         }
         if (!float.IsFinite(camera.yawDamping) || camera.yawDamping < 0f)
         {

@@ -137,6 +137,58 @@ public class LevelScenesContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void A_track_file_keeps_its_invariants_anchors_slots_hazards_on_the_road_ground_under_all_and_the_finish_last(int level)
+    {
+        using var host = new HeadlessHost();
+        LevelLayout built = null;
+        host.World.Scenes.Build(_ => built = LevelBuilder.Build(Load(host, level)));
+        var t = built.Content;
+        var path = built.Path;
+        Assert.True(t.ControlPoints().Count >= 2);
+        Assert.Equal(TrackContent.GridSlots, t.grid.Count);
+        Assert.Equal(TrackContent.GridSlots, t.finishPositions.Count);
+
+        // The finish line comes after every piece, and the run-out after it is long enough to park in.
+        float line = path.GetClosestDistanceAlongPath(TrackContent.V(t.finishLine[0]));
+        float lastPiece = path.GetClosestDistanceAlongPath(TrackContent.V(t.pieces[^1].waypoints[^1]));
+        Assert.True(line > lastPiece, $"the finish line at {line:0} m is before the last piece's end at {lastPiece:0} m");
+        Assert.True(path.Length - line > 100f);
+
+        // Every hazard lies on the road, between the grid and the finish line, and a ramp leaves room to land.
+        var hz = t.hazards;
+        Assert.NotEmpty(hz.ramps);
+        foreach (var r in hz.ramps)
+        {
+            float d = r.At(line);
+            Assert.InRange(d, t.startLineDistance + 40f, line - 60f);
+            Assert.True(MathF.Abs(r.deviation) * t.roadWidth / 2 + r.width / 2 <= t.roadWidth / 2 + 0.01f, $"a ramp at {d:0} m reaches off the road");
+        }
+        foreach (var o in hz.obstacles)
+        {
+            Assert.InRange(o.At(line), t.startLineDistance, line);
+            Assert.InRange(o.deviation, -1f, 1f);
+        }
+        foreach (var z in hz.noFlyZones) Assert.InRange(z.At(line), 0f, line);
+        // The first level's ramp is in the middle of the road: nobody misses it. Later ones may sit to the side.
+        if (level == 1) Assert.Contains(hz.ramps, r => r.deviation == 0f && r.width >= 5f);
+
+        // The ground reaches under the whole play area: every point of the road, and its edges, has it below.
+        var ground = GameObject.Find("Ground").GetComponent<BoxCollider>().Bounds;
+        for (float d = 0; d <= path.Length; d += 10f)
+        {
+            var f = RoadMesh.FrameAt(path, d);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var edge = f.Point + f.Right * (side * (t.roadWidth / 2 + 60f));
+                Assert.True(edge.X > ground.min.X && edge.X < ground.max.X && edge.Z > ground.min.Z && edge.Z < ground.max.Z,
+                    $"no ground under {edge} ({d:0} m along)");
+            }
+            Assert.True(ground.max.Y < f.Point.Y - 1f, $"the ground at {ground.max.Y} is not below the road at {d:0} m");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void A_track_only_meets_itself_on_a_bridge_so_the_nearest_point_of_the_track_is_always_the_right_one(int level)
     {
         using var host = new HeadlessHost();

@@ -110,7 +110,10 @@ public class CameraManagementTests
     {
         using var host = new HeadlessHost();
         LevelLayout level = null;
-        host.World.Scenes.Build(_ => level = LevelBuilder.Build(TrackContent.BuiltIn()));
+        // On the centre line: the body is in the middle of the view, so the framing leaves the aim alone.
+        var track = TrackContent.BuiltIn();
+        track.grid[0].deviation = 0f;
+        host.World.Scenes.Build(_ => level = LevelBuilder.Build(track));
         host.Run(2);
         var car = level.Player.transform;
         var cam = level.Camera.transform;

@@ -95,6 +95,50 @@ public class TrackContentTests
         Assert.True(host.World.Logs.Contains("using the built-in track"));
     }
 
+    // A good little track with one field spoilt.
+    private const string Good = """
+        { "pieces": [ { "name": "a", "waypoints": [[0,0,0], [0,0,40]] } ], "finishLine": [[0,0,80], [0,0,120]], FIELD }
+        """;
+
+    [Theory]
+    [InlineData("\"fog\": { \"color\": \"#12345\" }", "field 'fog.color': colour '#12345' is not #RRGGBB")]
+    [InlineData("\"road\": { \"edgeGlow\": \"bright\" }", "field 'road.edgeGlow': colour 'bright' is not #RRGGBB")]
+    [InlineData("\"fog\": { \"start\": 200, \"end\": 100 }", "field 'fog.end': fog ends at 100, not beyond its start 200")]
+    [InlineData("\"camera\": { \"fieldOfView\": 170 }", "field 'camera.fieldOfView': 170 is outside 20..120 degrees")]
+    [InlineData("\"camera\": { \"followOffset\": [0, 7] }", "field 'camera.followOffset': not three numbers")]
+    [InlineData("\"camera\": { \"softZone\": 0 }", "field 'camera.softZone': 0 is outside 0.1..1")]
+    [InlineData("\"scenery\": { \"placements\": [ { \"kind\": \"tree\" } ] }", "field 'scenery.placements[0]': has neither a position")]
+    [InlineData("\"scenery\": { \"walls\": [ { \"from\": 50, \"to\": 10 } ] }", "field 'scenery.walls[0]': needs 'from' before 'to'")]
+    [InlineData("\"hazards\": { \"ramps\": [ { \"fraction\": 3 } ] }", "field 'hazards.ramps[0]': ramp 0 is left out: fraction 3 is not between 0 and 1")]
+    public void A_wrong_field_is_named_with_its_file_and_the_track_still_loads_with_a_default(string field, string message)
+    {
+        using var host = new HeadlessHost();
+        var t = TrackContent.Parse(Good.Replace("FIELD", field), "level99.json");
+        Assert.False(t.IsBuiltIn);
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Track file 'level99.json' field '") && l.Text.Contains(message));
+        // The defaults stand in: a level built from it plays.
+        host.World.Scenes.Build(_ => LevelBuilder.Build(t));
+        host.Step();
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_level_files_are_checked_when_the_game_starts_and_a_bad_one_is_named()
+    {
+        using var host = new HeadlessHost();
+        string folder = Path.Combine(host.World.DataFolder, "content");
+        Directory.CreateDirectory(folder);
+        foreach (var file in LevelScenes.TrackFiles) File.Copy(TrackContent.PathFor(file), Path.Combine(folder, file));
+        Assert.Equal(0, LevelScenes.CheckContent(f => Path.Combine(folder, f)));
+        Assert.True(host.World.Logs.Contains("Level files checked: 15 of 15 usable"));
+        File.WriteAllText(Path.Combine(folder, "level07.json"), "{ \"roadWidth\": -3, \"finishLine\": [[0,0,0],[0,0,9]] }");
+        File.Delete(Path.Combine(folder, "level12.json"));
+        Assert.Equal(2, LevelScenes.CheckContent(f => Path.Combine(folder, f)));
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("level07.json' is not usable: field 'roadWidth'"));
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("level12.json' not found"));
+        Assert.True(host.World.Logs.Contains("Level files checked: 13 of 15 usable"));
+    }
+
     [Fact]
     public void A_short_grid_is_filled_in_with_a_warning_and_comments_are_allowed()
     {
