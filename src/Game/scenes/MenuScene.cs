@@ -87,8 +87,10 @@ public static class MenuScene
         m.Garage_Panel = ui.Garage.Panel;
         ui.Orbit = camObject.AddComponent<CameraController>();
         ui.Orbit.car = ui.Garage.Turntable.transform;
-        ui.GarageBack = PanelKit.TextButton(ui.Garage.Panel.transform, "BackButton", "BACK", m.Enable_Menu_Panel, Vector2.Zero, 300f);
-        UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 0f), new Vector2(190f, 110f), new Vector2(300f, 120f));
+        // Beside the garage's title, clear of the banner at the bottom.
+        ui.GarageBack = UI.CreateButton(ui.Garage.Panel.transform, "BackButton", "BACK", UiArt.Shade, m.Enable_Menu_Panel, 40, Color.White, UiArt.PillShape);
+        UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(220f, 100f), new Vector2(0f, 1f));
+        ui.GarageBack.GetComponentInChildren<Text>().bold = true;
         Keys(ui.Garage.Panel, m.Enable_Menu_Panel, ui.Garage.Shop.CarViewBtn);
 
         MainPanel(canvas.transform, m, ui);
