@@ -33,6 +33,28 @@ internal sealed class WindowInput
             if (Raylib.IsKeyReleased(window)) input.KeyUp(game);
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed(input, c);
+        Gamepad(input);
+    }
+
+    internal static readonly (Raylib_cs.GamepadButton Pad, Engine.GamepadButton Game)[] PadButtons =
+    {
+        (Raylib_cs.GamepadButton.LeftFaceLeft, Engine.GamepadButton.DPadLeft), (Raylib_cs.GamepadButton.LeftFaceRight, Engine.GamepadButton.DPadRight),
+        (Raylib_cs.GamepadButton.LeftFaceUp, Engine.GamepadButton.DPadUp), (Raylib_cs.GamepadButton.LeftFaceDown, Engine.GamepadButton.DPadDown),
+        (Raylib_cs.GamepadButton.RightFaceDown, Engine.GamepadButton.A), (Raylib_cs.GamepadButton.RightFaceRight, Engine.GamepadButton.B),
+        (Raylib_cs.GamepadButton.MiddleRight, Engine.GamepadButton.Start),
+    };
+
+    // The first gamepad, when one is plugged in: its buttons and left stick hold the game's keys.
+    private static void Gamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (pad, game) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, pad)) input.GamepadDown(game);
+            if (Raylib.IsGamepadButtonReleased(0, pad)) input.GamepadUp(game);
+        }
+        // raylib's stick y grows downwards; the game's grows upwards.
+        input.GamepadStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     /// <summary>The finger: a press or a release where the mouse is, a move only when it moved.</summary>

@@ -56,6 +56,7 @@ public static class UiDrawer
                     else if (item.graphic is Text txt) DrawText(txt, item, m);
                 }
                 foreach (var l in es.immediateLabels) DrawImmediate(l, canvasToWindow);
+                if (world.TryGetService<KeyboardFocus>(out var keys) && keys.TryGetFocusRect(out var focus)) DrawFocusRing(focus, canvasToWindow, scaling.scale);
             }
         }
         finally
@@ -63,6 +64,19 @@ public static class UiDrawer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static readonly RColor FocusColour = new(255, 196, 40, 255);
+
+    // The keyboard's focus: a bright rounded ring just outside the control.
+    private static void DrawFocusRing(Rect canvas, Matrix3x2 canvasToWindow, float scale)
+    {
+        var a = Vector2.Transform(new Vector2(canvas.x, canvas.y + canvas.height), canvasToWindow);
+        var b = Vector2.Transform(new Vector2(canvas.x + canvas.width, canvas.y), canvasToWindow);
+        float pad = 10f * scale, thick = MathF.Max(2f, 8f * scale);
+        var r = new Raylib_cs.Rectangle(a.X - pad, a.Y - pad, b.X - a.X + 2 * pad, b.Y - a.Y + 2 * pad);
+        float roundness = MathF.Min(1f, 40f * scale * 2f / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        RL.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, FocusColour);
     }
 
     /// <summary>Frees the sprite textures (call before closing the window).</summary>

@@ -4,6 +4,9 @@ namespace Wingrush.Engine;
 
 public enum Key { None, Left, Right, Up, Down, A, D, W, S, P, Space, Enter, Escape, Tab, Backspace, F1, F2, F3, F11 }
 
+/// <summary>The gamepad buttons the game answers to.</summary>
+public enum GamepadButton { DPadLeft, DPadRight, DPadUp, DPadDown, A, B, Start }
+
 /// <summary>
 /// The raw input of one frame, sampled once at its start: the finger and the keys as the host
 /// reported them, whoever they belong to. Pointer positions are canvas pixels (1080 x 1920
@@ -36,8 +39,76 @@ public sealed class InputState
     public void PointerMove(float x, float y) => _pendingPos = new Vector2(x, y);
     public void PointerPress(float x, float y) { _pendingPos = new Vector2(x, y); _pressQueued = true; _down = true; }
     public void PointerRelease(float x, float y) { _pendingPos = new Vector2(x, y); _releaseQueued = true; _down = false; }
-    public void KeyDown(Key k) { if (_keysDown.Add(k)) _keysPressedQueued.Add(k); }
-    public void KeyUp(Key k) { if (_keysDown.Remove(k)) _keysReleasedQueued.Add(k); }
+    public void KeyDown(Key k) { _keyboardDown.Add(k); Hold(k); }
+    public void KeyUp(Key k) { _keyboardDown.Remove(k); if (!PadHolds(k)) Let(k); }
+
+    // The gamepad is one more way to hold the same keys (so it follows the same owner rules):
+    // the d-pad and the left stick are the arrows, A is Enter, B is Esc, Start is the pause key.
+    private readonly HashSet<Key> _keyboardDown = new();
+    private readonly HashSet<Key> _padDown = new();
+    private int _stickX, _stickY;
+
+    /// <summary>How far the stick must lean to hold its arrow, and how far back it must come to let go.</summary>
+    public const float StickOn = 0.5f, StickOff = 0.35f;
+
+    public static Key KeyOf(GamepadButton b) => b switch
+    {
+        GamepadButton.DPadLeft => Key.Left,
+        GamepadButton.DPadRight => Key.Right,
+        GamepadButton.DPadUp => Key.Up,
+        GamepadButton.DPadDown => Key.Down,
+        GamepadButton.A => Key.Enter,
+        GamepadButton.B => Key.Escape,
+        GamepadButton.Start => Key.P,
+        _ => Key.None,
+    };
+
+    public void GamepadDown(GamepadButton b)
+    {
+        var k = KeyOf(b);
+        if (k == Key.None) return;
+        _padDown.Add(k);
+        Hold(k);
+    }
+
+    public void GamepadUp(GamepadButton b)
+    {
+        var k = KeyOf(b);
+        if (!_padDown.Remove(k)) return;
+        if (!_keyboardDown.Contains(k) && !PadHolds(k)) Let(k);
+    }
+
+    // A button or the stick holds the key for the pad.
+    private bool PadHolds(Key k) => _padDown.Contains(k)
+        || (k == Key.Left && _stickX < 0) || (k == Key.Right && _stickX > 0)
+        || (k == Key.Down && _stickY < 0) || (k == Key.Up && _stickY > 0);
+
+    /// <summary>The left stick, each axis -1..1 (y up); a lean past <see cref="StickOn"/> holds that arrow.</summary>
+    public void GamepadStick(float x, float y)
+    {
+        int wasX = _stickX, wasY = _stickY;
+        _stickX = Lean(wasX, float.IsFinite(x) ? x : 0f);
+        _stickY = Lean(wasY, float.IsFinite(y) ? y : 0f);
+        StickMoved(wasX, _stickX, Key.Left, Key.Right);
+        StickMoved(wasY, _stickY, Key.Down, Key.Up);
+    }
+
+    private static int Lean(int was, float v) =>
+        v >= StickOn ? 1 : v <= -StickOn ? -1 : was != 0 && MathF.Abs(v) > StickOff && MathF.Sign(v) == was ? was : 0;
+
+    private void StickMoved(int was, int now, Key negative, Key positive)
+    {
+        if (was == now) return;
+        if (now != 0) Hold(now < 0 ? negative : positive);
+        if (was != 0)
+        {
+            var k = was < 0 ? negative : positive;
+            if (!_keyboardDown.Contains(k) && !PadHolds(k)) Let(k);
+        }
+    }
+
+    private void Hold(Key k) { if (_keysDown.Add(k)) _keysPressedQueued.Add(k); }
+    private void Let(Key k) { if (_keysDown.Remove(k)) _keysReleasedQueued.Add(k); }
     public void Type(char c) => _typed.Append(c);
 
     /// <summary>Called by the world at the start of a frame.</summary>

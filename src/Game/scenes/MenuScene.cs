@@ -88,6 +88,7 @@ public static class MenuScene
         ui.Orbit.car = ui.Garage.Turntable.transform;
         ui.GarageBack = PanelKit.TextButton(ui.Garage.Panel.transform, "BackButton", "BACK", m.Enable_Menu_Panel, Vector2.Zero, 300f);
         UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 0f), new Vector2(190f, 110f), new Vector2(300f, 120f));
+        Keys(ui.Garage.Panel, m.Enable_Menu_Panel, ui.Garage.Shop.CarViewBtn);
 
         MainPanel(canvas.transform, m, ui);
         SettingsPanel(canvas.transform, m, ui);
@@ -147,6 +148,16 @@ public static class MenuScene
         ui.RateUsButton = Small(panel.transform, "RateUsButton", "Rate us", m.Enable_Rateus_Panel, new Vector2(-125f, small));
         ui.MoreGamesButton = Small(panel.transform, "MoreGamesButton", "More games", m.Enable_MoreGames_Panel, new Vector2(125f, small));
         ui.ExitButton = Small(panel.transform, "ExitButton", "Exit", m.Enable_Exit_Panel, new Vector2(375f, small));
+        Keys(panel, m.Enable_Exit_Panel, ui.Play); // Esc in the menu asks before quitting
+    }
+
+    /// <summary>Lets a panel work from the keyboard and the gamepad: Esc runs <paramref name="back"/>.</summary>
+    private static FocusScope Keys(GameObject panel, Action back, Selectable first = null)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.firstSelected = first;
+        if (back != null) scope.onBack.AddListener(back);
+        return scope;
     }
 
     private static Button Tile(Transform parent, string name, string label, Action onClick, Vector2 position)
@@ -195,6 +206,7 @@ public static class MenuScene
         ShowSwitch(GameSettings.FullScreen, fullOn, fullOff);
         ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, y -= 200f), 640f);
         ui.SettingsBack = PanelKit.Primary(card, "BackButton", "DONE", m.Enable_Menu_Panel, new Vector2(0f, -520f), 640f);
+        Keys(panel, m.Enable_Menu_Panel, ui.SoundSwitch);
         panel.SetActive(false);
     }
 
@@ -235,6 +247,7 @@ public static class MenuScene
         PanelKit.Label(card, "Text", "Your cars and coins are saved.", 48, UiArt.Muted, new Vector2(0f, 80f), new Vector2(800f, 90f));
         ui.ExitNo = PanelKit.Primary(card, "NoButton", "KEEP RACING", m.Enable_Menu_Panel, new Vector2(0f, -80f), 640f);
         ui.ExitYes = PanelKit.TextButton(card, "YesButton", "QUIT", m.Quit_Application, new Vector2(0f, -240f), 640f);
+        Keys(panel, m.Enable_Menu_Panel, ui.ExitNo);
         panel.SetActive(false);
     }
 
@@ -255,7 +268,8 @@ public static class MenuScene
             PanelKit.Label(row.transform, "Price", price + "  not sold", 38, UiArt.Muted, new Vector2(230f, 0f), new Vector2(300f, 100f), alignment: TextAnchor.MiddleRight);
             y -= 180f;
         }
-        PanelKit.Primary(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -460f), 640f);
+        var back = PanelKit.Primary(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -460f), 640f);
+        Keys(panel, m.Enable_Menu_Panel, back);
         panel.SetActive(false);
     }
 
@@ -276,6 +290,7 @@ public static class MenuScene
         lm.Select_ModeBtn = ui.ModeContinue.gameObject;
         lm.Select_ModeBtn.SetActive(false);
         PanelKit.TextButton(modeCard, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -360f), 640f);
+        Keys(mode, m.Enable_Menu_Panel, ui.ModeButtons[0]);
         mode.SetActive(false);
 
         var (level, levelCard) = Dialog(root, "Level_Panel", "CHOOSE A LEVEL", new Vector2(960f, 1400f));
@@ -300,6 +315,7 @@ public static class MenuScene
         lm.Select_LevelBtn = ui.LevelContinue.gameObject;
         lm.Select_LevelBtn.SetActive(false);
         PanelKit.TextButton(levelCard, "BackButton", "BACK", m.Enable_Mode_Panel, new Vector2(0f, -600f), 640f);
+        Keys(level, m.Enable_Mode_Panel, buttons[0]);
         level.SetActive(false);
     }
 
@@ -318,8 +334,9 @@ public static class MenuScene
     {
         var (panel, card) = Dialog(root, "Selection_Panel", "READY?", new Vector2(900f, 700f));
         m.Selection_Panel = panel;
-        PanelKit.Primary(card, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -40f), 640f);
+        var play = PanelKit.Primary(card, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -40f), 640f);
         PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);
+        Keys(panel, m.Enable_Menu_Panel, play);
         panel.SetActive(false);
     }
 
@@ -339,7 +356,8 @@ public static class MenuScene
         assign(panel);
         PanelKit.Label(card, "Text", text, 44, UiArt.Muted, new Vector2(0f, 110f), new Vector2(780f, 260f));
         PanelKit.Primary(card, "LinkButton", action, () => m.Open_Link(link), new Vector2(0f, -140f), 640f);
-        PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
+        var back = PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
+        Keys(panel, m.Enable_Menu_Panel, back);
         panel.SetActive(false);
     }
 
@@ -351,12 +369,14 @@ public static class MenuScene
         PanelKit.Label(card, "Text", "Watch a short video for +" + Menu_Manager.VideoCoins + " coins.", 46, UiArt.Muted, new Vector2(0f, 10f), new Vector2(800f, 90f));
         ui.WatchYes = PanelKit.Primary(card, "YesButton", "WATCH", m.OnWatchVideoYes, new Vector2(0f, -140f), 640f);
         ui.WatchNo = PanelKit.TextButton(card, "NoButton", "NO THANKS", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
+        Keys(offer, m.Enable_Menu_Panel, ui.WatchYes);
         offer.SetActive(false);
 
         var (thanks, thanksCard) = Dialog(root, "CongratsForCoins_Panel", "+" + Menu_Manager.VideoCoins + " COINS", new Vector2(900f, 700f));
         m.CongratsForCoins_Panel = thanks;
         PanelKit.Picture(thanksCard, "Coin", UiArt.Coin, new Vector2(0f, 60f), new Vector2(150f, 150f));
         ui.CongratsOk = PanelKit.Primary(thanksCard, "OkButton", "GREAT", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);
+        Keys(thanks, m.Enable_Menu_Panel, ui.CongratsOk);
         thanks.SetActive(false);
     }
 }

@@ -1,0 +1,25 @@
+namespace Wingrush.Engine;
+
+/// <summary>
+/// Makes a panel work from the keyboard and the gamepad: while it shows (and no panel shown after
+/// it does), the arrows and Tab move a visible focus between its controls, Enter and Space press
+/// the focused one and Esc runs <see cref="onBack"/>. The focus starts on <see cref="firstSelected"/>
+/// (else the first control in reading order) and is remembered while the panel stays up.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    public Selectable firstSelected;
+    /// <summary>What Esc does here: close the panel, go back, ask before quitting.</summary>
+    public readonly UIEvent onBack = new();
+
+    internal Selectable remembered;
+    internal long activatedAt;
+
+    protected internal override void OnEnable()
+    {
+        remembered = null;
+        World.Current?.Service<KeyboardFocus>().Push(this);
+    }
+
+    protected internal override void OnDisable() => World.Current?.Service<KeyboardFocus>().Remove(this);
+}

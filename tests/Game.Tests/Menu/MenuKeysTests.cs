@@ -1,0 +1,64 @@
+using Tarmelic;
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Menu;
+
+public class MenuKeysTests
+{
+    private static string Focused(MenuKit kit) => kit.World.Service<KeyboardFocus>().focused?.name;
+
+    [Fact]
+    public void The_menu_works_from_the_keyboard_alone_through_garage_settings_and_play()
+    {
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(Constants.CurrentLevel, 2)).ToMenu();
+        Assert.Equal("PlayButton", Focused(kit));
+
+        kit.Key(Key.Down);
+        kit.Key(Key.Left);
+        Assert.Equal("GarageButton", Focused(kit));
+        kit.Key(Key.Enter);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+        Assert.NotNull(Focused(kit));
+        kit.Key(Key.Escape);
+        Assert.Equal(new[] { "menu" }, kit.Shown());
+        Assert.Equal("PlayButton", Focused(kit));
+
+        kit.Key(Key.Up);
+        Assert.Equal("SettingsButton", Focused(kit));
+        kit.Key(Key.Space);
+        Assert.Equal(new[] { "setting" }, kit.Shown());
+        Assert.Equal("SoundSwitch", Focused(kit));
+        kit.Key(Key.Enter);
+        Assert.False(AudioManager.instance.soundEnabled);
+        kit.Key(Key.Escape);
+        Assert.Equal(new[] { "menu" }, kit.Shown());
+
+        kit.Key(Key.Escape); // Esc in the menu asks before quitting
+        Assert.Equal(new[] { "exit" }, kit.Shown());
+        Assert.Equal("NoButton", Focused(kit));
+        kit.Key(Key.Enter);
+        Assert.Equal(new[] { "menu" }, kit.Shown());
+        Assert.False(kit.World.QuitRequested);
+
+        kit.Key(Key.Enter);
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.buildIndex == 3, 2f));
+    }
+
+    [Fact]
+    public void A_gamepad_presses_play_with_A_and_its_stick_starts_and_steers_the_race()
+    {
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(Constants.CurrentLevel, 1)).ToMenu();
+        kit.Host.Input.GamepadDown(GamepadButton.A); kit.Step();
+        kit.Host.Input.GamepadUp(GamepadButton.A); kit.Step();
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.buildIndex == 2 && GameManager.Instance.IsAlive(), 2f));
+        kit.Run(30);
+        var car = kit.World.Scenes.FindFirst<PathFollower>();
+        Assert.False(car.isStart);
+        kit.Host.Input.GamepadStick(1f, 0f);
+        kit.Run(60);
+        Assert.True(car.isStart, "the stick's made-up finger starts the race");
+        Assert.True(car.deviation > 0.1f, $"deviation {car.deviation}");
+        kit.Host.Input.GamepadStick(0f, 0f);
+        kit.Run(2);
+    }
+}
