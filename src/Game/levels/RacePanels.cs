@@ -5,7 +5,7 @@ namespace Wingrush.Game;
 /// <summary>The race screen's panels that are on screen now, by object name, for traces and tests.</summary>
 public static class RacePanels
 {
-    /// <summary>Adds the names of the shown panels, in a fixed order (gameplay, HUD, results, notices).</summary>
+    /// <summary>Adds the names of the shown panels, in a fixed order (gameplay, HUD, results, menu, loading screen, notices).</summary>
     public static void Visible(World world, List<string> into)
     {
         var gameplay = GameplayPanelControl.Instance;
@@ -25,6 +25,14 @@ public static class RacePanels
             Add(r.LevelFailPanel, into);
             Add(r.SkipLevelRewardPanel, into);
         }
+        var menu = Menu_Manager.instance;
+        if (menu != null)
+            foreach (var panel in new[] { menu.Menu_Panel, menu.Setting_Panel, menu.Exit_Panel, menu.Garage_Panel, menu.Store_Panel,
+                         menu.Level_Panel, menu.Mode_Panel, menu.Loading_Panel, menu.Selection_Panel, menu.Popup_Panel, menu.Privacy_Panel,
+                         menu.RateUs_Panel, menu.MoreGames_Panel, menu.WatchVideoForCoins_Panel, menu.CongratsForCoins_Panel })
+                Add(panel, into);
+        var loading = world.Scenes.FindFirst<SceneLoader>();
+        if (loading != null) Add(loading.gameObject, into);
         var ads = AdsManagerCustom.Live;
         if (ads != null) Add(ads.NoAdavailablePanel, into);
     }

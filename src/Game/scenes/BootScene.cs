@@ -16,6 +16,13 @@ public static class BootScene
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
         AdsBoot.Create();
+        // The frame-time readout, for developers who permit debugging; it stays across scenes.
+        var fps = new GameObject(nameof(DisplayFrameRate));
+        fps.SetActive(false);
+        fps.AddComponent<DisplayFrameRate>().selectAlignment = DebugPanelKey.Permitted ? alignmentType.UpperLeft : alignmentType.Nothing;
+        fps.GetComponent<DisplayFrameRate>().fontSize = 32;
+        fps.SetActive(true);
+        GameObject.DontDestroyOnLoad(fps);
 
         var boot = new GameObject("Boot");
         var loader = boot.AddComponent<BootLoader>();

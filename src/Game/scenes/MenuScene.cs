@@ -16,6 +16,7 @@ public sealed class MenuUi
     public Button ExitYes, ExitNo, WatchYes, WatchNo, CongratsOk, GarageBack;
     public Button SoundSwitch, MusicSwitch, BlurSwitch, FullScreenSwitch, ConsentButton, SettingsBack;
     public Button[] ModeButtons, LevelButtons;
+    public LevelDebugControl Debug;
     public Button ModeContinue, LevelContinue;
 }
 
@@ -86,8 +87,10 @@ public static class MenuScene
         m.Garage_Panel = ui.Garage.Panel;
         ui.Orbit = camObject.AddComponent<CameraController>();
         ui.Orbit.car = ui.Garage.Turntable.transform;
-        ui.GarageBack = PanelKit.TextButton(ui.Garage.Panel.transform, "BackButton", "BACK", m.Enable_Menu_Panel, Vector2.Zero, 300f);
-        UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 0f), new Vector2(190f, 110f), new Vector2(300f, 120f));
+        // Beside the garage's title, clear of the banner at the bottom.
+        ui.GarageBack = UI.CreateButton(ui.Garage.Panel.transform, "BackButton", "BACK", UiArt.Shade, m.Enable_Menu_Panel, 40, Color.White, UiArt.PillShape);
+        UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(220f, 100f), new Vector2(0f, 1f));
+        ui.GarageBack.GetComponentInChildren<Text>().bold = true;
         Keys(ui.Garage.Panel, m.Enable_Menu_Panel, ui.Garage.Shop.CarViewBtn);
 
         MainPanel(canvas.transform, m, ui);
@@ -102,6 +105,7 @@ public static class MenuScene
         LinkPanel(canvas.transform, m, "RateUs_Panel", "RATE US", "Enjoying the race? A rating helps a small team a lot.", "RATE WINGRUSH", RateUsLink, p => m.RateUs_Panel = p);
         LinkPanel(canvas.transform, m, "MoreGames_Panel", "MORE GAMES", "Find our other games on our page.", "SEE MORE GAMES", MoreGamesLink, p => m.MoreGames_Panel = p);
         VideoCoinPanels(canvas.transform, m, ui);
+        ui.Debug = DebugPanel(canvas.transform);
 
         managerObject.SetActive(true);
         return ui;
@@ -359,6 +363,30 @@ public static class MenuScene
         var back = PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
         Keys(panel, m.Enable_Menu_Panel, back);
         panel.SetActive(false);
+    }
+
+    /// <summary>The level jump for developers: hidden, opened by F3 where debugging is permitted.</summary>
+    private static LevelDebugControl DebugPanel(Transform root)
+    {
+        var holder = new GameObject("LevelDebug");
+        var debug = holder.AddComponent<LevelDebugControl>();
+        debug.permitDebugging = DebugPanelKey.Permitted;
+        holder.AddComponent<DebugPanelKey>().debug = debug;
+
+        var panel = UI.CreateImage(root, "bottomPanel", UiArt.Shade, UiArt.CardShape);
+        panel.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(900f, 190f));
+        var input = UI.CreateInputField(panel.transform, "levelInput", "level", 48);
+        UIRect.Of(input.gameObject).SetPoint(Centre, new Vector2(-170f, 0f), new Vector2(460f, 120f));
+        input.contentType = InputContentType.IntegerNumber;
+        var load = PanelKit.Primary(panel.transform, "LoadButton", "LOAD", debug.OnLevelLoadButtonPressed, new Vector2(250f, 0f), 300f);
+        UIRect.Of(load.gameObject).sizeDelta = new Vector2(300f, 120f);
+        var scope = panel.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = input;
+        scope.onBack.AddListener(debug.OnPanelActivateButtonPressed);
+        debug.levelInput = input;
+        debug.bottomPanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
+        return debug;
     }
 
     private static void VideoCoinPanels(Transform root, Menu_Manager m, MenuUi ui)

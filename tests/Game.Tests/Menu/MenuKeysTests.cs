@@ -61,4 +61,27 @@ public class MenuKeysTests
         kit.Host.Input.GamepadStick(0f, 0f);
         kit.Run(2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F3_opens_the_level_jump_only_where_debugging_is_permitted(bool permitted)
+    {
+        using var kit = new MenuKit(prefs: () => { if (permitted) PlayerPrefs.SetInt(DebugPanelKey.PermitKey, 1); }).ToMenu();
+        var debug = kit.Ui.Debug;
+        kit.Key(Key.F3);
+        Assert.Equal(permitted, debug.bottomPanel.activeSelf);
+        if (!permitted) return;
+        Assert.Equal("levelInput", Focused(kit));
+        kit.Key(Key.Enter); // starts the edit
+        kit.Host.Input.Type('7');
+        kit.Step();
+        kit.Key(Key.Enter); // ends it
+        Assert.Equal("7", debug.levelInput.text);
+        kit.Key(Key.Tab);
+        Assert.Equal("LoadButton", Focused(kit));
+        kit.Key(Key.Enter);
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.buildIndex == 8, 2f));
+        Assert.Equal(7, PlayerPrefs.GetInt(Constants.CurrentLevel));
+    }
 }

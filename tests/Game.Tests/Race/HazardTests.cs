@@ -54,8 +54,16 @@ public class HazardTests
         Assert.False(opponent.onGround);
     }
 
-    private static RulesFixture WithObstacle(float deviation = 0f, float mass = 2f) => RulesFixture.Create(RulesFixture.Straight(h => h.obstacles.Add(
-        new TrackContent.Obstacle { distance = HazardAt, deviation = deviation, kind = "crate", mass = mass })));
+    // One crate of 2 kg on the centre line; the cars started, nobody steering or driving them.
+    private static RulesFixture WithObstacle(out ObstacleControl obstacle)
+    {
+        var f = RulesFixture.Create(RulesFixture.Straight(h => h.obstacles.Add(
+            new TrackContent.Obstacle { distance = HazardAt, deviation = 0f, kind = "crate", mass = 2f })));
+        f.StartWithoutDrivers();
+        f.Player.playerControl.enabled = false;
+        obstacle = f.Level.Rules.Obstacles[0];
+        return f;
+    }
 
     private sealed record Hit(Vector3 Impulse, Vector3 Spin, Vector3 Heading, float SpeedAfter, List<string> Sounds, List<string> Haptics);
 
@@ -96,11 +104,7 @@ public class HazardTests
     [Fact]
     public void The_first_hit_by_the_player_at_40_knocks_the_obstacle_away_with_32_along_its_heading_and_the_car_drops_to_5()
     {
-        using var f = WithObstacle();
-        f.StartWithoutDrivers();
-        f.Player.playerControl.enabled = false;
-        f.Host.RunSeconds(1f); // the obstacle settles on the road
-        var obstacle = f.Level.Rules.Obstacles[0];
+        using var f = WithObstacle(out var obstacle);
         var hit = DriveInto(f, f.Player, ColliderOf(f.Player), obstacle, 40f);
 
         Assert.True(obstacle.collided);
@@ -116,10 +120,7 @@ public class HazardTests
     [Fact]
     public void An_obstacle_is_held_still_until_hit_tumbles_away_and_is_held_still_again_once_it_lies_at_rest()
     {
-        using var f = WithObstacle();
-        f.StartWithoutDrivers();
-        f.Player.playerControl.enabled = false;
-        var obstacle = f.Level.Rules.Obstacles[0];
+        using var f = WithObstacle(out var obstacle);
         var start = obstacle.transform.position;
         f.Host.RunSeconds(1f);
         Assert.True(obstacle.physicsBody.isKinematic);
@@ -137,11 +138,7 @@ public class HazardTests
     [Fact]
     public void A_player_just_landed_keeps_its_speed_through_a_fresh_obstacle()
     {
-        using var f = WithObstacle();
-        f.StartWithoutDrivers();
-        f.Player.playerControl.enabled = false;
-        f.Host.RunSeconds(1f);
-        var obstacle = f.Level.Rules.Obstacles[0];
+        using var f = WithObstacle(out var obstacle);
         var hit = DriveInto(f, f.Player, ColliderOf(f.Player), obstacle, 40f, landBoost: true);
         Assert.True(obstacle.collided);
         Assert.Equal(40f, hit.SpeedAfter);
@@ -151,11 +148,7 @@ public class HazardTests
     [Fact]
     public void A_later_hit_pushes_with_half_the_cars_speed_at_least_10_and_leaves_the_speed_alone()
     {
-        using var f = WithObstacle();
-        f.StartWithoutDrivers();
-        f.Player.playerControl.enabled = false;
-        f.Host.RunSeconds(1f);
-        var obstacle = f.Level.Rules.Obstacles[0];
+        using var f = WithObstacle(out var obstacle);
         var collider = ColliderOf(f.Player);
         DriveInto(f, f.Player, collider, obstacle, 40f);
         foreach (var (speed, push) in new[] { (12f, 10f), (36f, 18f) })
@@ -178,11 +171,7 @@ public class HazardTests
     [Fact]
     public void An_opponent_at_45_takes_the_first_hit_quietly_and_drops_to_5_and_the_player_after_it_keeps_its_speed()
     {
-        using var f = WithObstacle();
-        f.StartWithoutDrivers();
-        f.Player.playerControl.enabled = false;
-        f.Host.RunSeconds(1f);
-        var obstacle = f.Level.Rules.Obstacles[0];
+        using var f = WithObstacle(out var obstacle);
         var opponent = f.Opponents[0];
         opponent.deviation = 0f;
         var hit = DriveInto(f, opponent, ColliderOf(opponent), obstacle, 45f);
