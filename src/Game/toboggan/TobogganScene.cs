@@ -189,8 +189,9 @@ public static class TobogganScene
             spray.gravity = 0.35f;
             spray.minSize = 0.25f; spray.maxSize = 0.5f;
             spray.sizeOverLifeStart = 0.8f; spray.sizeOverLifeEnd = 2.4f;
-            spray.startColor = new Color(1f, 1f, 1f, 0.85f);
-            spray.startColorAlt = new Color(0.86f, 0.93f, 1f, 0.75f);
+            // A touch of blue-grey in the powder, or it would vanish against the snow behind it.
+            spray.startColor = new Color(0.84f, 0.9f, 0.98f, 0.9f);
+            spray.startColorAlt = new Color(0.74f, 0.84f, 0.95f, 0.8f);
             spray.colorOverLifeEnd = new Color(1f, 1f, 1f, 0f);
 
             go.CreateChild(CameraPlaceHolderName, TrackContent.V(cam.offset));
