@@ -11,6 +11,8 @@ public sealed class FocusScope : Component
     public Selectable firstSelected;
     /// <summary>What Esc does here: close the panel, go back, ask before quitting.</summary>
     public readonly UIEvent onBack = new();
+    /// <summary>One more key that goes back here (the race's pause panel resumes on P as on Esc).</summary>
+    public Key alsoBack = Key.None;
 
     internal Selectable remembered;
     internal long activatedAt;

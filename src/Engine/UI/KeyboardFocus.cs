@@ -61,7 +61,7 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
         var router = world.Router;
         if (!router.KeysReach(this)) return;
 
-        if (router.KeyDown(this, Key.Escape)) { Run(() => scope.onBack.Invoke(), scope, "onBack"); return; }
+        if (router.KeyDown(this, Key.Escape) || (scope.alsoBack != Key.None && router.KeyDown(this, scope.alsoBack))) { Run(() => scope.onBack.Invoke(), scope, "onBack"); return; }
         if (focused != null && (router.KeyDown(this, Key.Enter) || router.KeyDown(this, Key.Space))) { Submit(focused); return; }
         if (_order.Count == 0) return;
         if (router.KeyDown(this, Key.Tab)) Move(+1, Axis.Order);

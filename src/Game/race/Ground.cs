@@ -5,11 +5,43 @@ namespace Wingrush.Game;
 /// <summary>
 /// The ground below and beside the road. The player's car falling onto it is wrecked and the
 /// level is failed. An opponent that comes down on it lies there until its driver sets it back
-/// on the road; nothing falls through.
+/// on the road; nothing falls through. A car that has crossed the finish line has no collider any
+/// more: if it comes down beside the road it simply stops on the ground.
 /// </summary>
 public sealed class Ground : Component
 {
     public const float FailedPanelDelay = 1.5f;
+
+    private readonly List<PathFollower> _players = new();
+    private readonly List<AIPathFollower> _opponents = new();
+    private BoxCollider _surface;
+
+    protected override void Start()
+    {
+        _surface = GetComponent<BoxCollider>();
+        World.Current.Scenes.FindAll(_players);
+        World.Current.Scenes.FindAll(_opponents);
+    }
+
+    // Finished cars in the air, checked against the ground's top every step.
+    protected override void FixedUpdate()
+    {
+        if (_surface == null) return;
+        float top = _surface.Bounds.max.Y;
+        foreach (var car in _players)
+            if (car.IsAlive() && car.enabled && car.isfinish && !car.onPath && car.transform.position.Y <= top)
+            {
+                car.transform.position = new System.Numerics.Vector3(car.transform.position.X, top, car.transform.position.Z);
+                car.enabled = false;
+                car.nos?.gameObject.SetActive(false);
+            }
+        foreach (var car in _opponents)
+            if (car.IsAlive() && car.isfinish && !car.onPath && !car.onGround && car.transform.position.Y <= top)
+            {
+                car.transform.position = new System.Numerics.Vector3(car.transform.position.X, top, car.transform.position.Z);
+                car.onGround = true;
+            }
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {

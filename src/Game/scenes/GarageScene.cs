@@ -36,6 +36,8 @@ public static class GarageScene
             fontSize: 64, sprite: Sprite.RoundedRect(40f));
         race.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(600, 140));
         race.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
+        // From the keyboard or a gamepad too: the focus starts on RACE.
+        garage.Panel.AddComponent<FocusScope>().firstSelected = race;
     }
 
     // The car sits in the upper half of the portrait screen, above the controls.

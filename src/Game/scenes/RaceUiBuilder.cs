@@ -65,6 +65,7 @@ public static class RaceUiBuilder
         area.onTouch.AddListener(control.OnTouched);
         area.onRelease.AddListener(control.OnTouchedWithdraw);
         ui.PlayArea = area;
+        RaceKeys.Wire(ui);
         return ui;
     }
 

@@ -318,4 +318,30 @@ public class HazardTests
         Assert.False(car.onGround);
         Assert.True(f.Host.RunUntil(() => car.onPath, 30));
     }
+
+    [Fact]
+    public void Cars_that_cross_the_line_in_the_air_and_miss_the_road_stop_on_the_ground_without_a_wreck()
+    {
+        using var f = RulesFixture.Create();
+        f.StartWithoutDrivers();
+        var player = f.Player;
+        var opponent = f.Opponents[0];
+        player.playerControl.enabled = false;
+        foreach (var (car, x) in new[] { ((Component)player, 30f), (opponent, -30f) })
+        {
+            f.Cross(car);
+            // Over the run-out, then carried off beside it while still in the air.
+            if (car is PathFollower p) { p.deviation = 0.99f; Assert.True(f.Host.RunUntil(() => !p.onPath, 30)); f.Host.RunUntil(() => !p.istransation, 60); }
+            else { var o = (AIPathFollower)car; o.deviation = 0.99f; Assert.True(f.Host.RunUntil(() => !o.onPath, 30)); f.Host.RunUntil(() => !o.istransation, 120); }
+            car.transform.position = new Vector3(x, 4f, RulesFixture.FinishLine + 40f);
+        }
+        Assert.True(f.Host.RunUntil(() => !player.enabled && opponent.onGround, 600), "a finished car fell past the ground");
+        Assert.Equal(RulesFixture.GroundHeight, player.transform.position.Y, 2);
+        Assert.InRange(opponent.transform.position.Y, RulesFixture.GroundHeight - 0.01f, RulesFixture.GroundHeight + 0.01f);
+        Assert.True(player.solidcar.activeSelf, "a finished car is no wreck");
+        Assert.Equal(GameState.LevelCompleted, f.Canvas.gameState);
+        var still = player.transform.position;
+        f.Host.RunSeconds(1f);
+        Assert.Equal(still, player.transform.position);
+    }
 }
