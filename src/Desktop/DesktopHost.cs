@@ -160,7 +160,8 @@ public sealed class DesktopHost : IDisposable
             RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} is larger than any screen; opening it at {w}x{h}");
             (width, height) = (w, h);
         }
-        RaylibLog.OpeningWindow(() => Raylib.InitWindow(width, height, Title));
+        try { RaylibLog.OpeningWindow(() => Raylib.InitWindow(width, height, Title)); }
+        finally { DisplayProbe.Release(); }
         HasWindow = Raylib.IsWindowReady();
         if (!HasWindow)
         {

@@ -31,13 +31,33 @@ internal static unsafe class DisplayProbe
         // Left loaded: GLFW loads the same library next.
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return true;
-        var display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        // An X server now and then refuses a connection made just after another one closed (a few
+        // in a hundred on Xvfb): a refusal is tried again before it counts, and the connection
+        // stays open until GLFW has made its own (see Release), so GLFW never connects right after a close.
+        var display = IntPtr.Zero;
+        for (int attempt = 0; attempt < ConnectAttempts && display == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(RetryMilliseconds);
+            display = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        }
         if (display == IntPtr.Zero)
         {
             reason = $"the display '{x11}' can't be reached";
             return false;
         }
-        ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(display);
+        _held = display;
+        _close = close;
         return true;
+    }
+
+    private const int ConnectAttempts = 3, RetryMilliseconds = 20;
+    private static IntPtr _held, _close;
+
+    /// <summary>Closes the probe's connection to the display; call once the window is open (or failed to open).</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)_close)(_held);
+        _held = IntPtr.Zero;
     }
 }

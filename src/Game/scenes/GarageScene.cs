@@ -13,21 +13,7 @@ public static class GarageScene
 
     public static void Build(Scene scene)
     {
-        var look = World.Current.Render;
-        look.fog = false;
-        look.skyTop = Color.Hex(0x0B1220);
-        look.skyHorizon = Color.Hex(0x2A3A58);
-        look.ambientLight = new Color(0.5f, 0.52f, 0.58f);
-        look.sunColor = new Color(1f, 0.97f, 0.92f);
-        look.sunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
-
-        var camObject = new GameObject("GarageCamera");
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 38f;
-        cam.farClipPlane = 200f;
-        cam.backgroundColor = look.skyHorizon;
-        camObject.transform.position = CameraPosition;
-        camObject.transform.LookAt(CameraTarget);
+        Studio("GarageCamera", Color.Hex(0x0B1220), Color.Hex(0x2A3A58), CameraPosition, CameraTarget);
 
         var canvas = UI.CreateCanvas("GarageCanvas", sortingOrder: 5);
         var garage = GarageBuilder.Build(canvas.transform, Vector3.Zero);
@@ -38,6 +24,27 @@ public static class GarageScene
         race.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
         // From the keyboard or a gamepad too: the focus starts on RACE.
         garage.Panel.AddComponent<FocusScope>().firstSelected = race;
+    }
+
+    /// <summary>The studio the garage and the menu show the car in: no fog, a dark sky, a soft sun, and its camera.</summary>
+    public static Camera Studio(string cameraName, Color skyTop, Color skyHorizon, Vector3 position, Vector3 target)
+    {
+        var look = World.Current.Render;
+        look.fog = false;
+        look.skyTop = skyTop;
+        look.skyHorizon = skyHorizon;
+        look.ambientLight = new Color(0.5f, 0.52f, 0.58f);
+        look.sunColor = new Color(1f, 0.97f, 0.92f);
+        look.sunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+
+        var camObject = new GameObject(cameraName);
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 38f;
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = skyHorizon;
+        camObject.transform.position = position;
+        camObject.transform.LookAt(target);
+        return cam;
     }
 
     // The car sits in the upper half of the portrait screen, above the controls.

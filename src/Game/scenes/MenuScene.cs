@@ -53,14 +53,6 @@ public static class MenuScene
     public static MenuUi Lay()
     {
         var ui = new MenuUi();
-        var look = World.Current.Render;
-        look.fog = false;
-        look.skyTop = Color.Hex(0x14213A);
-        look.skyHorizon = Color.Hex(0x3B5B8C);
-        look.ambientLight = new Color(0.52f, 0.54f, 0.6f);
-        look.sunColor = new Color(1f, 0.96f, 0.9f);
-        look.sunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
-
         var canvas = UI.CreateCanvas("MenuCanvas", CanvasOrder);
         canvas.gameObject.AddComponent<MenuLayout>().Ui = ui;
         var managerObject = new GameObject("Menu_Manager");
@@ -71,13 +63,7 @@ public static class MenuScene
 
         // The camera orbits the stage; the garage's panel takes the lower part of the screen, so
         // its viewport keeps the car above it.
-        var camObject = new GameObject("MenuCamera");
-        var cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 38f;
-        cam.farClipPlane = 200f;
-        cam.backgroundColor = look.skyHorizon;
-        camObject.transform.position = CameraPosition;
-        camObject.transform.LookAt(CameraTarget);
+        var camObject = GarageScene.Studio("MenuCamera", Color.Hex(0x14213A), Color.Hex(0x3B5B8C), CameraPosition, CameraTarget).gameObject;
         ui.CameraMove = camObject.AddComponent<CameraMovement>();
         ui.CameraMove.MenuRect = MenuRect;
         ui.CameraMove.GarageRect = GarageRect;
