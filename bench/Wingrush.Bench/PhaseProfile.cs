@@ -32,6 +32,7 @@ internal sealed class PhaseProfile : IFrameProfiler
             ProfiledWork.Physics => "physics (step, contacts, triggers)",
             ProfiledWork.Routines => "routines",
             ProfiledWork.Contact => "  of which contact notifications",
+            ProfiledWork.Bodies => "  of which rigid bodies",
             ProfiledWork.System => "system " + who.GetType().Name,
             _ => RowOf((Component)who),
         };

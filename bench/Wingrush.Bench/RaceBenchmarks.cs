@@ -6,7 +6,7 @@ namespace Wingrush.Bench;
 
 /// <summary>
 /// Whole race frames (<c>World.Step</c>) of the real first level, booted as the game boots it with
-/// seed 1: the six cars with their colliders and bump volumes, and the player's car alone (the five
+/// seed 1, ads off: the six cars with their colliders and bump volumes, and the player's car alone (the five
 /// opponents switched off). Each iteration builds a fresh race, starts it with a press and drives
 /// 2 s to warm up; the measured invocation is the next 20 s of racing (1,200 frames at 60 fps, the
 /// finger dragging left and right), so every iteration measures the same stretch of the same race.
@@ -32,7 +32,13 @@ public class RaceBenchmarks
     private void SetUp(bool opponents)
     {
         _host = new HeadlessHost(fixedStep: Step, strict: false);
-        GameBuild.Create(new GameOptions { DataFolder = _host.World.DataFolder, Seed = 1, StartScene = "2" }, _ => _host.World);
+        // Consent given and ads off, so no dialog or full-screen ad stands the race still.
+        File.WriteAllText(Path.Combine(_host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
+        GameBuild.Create(new GameOptions { DataFolder = _host.World.DataFolder, Seed = 1, StartScene = "2" }, _ =>
+        {
+            TestAdNetwork.Install(_host.World, new TestAdNetworkOptions { FillRate = 0 });
+            return _host.World;
+        });
         if (!_host.RunUntil(() => _host.World.Scenes.ActiveScene.name == "Level1", 30))
             throw new InvalidOperationException("level 1 did not load");
         _host.Run(3);

@@ -24,6 +24,8 @@ public static class RaceRun
         public int MaxRounds = 15;
         /// <summary>Only one round, reported second by second: how a fresh process runs before the JIT has settled.</summary>
         public bool Fresh;
+        /// <summary>With --fresh: one frame every 1/60 s of real time, as a played session runs (the JIT tiers up in real time).</summary>
+        public bool Paced;
     }
 
     public static int Run(string[] args)
@@ -35,30 +37,38 @@ public static class RaceRun
             {
                 case "--player-only": o.Opponents = false; break;
                 case "--fresh": o.Fresh = true; break;
+                case "--paced": o.Paced = true; break;
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh] [--seconds N] [--rounds N])"); return 2;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N])"); return 2;
             }
         }
         Console.WriteLine($"Race benchmark: level 1, {(o.Opponents ? "six cars" : "the player's car only")}, {o.Seconds} s of racing a round, ads off; " +
             $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
-            $"TieredCompilation={Env("DOTNET_TieredCompilation")} TieredPGO={Env("DOTNET_TieredPGO")} TC_QuickJitForLoops={Env("DOTNET_TC_QuickJitForLoops")}");
+            $"JIT: TieredPGO {Setting("System.Runtime.TieredPGO", "DOTNET_TieredPGO")}, call counting delay {Setting("System.Runtime.TieredCompilation.CallCountingDelayMs", "DOTNET_TC_CallCountingDelayMs")} ms, " +
+            $"TieredCompilation {Setting("System.Runtime.TieredCompilation", "DOTNET_TieredCompilation")}");
         return o.Fresh ? RunFresh(o) : RunSteady(o);
     }
 
-    private static string Env(string name) => Environment.GetEnvironmentVariable(name) ?? "default";
+    // The environment overrides the runtime configuration file.
+    private static string Setting(string property, string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { } v ? $"{v} (environment)" : AppContext.GetData(property)?.ToString() ?? "default";
 
     private static int RunFresh(Options o)
     {
         var process = Stopwatch.StartNew();
         var race = new Race(o.Opponents);
-        Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start");
+        Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start{(o.Paced ? "; frames paced at 60 a second" : "")}");
         var frames = new List<double>();
         int perSecond = (int)(1f / Step);
+        var pace = Stopwatch.StartNew();
         while (frames.Count < o.Seconds * perSecond)
         {
             if (!race.Racing) { race.Dispose(); race = new Race(o.Opponents); continue; }
             frames.Add(race.TimedFrame(out _));
+            if (!o.Paced) continue;
+            double due = frames.Count * (double)Step;
+            while (pace.Elapsed.TotalSeconds < due) Thread.Sleep(1);
         }
         race.Dispose();
         Console.WriteLine("second of racing: median µs a frame (max)");

@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     private double _lastFrameStart;
     private bool _suspended;
     private GameStepper _stepper;
+    private readonly QuitSignals _signals = new();
     private int _targetFps = -1;
     private double _stepSeconds, _drawSeconds;
     private long _drawAllocated, _drawnTriangles, _measuredFrames;
@@ -215,6 +216,7 @@ public sealed class DesktopHost : IDisposable
         for (long frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) break; // the player closed the window
+            if (QuitBySignal()) break;
             _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             ApplyFrameRate();
             (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World);
@@ -250,10 +252,18 @@ public sealed class DesktopHost : IDisposable
         Log.Warning($"Running {Options.Frames} frames without a window; nothing is drawn");
         for (long frame = 0; frame < Options.Frames; frame++)
         {
+            if (QuitBySignal()) break;
             StepWorld(frame, GameStepper.Step); // nothing to keep time with: a step a frame
             FramesRun = frame + 1;
             if (World.HasQuit) break;
         }
+    }
+
+    private bool QuitBySignal()
+    {
+        if (!_signals.Requested) return false;
+        Log.Info($"Quitting on {_signals.Received}, as closing the window would");
+        return true;
     }
 
     private void StepWorld(long frame, double? frameSeconds = null)
@@ -349,6 +359,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _signals.Dispose();
         _trace?.Dispose();
         _trace = null;
         if (HasWindow)

@@ -33,7 +33,10 @@ public class GameWindowTests
 
     private static PngImage GridShot(string display, int car)
     {
-        using var run = HostRun.Game(display, ReturningPlayer(car), HostRun.Scripted(60, "--seed", "1", "--scene", "2", "--screenshot", "{shot}"));
+        // The car starts on the centre line; a short drag right moves it off it before the picture.
+        var script = string.Join("\n", new[] { "5 press 540 900" }.Concat(Enumerable.Range(6, 20).Select(f => $"{f} move {540 + 20 * (f - 5)} 900")));
+        using var run = HostRun.Game(display, dir => { ReturningPlayer(car)(dir); File.WriteAllText(Path.Combine(dir, "drag.txt"), script); },
+            HostRun.Scripted(60, "--seed", "1", "--scene", "2", "--ad-fill", "0", "--input", "{data}/drag.txt", "--screenshot", "{shot}"));
         run.AssertSucceeded();
         Assert.DoesNotContain(run.LogLines, l => l.Contains("damaged", StringComparison.Ordinal));
         return run.Screenshot();
@@ -43,7 +46,7 @@ public class GameWindowTests
         p.R is > 25 and < 120 && Math.Abs(p.R - p.G) < 14 && Math.Abs(p.G - p.B) < 18;
 
     [SkippableFact]
-    public void The_grid_shows_the_road_and_the_players_car_right_of_the_centre_line()
+    public void The_start_shows_the_road_and_the_players_car_right_of_the_centre_line_after_a_drag_right()
     {
         // Same seed, same frames: only the player's own car differs between a blue and a yellow one,
         // so the pixels that change are that car, wherever the opponents stand.
@@ -62,7 +65,7 @@ public class GameWindowTests
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60) { sx += x; sy += y; changed++; }
             }
         Assert.True(changed > all / 200, $"only {changed} pixels tell the two cars apart: the player's car is not in view");
-        // Grid slot 0 stands at deviation +0.5, right of the road's centre line.
+        // Steered to positive deviation: right of the road's centre line, as the player sees it.
         Assert.True(sx / changed > blue.Width * 0.55, $"the player's car is centred at x {sx / changed:0} of {blue.Width}: not right of the centre line");
         Assert.InRange(sy / changed, blue.Height * 0.25, blue.Height * 0.8);
     }

@@ -40,8 +40,8 @@ public class PlaceLabelWindowTests
         var a = small.Find(PlayerYellow);
         var b = big.Find(PlayerYellow);
         Assert.True(a.Count > 40, $"{a.Count} yellow label pixels at 270x480");
-        // On the grid the player stands right of the centre line, below the cars ahead.
-        Assert.InRange(a.X / small.Width, 0.55, 0.95);
+        // On the grid the player stands on the centre line, below the cars ahead.
+        Assert.InRange(a.X / small.Width, 0.4, 0.6);
         Assert.InRange(a.Y / small.Height, 0.15, 0.55);
         Assert.InRange(b.X / big.Width, a.X / small.Width - 0.03, a.X / small.Width + 0.03);
         Assert.InRange(b.Y / big.Height, a.Y / small.Height - 0.03, a.Y / small.Height + 0.03);

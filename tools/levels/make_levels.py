@@ -241,10 +241,11 @@ def write(level, design):
         "finishLine": finish,
         "finishPositions": slots,
     }
+    # The player on the centre line (where its steering starts), the opponents in rows clear of it.
     doc["grid"] = old.get("grid") or [
-        {"startDistance": 8, "deviation": 0.5}, {"startDistance": 8, "deviation": -0.5},
-        {"startDistance": 18, "deviation": 0.5}, {"startDistance": 18, "deviation": -0.5},
-        {"startDistance": 28, "deviation": 0.5}, {"startDistance": 28, "deviation": -0.5}]
+        {"startDistance": 8, "deviation": 0}, {"startDistance": 15, "deviation": 0.5},
+        {"startDistance": 15, "deviation": -0.5}, {"startDistance": 22, "deviation": 0},
+        {"startDistance": 29, "deviation": 0.5}, {"startDistance": 29, "deviation": -0.5}]
     doc["startLineDistance"] = 34
     doc["playerCar"] = {"ejectionThresold": 0.95, "ejectionForce": design.get("ejectionForce", 6)}
     doc["camera"] = design.get("camera", {"followOffset": [0, 7, -10], "yawDamping": 1.5, "farClip": 250, "fieldOfView": 60})

@@ -34,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Opaque> _opaque = new();
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly SpeedLines _speedLines = new();
+    private FrameDump _dump; // only in the frame a dump was asked for
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Transparent> _transparent = new();
     private readonly Material _fallbackMaterial = new();
@@ -130,6 +131,7 @@ public sealed class SceneRenderer : IDisposable
         }
         LastView = view;
         context.View = view;
+        _dump = FrameDump.For(context.Frame, view, world.Render);
 
         DrawScene(world, view, window, camera, context);
         var speed = camera?.GetComponent<MotionBlur>();
@@ -137,8 +139,11 @@ public sealed class SceneRenderer : IDisposable
         {
             var vp = window.Viewport(view.Rect);
             _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount);
+            _dump?.SpeedLines(_speedLines.Strength);
         }
         else _speedLines.Reset();
+        _dump?.Write();
+        _dump = null;
 
         long frame = context.Frame;
         if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
@@ -163,11 +168,13 @@ public sealed class SceneRenderer : IDisposable
         End3D(target);
     }
 
-    private static void DrawBackground(PixelRect vp, in ViewInfo view, RenderSettings s, Camera camera)
+    private void DrawBackground(PixelRect vp, in ViewInfo view, RenderSettings s, Camera camera)
     {
         if (camera != null && !camera.clearToSky)
         {
-            Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, SceneShader.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+            var plain = SceneShader.ToRaylib(camera.backgroundColor.WithAlpha(1f));
+            Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, plain);
+            _dump?.Sky(plain, plain, plain, vp.Height);
             return;
         }
         // Sky from its top colour at the top of the view to the horizon colour at the horizon line.
@@ -177,11 +184,13 @@ public sealed class SceneRenderer : IDisposable
         if (horizon <= 0f)
         {
             Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, below);
+            _dump?.Sky(below, below, below, 0);
             return;
         }
         int gradientHeight = (int)MathF.Ceiling(MathF.Min(horizon, vp.Height));
         var bottom = SceneShader.ToRaylib(Color.Lerp(s.skyTop, s.skyHorizon, gradientHeight / horizon).WithAlpha(1f));
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, gradientHeight, top, bottom);
+        _dump?.Sky(top, bottom, below, gradientHeight);
         if (gradientHeight < vp.Height) Raylib.DrawRectangle(vp.X, vp.Y + gradientHeight, vp.Width, vp.Height - gradientHeight, below);
     }
 
@@ -258,6 +267,7 @@ public sealed class SceneRenderer : IDisposable
                 var t = _transparent[i];
                 _shader.SetSurface(t.Renderer.material, fog);
                 Raylib.DrawMesh(t.Mesh.Gpu, _shader.Material, Matrix4x4.Transpose(t.World));
+                _dump?.Mesh(t.Mesh.Gpu, Matrix4x4.Transpose(t.World), new SceneShader.Surface(t.Renderer.material), fog);
             }
             Rlgl.EnableDepthMask();
             _transparent.Clear();
@@ -281,6 +291,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _shader.SetSurface(material, fog);
             Raylib.DrawMesh(entry.Gpu, _shader.Material, Matrix4x4.Transpose(m));
+            _dump?.Mesh(entry.Gpu, Matrix4x4.Transpose(m), new SceneShader.Surface(material), fog);
         }
     }
 
@@ -293,6 +304,7 @@ public sealed class SceneRenderer : IDisposable
             int end = i + 1;
             while (end < _opaque.Count && _opaque[end].SameBatch(first)) end++;
             int count = end - i;
+            if (_dump != null) for (int k = 0; k < count; k++) _dump.Mesh(first.Mesh.Gpu, _opaque[i + k].Transform, first.Surface, fog);
             if (count == 1)
             {
                 _shader.SetSurface(first.Surface, fog);

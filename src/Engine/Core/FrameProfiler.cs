@@ -10,6 +10,8 @@ public enum ProfiledWork
     System,
     /// <summary>The physics world's step with its contact and trigger notifications.</summary>
     Physics,
+    /// <summary>The rigid bodies' simulation, inside the physics step (so also counted in it).</summary>
+    Bodies,
     /// <summary>A component's trigger or contact notification, inside the physics step (so also counted in it).</summary>
     Contact,
     /// <summary>Resuming the routines (the physics step's or the frame's).</summary>

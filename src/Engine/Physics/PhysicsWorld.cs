@@ -172,7 +172,10 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _step++;
+        var profiler = _world.Profiler;
+        long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _simulation?.Step(dt, _colliders, _bodies);
+        profiler?.Record(ProfiledWork.Bodies, this, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         try
         {
             Refresh(dt);

@@ -53,6 +53,12 @@ public sealed class LevelLoader : Singleton<LevelLoader>
             PlayerPrefs.SetInt(Constants.CurrentLevel, 1);
             a = 1;
         }
+        else if (a < 0)
+        {
+            // No scene holds it: the game would stay on the empty boot scene on every launch.
+            Log.Warning($"Stored level {a} is not a level; starting again at level 1");
+            a = 1;
+        }
         else if (n == 3)
         {
             a = 1;

@@ -114,25 +114,40 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
 
         var data = DataHandler.Instance.inGameData;
         int c = SelectedCar(data);
-        UpgradedMaxSpeed = data.TopSpeeds[c];
-        MaxSpeed = UpgradedMaxSpeed;
-        UpgradedAcceleration = data.Accelerations[c];
-        acclearionRate = UpgradedAcceleration;
-        UpgradedNitro = data.Nitro[c];
-
+        // One model only, whatever the record says: the stats below may have to fall back.
         for (int i = 0; i < CarsParent.Length; i++)
             if (CarsParent[i] != null) CarsParent[i].SetActive(false);
         if (c < CarsParent.Length && CarsParent[c] != null) CarsParent[c].SetActive(true);
+
+        var stats = HasStats(data, c) ? data : FallbackStats(data, c);
+        UpgradedMaxSpeed = stats.TopSpeeds[c];
+        MaxSpeed = UpgradedMaxSpeed;
+        UpgradedAcceleration = stats.Accelerations[c];
+        acclearionRate = UpgradedAcceleration;
+        UpgradedNitro = stats.Nitro[c];
     }
 
     // The car shop only stores indices of existing cars; a record that says otherwise drives car 0.
     private int SelectedCar(DATA data)
     {
         int c = data.SelectedCarIndex;
-        int cars = Math.Min(data.TopSpeeds?.Length ?? 0, Math.Min(data.Accelerations?.Length ?? 0, data.Nitro?.Length ?? 0));
+        int cars = StatCount(data);
         if (c >= 0 && c < cars && (CarsParent.Length == 0 || c < CarsParent.Length)) return c;
         Log.Error($"Selected car {c} is not in the garage ({cars} cars, {CarsParent.Length} models); driving car 0");
         return 0;
+    }
+
+    private static int StatCount(DATA data) =>
+        Math.Min(data.TopSpeeds?.Length ?? 0, Math.Min(data.Accelerations?.Length ?? 0, data.Nitro?.Length ?? 0));
+
+    private static bool HasStats(DATA data, int c) => c < StatCount(data);
+
+    // A record with no stats at all (empty arrays) drives car 0 with a new record's stats.
+    private static DATA FallbackStats(DATA data, int c)
+    {
+        var fresh = new DATA();
+        Log.Error($"The progress record has no stats for car {c} ({StatCount(data)} cars' worth); it drives with the default stats");
+        return fresh;
     }
 
     private void ReportMissingParts() => CarParts.ReportMissing(this,

@@ -142,6 +142,9 @@ public static class GarageBuilder
         shop.Car_Buttons = new Button[n];
         shop.Car_Prices_Text = new Text[n];
         const int perRow = 6;
+        var carBadges = shop.CarsView.AddComponent<SelectedBadges>();
+        carBadges.selected = d => d.SelectedCarIndex;
+        carBadges.badges = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             int car = i;
@@ -154,6 +157,7 @@ public static class GarageBuilder
             swatch.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(70, 70));
             Label(b.transform, "Name", catalogue.cars[i].name, 30, Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
             shop.Car_Buttons[i] = b;
+            carBadges.badges[i] = Badge(b.transform);
             shop.Car_Prices_Text[i] = PriceTag(b.transform, "Price", () => shop.BuyCar(car), new Vector2(0, 34), new Vector2(150, 52));
         }
     }
@@ -183,6 +187,9 @@ public static class GarageBuilder
         wheels.WheelButtons = new Button[n];
         wheels.WheelPrices_Text = new Text[n];
         const int perRow = 5;
+        var setBadges = view.AddComponent<SelectedBadges>();
+        setBadges.selected = d => d.SelectedWheelsIndex;
+        setBadges.badges = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             int set = i;
@@ -194,6 +201,7 @@ public static class GarageBuilder
             icon.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(140, 140));
             Label(b.transform, "Name", catalogue.wheels[i].name, 32, Ink, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(186, 44), TextAnchor.MiddleCenter);
             wheels.WheelButtons[i] = b;
+            setBadges.badges[i] = Badge(b.transform);
             wheels.WheelPrices_Text[i] = PriceTag(b.transform, "Price", () => wheels.BuyWheel(set), new Vector2(0, 36), new Vector2(170, 56));
         }
         wheels.Error = ErrorPanel(shop.gameObject.transform, "WheelsError", null);
@@ -350,6 +358,21 @@ public static class GarageBuilder
         var face = UI.CreateImage(b.transform, "Face", Card, Round);
         face.raycastTarget = false;
         return b;
+    }
+
+    // A green tick in the card's top-right corner: the one selected for racing.
+    private static GameObject Badge(Transform card)
+    {
+        var badge = UI.CreateImage(card, "Selected", Maxed, Sprite.Ellipse);
+        badge.raycastTarget = false;
+        badge.rectTransform.SetPoint(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(48, 48), new Vector2(1, 1));
+        var tick = Sprite.FromShapes("tick",
+            SpriteShape.Polygon(Color.White, new(0.2f, 0.52f), new(0.32f, 0.62f), new(0.45f, 0.45f), new(0.45f, 0.28f)),
+            SpriteShape.Polygon(Color.White, new(0.45f, 0.28f), new(0.45f, 0.45f), new(0.72f, 0.78f), new(0.84f, 0.68f)));
+        var mark = UI.CreateImage(badge.transform, "Tick", Color.White, tick);
+        mark.raycastTarget = false;
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
     }
 
     private static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,

@@ -59,6 +59,8 @@ public sealed class RaceTrace
         string countdown = CountdownText(world);
         if (countdown == null) w.WriteNullValue(); else w.WriteStringValue(countdown);
 
+        WriteInput(w, world);
+
         // The race state, the panels on screen and the coin balance.
         var canvas = GameCanvasControl.Instance;
         if (canvas.IsAlive()) w.WriteString("gameState", canvas.gameState.ToString()); else w.WriteNull("gameState");
@@ -111,6 +113,32 @@ public sealed class RaceTrace
         // The ranking's place, 0 before it first ran.
         w.WriteNumber("rank", counter != null ? counter.rank : 0);
     }
+
+    // Who holds the screen and the finger, and why the game stands still.
+    private static void WriteInput(Utf8JsonWriter w, World world)
+    {
+        var router = world.Router;
+        w.WritePropertyName("modal");
+        switch (router.TopModal)
+        {
+            case null: w.WriteNullValue(); break;
+            case TestConsentService: w.WriteStringValue("consent"); break;
+            case TestAdNetwork: w.WriteStringValue("ad"); break;
+            case var other: w.WriteStringValue(other.GetType().Name); break;
+        }
+        w.WriteBoolean("worldPointer", router.WorldPointerDown);
+        w.WriteStartArray("pause");
+        var reasons = world.PauseReasons;
+        foreach (var r in PauseNames)
+            if ((reasons & r.Reason) != 0) w.WriteStringValue(r.Name);
+        w.WriteEndArray();
+    }
+
+    private static readonly (PauseReason Reason, string Name)[] PauseNames =
+    {
+        (PauseReason.Minimized, "minimized"), (PauseReason.Unfocused, "unfocused"),
+        (PauseReason.FullScreenAd, "ad"), (PauseReason.Player, "player"),
+    };
 
     private PathFollower FindPlayer(World world)
     {

@@ -442,11 +442,16 @@ public sealed class TrackContent
         return list;
     }
 
+    /// <summary>
+    /// The player on the centre line, where its steering starts, so the first tap moves it nowhere;
+    /// the opponents in rows ahead, clear of its bump volumes and of one another's.
+    /// </summary>
     public static List<GridSlot> StandardGrid() => new()
     {
-        new() { startDistance = 8, deviation = 0.5f }, new() { startDistance = 8, deviation = -0.5f },
-        new() { startDistance = 18, deviation = 0.5f }, new() { startDistance = 18, deviation = -0.5f },
-        new() { startDistance = 28, deviation = 0.5f }, new() { startDistance = 28, deviation = -0.5f },
+        new() { startDistance = 8, deviation = 0f },
+        new() { startDistance = 15, deviation = 0.5f }, new() { startDistance = 15, deviation = -0.5f },
+        new() { startDistance = 22, deviation = 0f },
+        new() { startDistance = 29, deviation = 0.5f }, new() { startDistance = 29, deviation = -0.5f },
     };
 
     /// <summary>

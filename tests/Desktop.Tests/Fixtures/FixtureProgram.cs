@@ -9,30 +9,34 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// <see cref="FixtureScenes"/> instead of the game, so the window tests can check the renderer on
 /// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
 /// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
-/// pictures of those frames into the data folder; --toboggan FILE gives the toboggan scene its
+/// pictures of those frames into the data folder; --jump FRAME:FRACTION moves the race on (see
+/// <see cref="JumpAhead"/>); --toboggan FILE gives the toboggan scene its
 /// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
 {
     public const string Race = "race";
     public const string Game = "game";
+    /// <summary>The game with the field moved close to the finish once the race starts (<see cref="NearFinish"/>).</summary>
+    public const string RaceFinish = "race-finish";
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || FixtureScenes.All.ContainsKey(args[0])))
+        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || args[0] == RaceFinish || FixtureScenes.All.ContainsKey(args[0])))
         {
-            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {string.Join(", ", FixtureScenes.All.Keys)}");
+            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {RaceFinish}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
         }
         string name = args[0];
         var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
         hostArgs = TakeTobogganOption(hostArgs);
-        if (shotsError != null)
+        hostArgs = JumpAhead.TakeOption(hostArgs, out var jump, out string jumpError);
+        if ((shotsError ?? jumpError) is string error)
         {
-            Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
+            Console.Error.WriteLine($"Wingrush fixture: {error}");
             return CommandLine.BadUsage;
         }
-        Func<HostOptions, string> check = name is Race or Game
+        Func<HostOptions, string> check = name is Race or Game or RaceFinish
             ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
             : null;
         int? exit = CommandLine.Read(hostArgs, Console.Out, Console.Error, out var options, check);
@@ -45,9 +49,15 @@ public static class FixtureProgram
         {
             using var marked = new MarkedCar(options.DataDir);
             host.FrameHooks.Add(marked);
+            if (jump != null) host.FrameHooks.Add(jump);
             return host.RunSession(Program.CreateGame);
         }
         if (name == Game) return host.RunSession(Program.CreateGame);
+        if (name == RaceFinish)
+        {
+            host.FrameHooks.Add(new NearFinish());
+            return host.RunSession(Program.CreateGame);
+        }
         return host.RunSession((o, prepare) =>
         {
             var world = new World(o.DataDir);

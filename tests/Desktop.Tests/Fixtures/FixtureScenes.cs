@@ -29,6 +29,7 @@ public static class FixtureScenes
         ["bench"] = _ => BenchScene.Build(wide: false),
         ["bench-wide"] = _ => BenchScene.Build(wide: true),
         ["ads"] = _ => AdsScene.Build(),
+        ["race-ads"] = _ => RaceAdsScene.Build(),
     };
 
     /// <summary>World layers a scene runs with, as the effects add theirs.</summary>

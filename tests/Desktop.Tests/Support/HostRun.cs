@@ -18,7 +18,7 @@ public sealed class HostRun : IDisposable
     public string DataDir { get; }
     public string ScreenshotPath => Path.Combine(DataDir, "shot.png");
     public string LogPath => Path.Combine(DataDir, "log.txt");
-    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+    public string Log => ReadShared(LogPath);
     public string[] LogLines => File.Exists(LogPath) ? File.ReadAllLines(LogPath) : Array.Empty<string>();
 
     private HostRun()
@@ -31,6 +31,21 @@ public sealed class HostRun : IDisposable
 
     /// <summary>The game on a data folder prepared first (progress, consent) by <paramref name="seed"/>.</summary>
     public static HostRun Game(string display, Action<string> seed, params string[] args) => Start(GameDll, display, args, seed);
+
+    /// <summary>
+    /// The game, sent <paramref name="signal"/> ("INT", "TERM") once <paramref name="ready"/> holds
+    /// (polled on the run's files), as a terminal's Ctrl+C or a kill would.
+    /// </summary>
+    public static HostRun GameSignalled(string display, string signal, Func<HostRun, bool> ready, params string[] args) =>
+        Start(GameDll, display, args, null, whileRunning: (p, run) =>
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (!p.HasExited && !ready(run) && DateTime.UtcNow < until) Thread.Sleep(100);
+            Thread.Sleep(1000); // a second of frames after that
+            if (p.HasExited) return;
+            using var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString() })!;
+            kill.WaitForExit();
+        });
 
     /// <summary>The game with its process set up further first (environment, the user it runs as).</summary>
     public static HostRun GameWith(Action<ProcessStartInfo> setup, string display, Action<string> seed, params string[] args) =>
@@ -95,7 +110,26 @@ public sealed class HostRun : IDisposable
         }
     }
 
-    private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup = null)
+    private static HostRun Start(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup = null,
+        Action<Process, HostRun> whileRunning = null)
+    {
+        // On a loaded machine shared by several test runs, connecting to a display that is there
+        // now and then fails; such a run is no test of the game, so it runs again from scratch.
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = StartOnce(dll, display, args, seed, setup, whileRunning);
+            if (attempt >= 3 || !DisplayRefused(run, display)) return run;
+            run.Dispose();
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static bool DisplayRefused(HostRun run, string display) =>
+        display != null && display.StartsWith(':') && int.TryParse(display[1..], out int n)
+        && File.Exists($"/tmp/.X11-unix/X{n}") && run.Errors.Contains("X11: Failed to open display", StringComparison.Ordinal);
+
+    private static HostRun StartOnce(string dll, string display, string[] args, Action<string> seed, Action<ProcessStartInfo> setup,
+        Action<Process, HostRun> whileRunning)
     {
         var run = new HostRun();
         if (seed != null) { Directory.CreateDirectory(run.DataDir); seed(run.DataDir); }
@@ -117,6 +151,7 @@ public sealed class HostRun : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p, run);
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -151,6 +186,19 @@ public sealed class HostRun : IDisposable
     {
         Assert.True(ExitCode == 0, $"the host failed\n{Describe()}");
         Assert.Contains("; 0 component exceptions", Log);
+    }
+
+    // The log may still be open for writing by the running game.
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(f);
+            return r.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
     }
 
     public void Dispose()

@@ -42,9 +42,10 @@ public class LevelLoaderTests
     [InlineData(12, 11, 2, 3, 4)]
     [InlineData(12, 16, 2, 8, 9)]
     [InlineData(12, 18, 2, 10, 11)]
-    // below 0 (debug entry): kept as it is
-    [InlineData(17, -1, 1, -1, 0)]
-    [InlineData(17, -4, 1, -4, -3)]
+    // below 0 (a damaged or hand-edited setting): level 1
+    [InlineData(17, -1, 1, 1, 2)]
+    [InlineData(17, -4, 1, 1, 2)]
+    [InlineData(17, int.MinValue, 1, 1, 2)]
     public void Actual_level_index_corrects_the_stored_level_and_returns_its_build_index(
         int scenes, int? stored, int initialLevels, int expectStored, int expectIndex)
     {
@@ -83,17 +84,16 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_negative_level_loads_nothing()
+    public void A_negative_level_loads_level_1_and_says_so()
     {
         using var host = Build(17);
         Store(-1);
         LevelLoader.Instance.LoadLevel();
         host.Step();
-        Assert.Equal(0, host.World.Scenes.ActiveScene.buildIndex);
-        Assert.Equal(-1, Stored);
-        Assert.True(host.World.Logs.Contains("Current Level is === 0"));
-        Assert.True(host.World.Logs.Contains("Current Level In Player Prefs === -1"));
-        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Level -1"));
+        Assert.Equal(LevelLoader.FirstLevelBuildIndex, host.World.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(1, Stored);
+        Assert.True(host.World.Logs.Contains("Current Level is === 2"));
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text == "Stored level -1 is not a level; starting again at level 1");
     }
 
     [Fact]

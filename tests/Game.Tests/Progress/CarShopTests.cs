@@ -63,6 +63,9 @@ public class CarShopTests
         Assert.True(rig.Shop.Car_Selection_Particles[4].isPlaying);
         Assert.Equal(new[] { SoundNames.Tyre_Selection }, sounds);
         Assert.Equal(0, rig.Data.SelectedCarIndex);
+        // The card of the car that races keeps its tick while another is looked at.
+        rig.Host.Step();
+        Assert.Equal(new[] { 0 }, Ticked(rig.Shop.CarsView));
 
         var (closing, _) = rig.Run(() => rig.Parts.Panel.SetActive(false));
         Assert.Empty(closing);
@@ -93,6 +96,8 @@ public class CarShopTests
         using var rig = new GarageRig(record: d => d.Cars[9] = 1);
         rig.Shop.CarBtnClick(9);
         Assert.Equal(9, rig.Data.SelectedCarIndex);
+        rig.Host.Step();
+        Assert.Equal(new[] { 9 }, Ticked(rig.Shop.CarsView));
         Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[9]));
         rig.Parts.Panel.SetActive(false);
         Assert.Equal(9, rig.ShownCar());
@@ -186,6 +191,13 @@ public class CarShopTests
         Assert.Equal(1, rig.Data.Cars[2]);
         Click(rig, rig.Shop.Car_Buttons[2].gameObject);
         Assert.Equal(2, rig.Data.SelectedCarIndex);
+    }
+
+    /// <summary>The cards of a view whose "selected" tick shows.</summary>
+    internal static int[] Ticked(GameObject view)
+    {
+        var badges = view.GetComponent<SelectedBadges>().badges;
+        return Enumerable.Range(0, badges.Length).Where(i => badges[i].activeInHierarchy).ToArray();
     }
 
     /// <summary>Presses and releases at the middle of an element, a frame apart.</summary>

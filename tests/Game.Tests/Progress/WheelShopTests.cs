@@ -32,6 +32,8 @@ public class WheelShopTests
         Assert.Equal(Enumerable.Repeat(8, 4), rig.RimDesigns());
         Assert.Equal(8, GarageRig.Highlighted(rig.Wheels.WheelButtons));
         Assert.Equal(0, rig.Data.SelectedWheelsIndex);
+        rig.Host.Step();
+        Assert.Equal(new[] { 0 }, CarShopTests.Ticked(rig.Shop.WheelsView));
 
         // A rim that was hidden during the preview catches up when it is shown.
         rig.Shop.CarBtnClick(3);

@@ -168,6 +168,29 @@ public class PathFollowerTests
         Assert.Equal(DataHandler.Instance.inGameData.TopSpeeds[0], f.Car.UpgradedMaxSpeed);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_record_with_empty_stat_arrays_drives_car_0_with_the_default_stats_and_shows_one_model(int selected)
+    {
+        using var f = RaceFixture.Create(configure: d =>
+        {
+            d.SelectedCarIndex = selected;
+            d.TopSpeeds = Array.Empty<int>();
+            d.Accelerations = Array.Empty<int>();
+            d.Nitro = Array.Empty<int>();
+        });
+        f.Host.Step();
+        Assert.Equal(0, f.Host.World.ExceptionCount);
+        Assert.True(f.Host.World.Logs.Contains("has no stats for car 0"));
+        var fresh = new DATA();
+        Assert.Equal(fresh.TopSpeeds[0], f.Car.UpgradedMaxSpeed);
+        Assert.Equal(fresh.Accelerations[0], f.Car.UpgradedAcceleration);
+        Assert.Equal(fresh.Nitro[0], f.Car.UpgradedNitro);
+        Assert.Equal(1, f.Car.CarsParent.Count(m => m.activeSelf));
+        Assert.True(f.Car.CarsParent[0].activeSelf);
+    }
+
     [Fact]
     public void A_finished_car_never_passes_its_finish_slot_and_ignores_camera_shakes()
     {
