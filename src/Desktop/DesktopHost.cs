@@ -179,18 +179,22 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            FitScreen(width, height);
-            UpdateLayout();
-            RaylibLog.Write(LogLevel.Info, $"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Layout}");
+            // X applies a new size a frame or two later: until then raylib still reports the old one.
+            var (madeWidth, madeHeight) = FitScreen(width, height);
+            Layout = CanvasLayout.Fit(madeWidth, madeHeight);
+            RaylibLog.Write(LogLevel.Info, $"Window {madeWidth}x{madeHeight}, {Layout}");
         }
     }
 
-    private static void FitScreen(int width, int height)
+    /// <summary>Shrinks a window larger than its screen; the size the window is made.</summary>
+    private static (int Width, int Height) FitScreen(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        if (WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (w, h)) return;
+        if (WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is not var (w, h))
+            return (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         RaylibLog.Write(LogLevel.Warning, $"Window {width}x{height} doesn't fit the {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} screen; made {w}x{h}");
         Raylib.SetWindowSize(w, h);
+        return (w, h);
     }
 
     private void OpenAudio()

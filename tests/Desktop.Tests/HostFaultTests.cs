@@ -148,8 +148,13 @@ public class WindowSizeCapTests
 
         run.AssertSucceeded();
         Assert.Contains("Window 16384x16384 is larger than any screen; opening it at 4096x4096", run.Log);
-        Assert.Contains("doesn't fit the", run.Log);
+        var made = System.Text.RegularExpressions.Regex.Match(run.Log, @"doesn't fit the \d+x\d+ screen; made (\d+)x(\d+)");
+        Assert.True(made.Success, "no line about fitting the screen");
         var shot = run.Screenshot();
         Assert.True(shot.Width <= 4096 && shot.Height <= 4096, $"{shot.Width}x{shot.Height}");
+        // The window's line and its canvas are those of the size it was made, not the one asked for.
+        string size = $"{made.Groups[1].Value}x{made.Groups[2].Value}";
+        Assert.Contains($"Window {size}, canvas ", run.Log);
+        Assert.Contains($" in {size}", run.Log);
     }
 }
