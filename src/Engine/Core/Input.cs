@@ -134,7 +134,7 @@ public sealed class InputState
     public bool GetKey(Key k) => _keysHeld.Contains(k);
     public bool GetKeyDown(Key k) => _keysPressed.Contains(k);
     public bool GetKeyUp(Key k) => _keysReleased.Contains(k);
-    internal IReadOnlyCollection<Key> HeldKeys => _keysHeld;
+    internal HashSet<Key> HeldKeys => _keysHeld; // the set itself: its enumerator does not allocate
 }
 
 /// <summary>

@@ -28,7 +28,9 @@ public sealed class DisplayFixture : IDisposable
     {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("no Xvfb on PATH (install the xvfb package)");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(extra)) psi.ArgumentList.Add(a);
+        // -noreset: by default the server resets when its last client leaves and drops every client that
+        // connected meanwhile, so the next run, starting as the last one ends, fails to open the display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }.Concat(extra)) psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var errors = server.StandardError.ReadToEndAsync();
         // Xvfb writes the display number it took once it accepts connections.

@@ -156,6 +156,39 @@ public class InputRouterTests
         Assert.DoesNotContain("world:Enter", f.Log);
     }
 
+    private sealed class StillLayer : IInputLayer
+    {
+        public bool Modal;
+        public int InputOrder => 10;
+        public bool IsModal => Modal;
+        public bool HitTest(Vector2 p) => p.Y < 100;
+    }
+
+    [Fact]
+    public void Routing_a_frame_allocates_nothing()
+    {
+        var input = new InputState();
+        var router = new InputRouter(input);
+        var layer = new StillLayer();
+        router.AddLayer(layer);
+        void Frame(int i)
+        {
+            if (i % 40 == 0) input.PointerPress(500, 900);
+            else if (i % 40 == 20) input.PointerRelease(500, 900);
+            else input.PointerMove(500 + i % 40, 900);
+            if (i % 50 == 0) input.KeyDown(Key.Right);
+            if (i % 50 == 25) input.KeyUp(Key.Right);
+            layer.Modal = i % 100 > 90;
+            input.Sample();
+            router.Route(worldRuns: i % 7 != 0, 1f / 60f);
+            _ = router.PointerFor(layer);
+        }
+        for (int i = 0; i < 300; i++) Frame(i); // warm up: the sets and lists reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 300; i < 1300; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(PauseReason.Minimized)]
     [InlineData(PauseReason.Unfocused)]
