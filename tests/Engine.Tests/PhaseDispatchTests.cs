@@ -109,3 +109,39 @@ public class PhaseDispatchTests
         Assert.Equal("a3 b3 c3 d3 e3 b4 c4 d4 e4", string.Join(" ", Actor.Trace));
     }
 }
+
+/// <summary>Searches by type keep up with components made and destroyed after the first search.</summary>
+public class TypeSearchTests
+{
+    private interface IMarked { }
+    private sealed class Marked : Component, IMarked { public string Id = ""; }
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void FindAll_sees_later_components_drops_destroyed_ones_and_keeps_creation_order()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        Marked a = null, b = null;
+        host.World.Scenes.Build(_ =>
+        {
+            a = new GameObject("a").AddComponent<Marked>(); a.Id = "a";
+            new GameObject("p").AddComponent<Plain>();
+        });
+        host.Step();
+        string Ids() { var found = new List<IMarked>(); host.World.Scenes.FindAll(found); return string.Join(" ", found.Cast<Marked>().Select(m => m.Id)); }
+        Assert.Equal("a", Ids());
+
+        host.World.Scenes.Build(_ => { b = new GameObject("b").AddComponent<Marked>(); b.Id = "b"; });
+        var c = new GameObject("c").AddComponent<Marked>(); c.Id = "c";
+        Assert.Equal("a b c", Ids());
+        b.gameObject.SetActive(false);
+        Assert.Equal("a c", Ids());
+        Component.Destroy(a.gameObject);
+        host.Step();
+        Assert.Equal("c", Ids());
+        Assert.Same(c, host.World.Scenes.FindFirst<IMarked>());
+        b.gameObject.SetActive(true);
+        Assert.Equal("b c", Ids());
+        Assert.NotNull(host.World.Scenes.FindFirst<Plain>());
+    }
+}

@@ -133,6 +133,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>The same into a list of the caller's, emptied first: a search every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
+    }
+
     private static void Collect<T>(GameObject g, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !g.activeInHierarchy) return;

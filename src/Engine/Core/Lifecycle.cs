@@ -19,6 +19,21 @@ internal sealed class Lifecycle
 
     public PhaseList Phase(World.UpdateKind kind) => _phases[(int)kind];
 
+    // Per type searched for, the components of that type in creation order: made on the first
+    // search, kept up to date as components come and go.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly List<List<Component>> _typeLists = new();
+
+    public List<Component> OfType(Type type)
+    {
+        if (_byType.TryGetValue(type, out var list)) return list;
+        list = new List<Component>();
+        for (int i = 0; i < All.Count; i++) if (type.IsInstanceOfType(All[i])) list.Add(All[i]);
+        _byType[type] = list;
+        _typeLists.Add(list);
+        return list;
+    }
+
     private void Join(Component c)
     {
         for (int k = 0; k < _phases.Length; k++) if ((c.phases & (1 << k)) != 0) _phases[k].Add(c);
@@ -53,6 +68,7 @@ internal sealed class Lifecycle
         c.sequence = ++_sequence;
         c.phases = ComponentInfo.Phases(c.GetType());
         All.Add(c);
+        foreach (var (type, list) in _byType) if (type.IsInstanceOfType(c)) list.Add(c);
         _pendingStart.Add(c);
         if (_deferring) { _deferredAwake.Add(c); return; }
         if (!c.gameObject.activeInHierarchy) return;
@@ -155,7 +171,8 @@ internal sealed class Lifecycle
                 foreach (var g in gs) DestroyNow(g);
             }
         }
-        All.RemoveAll(static c => c.IsDestroyed);
+        if (All.RemoveAll(static c => c.IsDestroyed) > 0)
+            for (int i = 0; i < _typeLists.Count; i++) _typeLists[i].RemoveAll(static c => c.IsDestroyed);
     }
 
     public void DestroyNow(GameObject g)

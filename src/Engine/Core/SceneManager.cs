@@ -131,18 +131,19 @@ public sealed class SceneManager
 
     public T FindFirst<T>() where T : class
     {
-        var all = _world.Lifecycle.All;
+        var all = _world.Lifecycle.OfType(typeof(T));
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && !all[i].IsDestroyed && all[i].gameObject.activeInHierarchy) return t;
+            if (!all[i].IsDestroyed && all[i].gameObject.activeInHierarchy) return all[i] as T;
         return null;
     }
 
     /// <summary>Every live, active and enabled component of a type, in creation order.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        var all = _world.Lifecycle.All;
+        // Only the components of the type are visited (searches run every frame: the renderer, the interface).
+        var all = _world.Lifecycle.OfType(typeof(T));
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is T t && all[i].isActiveAndEnabled) into.Add(t);
+            if (all[i].isActiveAndEnabled) into.Add(all[i] as T);
     }
 
     public GameObject FindObject(string objectName)

@@ -94,6 +94,9 @@ internal sealed class BodySimulation : IDisposable
         foreach (var e in _dynamic.Values)
         {
             var t = e.Rb.transform;
+            // A body asleep where it was last written stays put: its object is not moved again, so
+            // its colliders keep their shapes and nothing retests their pairs.
+            if (!e.Body.IsActive && e.LastVelocity == Vector3.Zero && e.LastAngular == Vector3.Zero && t.localToWorldMatrix == e.Written) continue;
             t.SetPositionAndRotation(ToN(e.Body.Position), ToN(e.Body.Orientation));
             e.Written = t.localToWorldMatrix;
             e.LastVelocity = ToN(e.Body.Velocity);

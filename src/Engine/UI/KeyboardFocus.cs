@@ -19,6 +19,9 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
 
     private readonly List<FocusScope> _scopes = new();
     private readonly List<Selectable> _order = new();
+    private readonly List<Selectable> _found = new();
+    // Made once: sorting with a method group would make a new delegate every frame.
+    private static readonly Comparison<Selectable> ByReadingOrder = ReadingOrder;
     private long _activations;
     private World _world;
 
@@ -61,7 +64,7 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
         var router = world.Router;
         if (!router.KeysReach(this)) return;
 
-        if (router.KeyDown(this, Key.Escape) || (scope.alsoBack != Key.None && router.KeyDown(this, scope.alsoBack))) { Run(() => scope.onBack.Invoke(), scope, "onBack"); return; }
+        if (router.KeyDown(this, Key.Escape) || (scope.alsoBack != Key.None && router.KeyDown(this, scope.alsoBack))) { Back(scope); return; }
         if (focused != null && (router.KeyDown(this, Key.Enter) || router.KeyDown(this, Key.Space))) { Submit(focused); return; }
         if (_order.Count == 0) return;
         if (router.KeyDown(this, Key.Tab)) Move(+1, Axis.Order);
@@ -94,9 +97,11 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
     private void Collect(FocusScope scope)
     {
         _order.Clear();
-        foreach (var s in scope.gameObject.GetComponentsInChildren<Selectable>())
+        scope.gameObject.GetComponentsInChildren(_found);
+        foreach (var s in _found)
             if (s.IsInteractable() && s.gameObject.activeInHierarchy && NotInInnerScope(s, scope)) _order.Add(s);
-        _order.Sort(ReadingOrder);
+        _found.Clear();
+        _order.Sort(ByReadingOrder);
     }
 
     // A panel inside the scope with a scope of its own answers for its controls when it shows.
@@ -150,6 +155,9 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
             case InputField f: f.ActivateInputField(); break;
         }
     }
+
+    // Apart from Tick: a lambda there capturing the scope would cost an allocation every frame.
+    private void Back(FocusScope scope) => Run(() => scope.onBack.Invoke(), scope, "onBack");
 
     private void Run(Action a, FocusScope scope, string what)
     {
