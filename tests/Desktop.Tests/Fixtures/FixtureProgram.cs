@@ -9,7 +9,8 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// <see cref="FixtureScenes"/> instead of the game, so the window tests can check the renderer on
 /// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
 /// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
-/// pictures of those frames into the data folder; --toboggan FILE gives the toboggan scene its
+/// pictures of those frames into the data folder; --jump FRAME:FRACTION moves the race on (see
+/// <see cref="JumpAhead"/>); --toboggan FILE gives the toboggan scene its
 /// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
@@ -27,9 +28,10 @@ public static class FixtureProgram
         string name = args[0];
         var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
         hostArgs = TakeTobogganOption(hostArgs);
-        if (shotsError != null)
+        hostArgs = JumpAhead.TakeOption(hostArgs, out var jump, out string jumpError);
+        if ((shotsError ?? jumpError) is string error)
         {
-            Console.Error.WriteLine($"Wingrush fixture: {shotsError}");
+            Console.Error.WriteLine($"Wingrush fixture: {error}");
             return CommandLine.BadUsage;
         }
         Func<HostOptions, string> check = name is Race or Game
@@ -45,6 +47,7 @@ public static class FixtureProgram
         {
             using var marked = new MarkedCar(options.DataDir);
             host.FrameHooks.Add(marked);
+            if (jump != null) host.FrameHooks.Add(jump);
             return host.RunSession(Program.CreateGame);
         }
         if (name == Game) return host.RunSession(Program.CreateGame);
