@@ -50,7 +50,11 @@ public static class FixtureProgram
             if (jump != null) host.FrameHooks.Add(jump);
             return host.RunSession(Program.CreateGame);
         }
-        if (name == Game) return host.RunSession(Program.CreateGame);
+        if (name == Game)
+        {
+            if (jump != null) host.FrameHooks.Add(jump);
+            return host.RunSession(Program.CreateGame);
+        }
         return host.RunSession((o, prepare) =>
         {
             var world = new World(o.DataDir);
