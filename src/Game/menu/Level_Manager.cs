@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -9,10 +8,6 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class Level_Manager : Component
 {
-    public const string ModeKey = "Mode";
-    public const string LevelKeyPrefix = "Level";
-    public const string ChosenLevelKey = "Current_Level";
-
     public GameObject Select_ModeBtn;
     public GameObject Select_LevelBtn;
     public Button[] Level = Array.Empty<Button>();
@@ -21,7 +16,7 @@ public sealed class Level_Manager : Component
 
     public void OnClick_Mode(int mode_no)
     {
-        PlayerPrefs.SetInt(ModeKey, mode_no);
+        PlayerPrefs.SetInt(PrefKeys.Mode, mode_no);
         Select_ModeBtn?.SetActive(true);
         Check_LevelUnlocK();
     }
@@ -31,8 +26,8 @@ public sealed class Level_Manager : Component
         if (Level == null) return;
         for (i = 0; i < Level.Length; i++)
         {
-            int mode = PlayerPrefs.GetInt(ModeKey, 0);
-            int unlocked = PlayerPrefs.GetInt(LevelKeyPrefix + mode.ToString(CultureInfo.InvariantCulture), 0);
+            int mode = PlayerPrefs.GetInt(PrefKeys.Mode, 0);
+            int unlocked = PlayerPrefs.GetInt(PrefKeys.Level(mode), 0);
             var button = Level[i];
             if (!button.IsAlive()) continue;
             bool open = i <= unlocked;
@@ -44,7 +39,7 @@ public sealed class Level_Manager : Component
 
     public void OnClick_Level(int level_no)
     {
-        PlayerPrefs.SetInt(ChosenLevelKey, level_no);
+        PlayerPrefs.SetInt(PrefKeys.Current_Level, level_no);
         Select_LevelBtn?.SetActive(true);
     }
 }

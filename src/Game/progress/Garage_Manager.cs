@@ -60,6 +60,8 @@ public sealed class Garage_Manager : Component
 
     protected override void OnEnable()
     {
+        // Coins granted while the garage was closed (the menu's video and test coins) show at once.
+        UpdateTotalCash();
         count = Data.SelectedCarIndex;
         for (i = 0; i < Data.Cars.Length; i++) Check_Purchase(i);
         CarBtnClick(count);

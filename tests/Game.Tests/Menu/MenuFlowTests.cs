@@ -144,6 +144,19 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Coins_granted_in_the_menu_show_in_the_garage_the_next_time_it_opens()
+    {
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, 5)).ToMenu();
+        kit.Tap(kit.Ui.GarageButton);
+        Assert.Equal("5", kit.Ui.Garage.Coins.text);
+        kit.Tap(kit.Ui.GarageBack);
+        kit.Menu.GiveTest1000Coins();
+        kit.Tap(kit.Ui.GarageButton);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+        Assert.Equal("10005", kit.Ui.Garage.Coins.text);
+    }
+
+    [Fact]
     public void Tap_to_play_loads_the_stored_level_with_its_sound_and_event()
     {
         using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(Constants.CurrentLevel, 4)).ToMenu();
