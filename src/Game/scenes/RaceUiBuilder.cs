@@ -135,7 +135,17 @@ public static class RaceUiBuilder
         fill.fillAmount = 0f;
         hud.fillBar = fill;
 
-        var level = PanelKit.OverlayLabel(panel.transform, "LevelNumber", "level 1", 72, Top, new Vector2(0f, -200f), new Vector2(600f, 100f));
+        // The level number on a dark pill of its own, so it reads over the start line.
+        var levelPill = UI.CreateImage(panel.transform, "LevelNumber", UiArt.Shade, UiArt.PillShape);
+        levelPill.rectTransform.SetPoint(Top, new Vector2(0f, -205f), new Vector2(330f, 96f));
+        levelPill.raycastTarget = false;
+        var level = levelPill.gameObject.AddComponent<Text>(); // on the pill's object: hiding the label hides the pill
+        level.text = "level 1";
+        level.fontSize = 64;
+        level.color = Color.White;
+        level.alignment = TextAnchor.MiddleCenter;
+        level.bold = true;
+        level.horizontalOverflow = HorizontalWrapMode.Overflow;
         var tap = PanelKit.OverlayLabel(panel.transform, "TapToPlay", "TAP TO PLAY", 96, Bottom, new Vector2(0f, 640f), new Vector2(1000f, 140f));
 
         var hand = UI.CreateRect(panel.transform, "HandTutorial");
@@ -218,15 +228,15 @@ public static class RaceUiBuilder
         results.Congrats2xReward = congrats;
 
         // Level failed: retry, or skip by video.
-        var fail = PanelKit.Card(panel.transform, "LevelFailPanel", new Vector2(860f, 960f));
+        var fail = PanelKit.Card(panel.transform, "LevelFailPanel", new Vector2(860f, 800f));
         var ft = fail.transform;
-        PanelKit.Label(ft, "Title", "WRECKED", 96, UiArt.Ink, new Vector2(0f, 340f), new Vector2(780f, 140f), bold: true);
-        PanelKit.Label(ft, "Body", "Your car crashed off the track.", 48, UiArt.Muted, new Vector2(0f, 200f), new Vector2(720f, 140f));
-        ui.RetryButton = PanelKit.Primary(ft, "Retry", "Retry", results.OnNextButtonPressed, new Vector2(0f, 20f));
-        ui.SkipButton = PanelKit.Secondary(ft, "SkipLevel", "Skip level (video)", results.OnSkipLevelRewardClick, new Vector2(0f, -160f));
+        PanelKit.Label(ft, "Title", "WRECKED", 96, UiArt.Ink, new Vector2(0f, 280f), new Vector2(780f, 140f), bold: true);
+        PanelKit.Label(ft, "Body", "Your car crashed off the track.", 48, UiArt.Muted, new Vector2(0f, 150f), new Vector2(720f, 110f));
+        ui.RetryButton = PanelKit.Primary(ft, "Retry", "Retry", results.OnNextButtonPressed, new Vector2(0f, -10f));
+        ui.SkipButton = PanelKit.Secondary(ft, "SkipLevel", "Skip level (video)", results.OnSkipLevelRewardClick, new Vector2(0f, -190f));
         results.SkipLevelRewardBtn = ui.SkipButton.gameObject;
-        results.tapToNextText = PanelKit.Label(ft, "TapToNext", "", 44, UiArt.Muted, new Vector2(0f, -300f), new Vector2(720f, 80f));
-        var hiddenNext = PanelKit.TextButton(ft, "Next", "Next level", results.OnNextButtonPressed, new Vector2(0f, -380f));
+        results.tapToNextText = PanelKit.Label(ft, "TapToNext", "", 44, UiArt.Muted, new Vector2(0f, -315f), new Vector2(720f, 70f));
+        var hiddenNext = PanelKit.TextButton(ft, "Next", "Next level", results.OnNextButtonPressed, new Vector2(0f, -315f));
         results.HiddenNextButton = hiddenNext.gameObject;
         fail.SetActive(false);
         results.LevelFailPanel = fail;
