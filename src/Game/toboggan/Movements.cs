@@ -52,8 +52,15 @@ public sealed class Movements : Component
         Moving = true;
     }
 
+    /// <summary>
+    /// A modal screen is up (the first run's consent dialog comes over a ride that has just
+    /// started): the rider waits, as the player can neither see the chute nor steer.
+    /// </summary>
+    public static bool HeldByScreen => World.Current?.Router.TopModal != null;
+
     protected override void Update()
     {
+        if (HeldByScreen) return;
         float dt = Time.deltaTime;
         if (onPath) RideStep(dt);
         else FlyStep(dt);

@@ -55,7 +55,7 @@ public sealed class TobogganRide : Component
     // After the frame's updates, so it shows what the rider did in this very frame.
     protected override void LateUpdate()
     {
-        if (!rider.IsAlive()) return;
+        if (!rider.IsAlive() || Movements.HeldByScreen) return;
         float dt = Time.deltaTime;
         bool flying = !rider.onPath;
         if (flying && !_wasFlying) throws++;

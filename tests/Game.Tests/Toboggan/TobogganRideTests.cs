@@ -11,10 +11,11 @@ public class TobogganRideTests
         public readonly HeadlessHost Host = new();
         public readonly RaceTrace Trace = new();
 
-        public Game(int seed)
+        public Game(int seed, bool consentGiven = true)
         {
             // Consent already given and no ad ever filled: nothing comes over the ride.
-            File.WriteAllText(Path.Combine(Host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
+            if (consentGiven)
+                File.WriteAllText(Path.Combine(Host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
             TestAdNetwork.Install(Host.World, new TestAdNetworkOptions { FillRate = 0 });
             GameBuild.Create(new GameOptions { DataFolder = Host.World.DataFolder, Seed = seed, StartScene = TobogganScene.Name }, _ => Host.World);
             Host.Step();
@@ -129,6 +130,32 @@ public class TobogganRideTests
         g.Host.Run(3);
         Assert.NotSame(second, TobogganGenerator.TotalPath);
         Assert.False(g.Ride.Ended);
+    }
+
+    [Fact]
+    public void On_a_first_run_the_rider_waits_at_the_start_under_the_consent_dialog_and_rides_once_it_is_answered()
+    {
+        using var g = new Game(seed: 7, consentGiven: false);
+        var overlay = AdOverlay.Of(g.Host.World);
+        Assert.True(g.Host.RunUntil(() => overlay.Dialog != null, 120), "no consent dialog on a first run");
+        var rider = g.Rider;
+        var at = rider.transform.position;
+        int segment = rider.actualWaypoint;
+        float ridden = g.Ride.rideTime;
+        for (int i = 0; i < 300; i++) g.Host.Step();
+        Assert.NotNull(overlay.Dialog);
+        Assert.Equal(segment, rider.actualWaypoint);
+        Assert.True(System.Numerics.Vector3.Distance(at, rider.transform.position) < 0.01f, $"the rider slid from {at} to {rider.transform.position} under the dialog");
+        Assert.Equal(ridden, g.Ride.rideTime);
+
+        var p = overlay.Dialog.Buttons.Single(b => b.Label == TestConsentService.ConsentLabel).Bounds.Center;
+        g.Host.Input.PointerPress(p.X, p.Y);
+        g.Host.Step();
+        g.Host.Input.PointerRelease(p.X, p.Y);
+        for (int i = 0; i < 120; i++) g.Host.Step();
+        Assert.Null(overlay.Dialog);
+        Assert.True(rider.actualWaypoint > segment + 2, $"still at segment {rider.actualWaypoint} two seconds after the answer");
+        Assert.InRange(g.Ride.rideTime - ridden, 1.5f, 2.5f);
     }
 
     [Fact]
