@@ -181,5 +181,5 @@ public sealed class Movements : Component
     }
 
     /// <summary>Debug drawing: a red sphere of radius 0.5 at the rider's point on the path.</summary>
-    public void DrawGizmos(IGizmos gizmos) => gizmos.WireSphere(posOnPath, 0.5f, Color.Red);
+    public void DrawGizmos(IGizmos gizmos) => gizmos.Sphere(posOnPath, 0.5f, Color.Red);
 }

@@ -58,4 +58,5 @@ public interface IGizmos
 {
     void Line(Vector3 from, Vector3 to, Color color);
     void WireSphere(Vector3 centre, float radius, Color color);
+    void Sphere(Vector3 centre, float radius, Color color);
 }

@@ -240,4 +240,15 @@ public class MovementsTests
         f.Step();
         Assert.Equal(0f, m.absDeviationAcceleration);
     }
+
+    [Fact]
+    public void The_riders_debug_drawing_is_a_solid_red_ball_on_its_path_point()
+    {
+        using var f = RiderFixture.Create(RiderFixture.Straight(10, 20f), m => m.speed = 3f);
+        var m = f.Rider;
+        f.Run(5);
+        var g = new GizmoRecorder();
+        m.DrawGizmos(g);
+        Assert.Equal(new[] { $"solid sphere {m.posOnPath} 0.5 {Color.Red}" }, g.Drawn);
+    }
 }

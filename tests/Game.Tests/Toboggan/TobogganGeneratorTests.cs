@@ -180,13 +180,6 @@ public class TobogganGeneratorTests
         Assert.True(host.World.Logs.Contains("the chute has 1 path points, a rider needs at least 2"));
     }
 
-    private sealed class GizmoRecorder : IGizmos
-    {
-        public readonly List<string> Drawn = new();
-        public void Line(Vector3 from, Vector3 to, Color color) => Drawn.Add($"line {from} {to} {color}");
-        public void WireSphere(Vector3 centre, float radius, Color color) => Drawn.Add($"sphere {centre} {radius} {color}");
-    }
-
     [Fact]
     public void The_debug_drawing_joins_a_modules_points_and_rings_each_one_in_its_colour()
     {
