@@ -123,6 +123,15 @@ public class RaceUiWindowTests
         Assert.True(Count(complete, metal, 185, 195, 170, 170, 8) > 1500, "no trophy of the place");
         Assert.True(Count(complete, Accent, 120, 590, 300, 40) > 300 * 40 * 0.8, "no double-reward button");
         Assert.Contains(trace.Skip(535).Take(10).SelectMany(l => l.GetProperty("events").EnumerateArray()), e => e.GetString() == "Complete:Tap_To_Continue_Leaderboard");
+
+        // Both analytics files got the race's events, in order, with their status.
+        var progression = File.ReadLines(run.PathIn("analytics-progression.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement).Select(e => $"{e.GetProperty("status").GetString()}:{e.GetProperty("name").GetString()}").ToList();
+        string[] expected = { "Start:Entered_Gameplay", "Start:Race_Started_Gameplay", "Undefined:Pause_Button", "Undefined:Resume_Button",
+            "Complete:Completed_Level_2", "Complete:Tap_To_Continue_Leaderboard" };
+        Assert.Equal(expected, progression.Where(expected.Contains).ToArray());
+        var named = File.ReadAllText(run.PathIn("analytics-events.jsonl"));
+        Assert.All(expected, e => Assert.Contains($"\"{e[(e.IndexOf(':') + 1)..]}\"", named));
     }
 
     [SkippableFact]

@@ -114,7 +114,11 @@ public sealed class UiManager : Component
     private static void SetRowName(Image row, string name)
     {
         var t = row.transform.childCount > 1 ? row.transform.GetChild(1).gameObject.GetComponent<Text>() : null;
-        if (t != null) t.text = name;
+        if (t != null)
+        {
+            t.text = name;
+            t.bold = name == PlayerName;
+        }
         else Log.Warning($"Leaderboard row '{row.name}' has no name text as its second child");
     }
 
