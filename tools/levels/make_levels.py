@@ -440,6 +440,14 @@ RAMPS = [
 for _d, _r in zip(DESIGNS, RAMPS):
     _d["ramps"] = _r
 
+# The lens per level: wide where the place is the point (the cliffs, the canyon, the pass, the
+# ridge), tighter in the misty forest and the night, where there is less to see. The far clip
+# reaches past each level's fog. The framing keeps the car within half of the view's half-width.
+LENS = [72, 70, 72, 70, 70, 76, 76, 74, 66, 70, 72, 64, 76, 74, 68]
+for _d, _fov in zip(DESIGNS, LENS):
+    _d["camera"] = {"followOffset": [0, 7, -10], "yawDamping": 1.5, "farClip": max(250, _d["look"]["fog"]["end"] + 20),
+                    "fieldOfView": _fov, "softZone": 0.5}
+
 # "from" is a Python keyword: the designs say from_.
 for _d in DESIGNS:
     for _w in _d["scenery"].get("walls", []):

@@ -36,27 +36,30 @@ public static class ParticlePresets
         {
             case ParticlePreset.NitroFlame:
                 p.simulationSpace = SimulationSpace.Local; p.playOnAwake = true; p.maxParticles = 64;
-                p.emissionRate = 60f; p.minLifetime = 0.12f; p.maxLifetime = 0.22f;
-                p.minSpeed = 6f; p.maxSpeed = 9f; p.direction = -Vector3.UnitZ; p.coneAngle = 8f; p.radius = 0.08f;
-                p.minSize = 0.35f; p.maxSize = 0.5f; p.sizeOverLifeEnd = 0.3f;
+                // A long, hot jet: white-yellow at the nozzle, orange as it thins out, with blue licks.
+                p.emissionRate = 80f; p.minLifetime = 0.14f; p.maxLifetime = 0.26f;
+                p.minSpeed = 8f; p.maxSpeed = 12f; p.direction = -Vector3.UnitZ; p.coneAngle = 7f; p.radius = 0.08f;
+                p.minSize = 0.4f; p.maxSize = 0.6f; p.sizeOverLifeStart = 1.1f; p.sizeOverLifeEnd = 0.25f;
                 p.startColor = new Color(1f, 0.95f, 0.7f); p.startColorAlt = new Color(0.6f, 0.8f, 1f);
                 p.colorOverLifeEnd = new Color(1f, 0.35f, 0.05f, 0f); p.additive = true;
                 break;
             case ParticlePreset.Dust:
                 p.simulationSpace = SimulationSpace.World; p.playOnAwake = true; p.maxParticles = 80;
-                p.emissionRate = 25f; p.minLifetime = 0.6f; p.maxLifetime = 1f;
+                // Puffs that fade quickly: a cloud at the wheels, never a grey smear behind the car.
+                p.emissionRate = 22f; p.minLifetime = 0.4f; p.maxLifetime = 0.7f;
                 p.minSpeed = 0.5f; p.maxSpeed = 1.5f; p.direction = Vector3.UnitY; p.coneAngle = 60f; p.radius = 0.6f;
                 p.minSize = 0.6f; p.maxSize = 1f; p.sizeOverLifeStart = 0.6f; p.sizeOverLifeEnd = 2.2f; p.drag = 1f;
-                p.startColor = new Color(0.72f, 0.66f, 0.55f, 0.45f); p.startColorAlt = new Color(0.6f, 0.55f, 0.46f, 0.35f);
+                p.startColor = new Color(0.86f, 0.8f, 0.68f, 0.38f); p.startColorAlt = new Color(0.76f, 0.7f, 0.6f, 0.3f);
                 p.colorOverLifeEnd = Color.White.WithAlpha(0f);
                 break;
             case ParticlePreset.Sparks:
                 p.simulationSpace = SimulationSpace.World; p.playOnAwake = false; p.maxParticles = 120;
                 p.emissionRate = 50f; p.minLifetime = 0.2f; p.maxLifetime = 0.45f;
                 p.minSpeed = 5f; p.maxSpeed = 10f; p.direction = new Vector3(0f, 1f, -1f); p.coneAngle = 35f;
-                p.minSize = 0.05f; p.maxSize = 0.09f; p.gravity = 1.2f;
-                p.renderMode = ParticleRenderMode.Stretched; p.lengthScale = 0.04f;
-                p.startColor = new Color(1f, 0.85f, 0.4f); p.startColorAlt = new Color(1f, 0.6f, 0.2f);
+                // Bright streaks, long enough to read at a glance against the asphalt.
+                p.minSize = 0.07f; p.maxSize = 0.12f; p.gravity = 1.2f;
+                p.renderMode = ParticleRenderMode.Stretched; p.lengthScale = 0.06f;
+                p.startColor = new Color(1f, 0.95f, 0.6f); p.startColorAlt = new Color(1f, 0.7f, 0.25f);
                 p.colorOverLifeEnd = new Color(1f, 0.4f, 0.1f, 0f); p.additive = true;
                 break;
             case ParticlePreset.Explosion:

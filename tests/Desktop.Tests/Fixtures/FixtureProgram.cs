@@ -52,7 +52,11 @@ public static class FixtureProgram
             if (jump != null) host.FrameHooks.Add(jump);
             return host.RunSession(Program.CreateGame);
         }
-        if (name == Game) return host.RunSession(Program.CreateGame);
+        if (name == Game)
+        {
+            if (jump != null) host.FrameHooks.Add(jump);
+            return host.RunSession(Program.CreateGame);
+        }
         if (name == RaceFinish)
         {
             host.FrameHooks.Add(new NearFinish());
