@@ -228,8 +228,13 @@ public sealed class GameOverPanelControl : Component
         return counter.rank;
     }
 
-    private static void AddCoins(int coins) =>
-        PlayerPrefs.SetInt(CashKey, PlayerPrefs.GetInt(CashKey, 0) + coins);
+    // A balance at the top of the int range stays there rather than wrapping round to a debt.
+    private static void AddCoins(int coins)
+    {
+        long sum = (long)PlayerPrefs.GetInt(CashKey, 0) + coins;
+        if (sum > int.MaxValue) Log.Warning($"Coin balance capped at {int.MaxValue}; {sum - int.MaxValue} coins are not paid");
+        PlayerPrefs.SetInt(CashKey, (int)Math.Min(sum, int.MaxValue));
+    }
 
     private static void Post(Action job)
     {

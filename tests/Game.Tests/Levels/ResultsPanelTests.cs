@@ -59,6 +59,15 @@ public class ResultsPanelTests
     }
 
     [Fact]
+    public void A_balance_near_the_top_of_the_int_range_is_capped_not_wrapped_to_a_debt()
+    {
+        using var kit = new RaceUiKit(level: 2, prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, int.MaxValue - 40));
+        Complete(kit, 1);
+        Assert.Equal(int.MaxValue, kit.Cash);
+        Assert.Contains(kit.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Coin balance capped"));
+    }
+
+    [Fact]
     public void The_appearance_runs_in_real_time_and_the_continue_control_in_game_time()
     {
         using var kit = new RaceUiKit(level: 2);
