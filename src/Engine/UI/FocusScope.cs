@@ -13,6 +13,8 @@ public sealed class FocusScope : Component
     public readonly UIEvent onBack = new();
     /// <summary>One more key that goes back here (the race's pause panel resumes on P as on Esc).</summary>
     public Key alsoBack = Key.None;
+    /// <summary>A scope drawn over every panel (a notice above the whole game) answers before newer ones of a lower layer.</summary>
+    public int layer;
 
     internal Selectable remembered;
     internal long activatedAt;

@@ -28,14 +28,14 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
     /// <summary>The control with the focus now, or null when no scope shows.</summary>
     public Selectable focused { get; private set; }
 
-    /// <summary>The scope that answers the keys now, or null.</summary>
+    /// <summary>The scope that answers the keys now (the highest layer, then the newest), or null.</summary>
     public FocusScope ActiveScope
     {
         get
         {
             FocusScope top = null;
             foreach (var s in _scopes)
-                if (s.IsAlive() && s.isActiveAndEnabled && (top == null || s.activatedAt > top.activatedAt)) top = s;
+                if (s.IsAlive() && s.isActiveAndEnabled && (top == null || (s.layer, s.activatedAt).CompareTo((top.layer, top.activatedAt)) > 0)) top = s;
             return top;
         }
     }

@@ -22,7 +22,12 @@ public static class NoAdPanel
         PanelKit.Label(card.transform, "Title", Title, 68, UiArt.Ink, new Vector2(0f, 200f), new Vector2(760f, 120f), bold: true);
         PanelKit.Label(card.transform, "Body", "No rewarded video is ready. Please try again in a moment.", 46, UiArt.Muted,
             new Vector2(0f, 40f), new Vector2(700f, 180f));
-        PanelKit.Primary(card.transform, "Ok", "OK", () => root.SetActive(false), new Vector2(0f, -180f), 480f);
+        var ok = PanelKit.Primary(card.transform, "Ok", "OK", () => root.SetActive(false), new Vector2(0f, -180f), 480f);
+        // The notice takes the keys while it shows, or Enter would press the control under it.
+        var scope = root.AddComponent<FocusScope>();
+        scope.firstSelected = ok;
+        scope.layer = SortingOrder; // the offer that opened it may bring its own panel back after it
+        scope.onBack.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         return root;
     }

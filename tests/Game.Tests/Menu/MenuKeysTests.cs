@@ -84,4 +84,26 @@ public class MenuKeysTests
         Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.buildIndex == 8, 2f));
         Assert.Equal(7, PlayerPrefs.GetInt(Constants.CurrentLevel));
     }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void With_no_video_ready_the_keys_close_the_no_ad_notice_and_press_nothing_under_it(Key key)
+    {
+        using var kit = new MenuKit(rewardedFill: false).ToMenu();
+        Assert.Equal("PlayButton", Focused(kit));
+        kit.Do(kit.Menu.Enable_WatchVideoForCoins_Panel);
+        kit.Do(kit.Menu.OnWatchVideoYes);
+        kit.Run(2);
+        var notice = AdsManagerCustom.instance.NoAdavailablePanel;
+        Assert.True(notice.activeSelf);
+        Assert.Equal("Ok", Focused(kit));
+
+        kit.Key(key);
+        Assert.False(notice.activeSelf);
+        kit.Run(5);
+        Assert.Equal(GameBuild.MenuName, kit.World.Scenes.ActiveScene.name);
+        Assert.Equal(new[] { "menu" }, kit.Shown());
+        Assert.Equal("PlayButton", Focused(kit));
+    }
 }
