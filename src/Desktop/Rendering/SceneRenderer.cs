@@ -138,10 +138,7 @@ public sealed class SceneRenderer : IDisposable
         if (speed != null && speed.isActiveAndEnabled)
         {
             var vp = window.Viewport(view.Rect);
-            // Streaks start off the picture's edge; the scissor keeps them off the letterbox bars.
-            Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
             _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount);
-            Raylib.EndScissorMode();
             _dump?.SpeedLines(_speedLines.Strength);
         }
         else _speedLines.Reset();
