@@ -73,6 +73,7 @@ public static class MenuScene
         m.Garage_Panel = ui.Garage.Panel;
         ui.Orbit = camObject.AddComponent<CameraController>();
         ui.Orbit.car = ui.Garage.Turntable.transform;
+        ui.Garage.Panel.AddComponent<TurntableWithPanel>().turntable = ui.Garage.Turntable;
         // Beside the garage's title, clear of the banner at the bottom.
         ui.GarageBack = UI.CreateButton(ui.Garage.Panel.transform, "BackButton", "BACK", UiArt.Shade, m.Enable_Menu_Panel, 40, Color.White, UiArt.PillShape);
         UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(220f, 100f), new Vector2(0f, 1f));

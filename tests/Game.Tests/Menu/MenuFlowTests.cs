@@ -296,4 +296,21 @@ public class MenuFlowTests
         Assert.Contains("do-not-consent", File.ReadAllText(Path.Combine(kit.World.DataFolder, TestConsentService.DefaultFileName)));
         Assert.Equal(new[] { "setting" }, kit.Shown()); // the tap on the dialog reached nothing behind it
     }
+
+    [Fact]
+    public void Behind_the_menu_only_the_camera_turns_the_view_and_in_the_garage_the_stand_turns_too()
+    {
+        using var kit = new MenuKit().ToMenu();
+        var stand = kit.Ui.Garage.Turntable;
+        float yaw = stand.yaw;
+        kit.Run(60);
+        Assert.False(stand.enabled);
+        Assert.Equal(yaw, stand.yaw);
+        kit.Tap(kit.Ui.GarageButton);
+        kit.Run(60);
+        Assert.True(stand.enabled);
+        Assert.NotEqual(yaw, stand.yaw);
+        kit.Tap(kit.Ui.GarageBack);
+        Assert.False(stand.enabled);
+    }
 }
