@@ -49,7 +49,7 @@ public class MenuFlowTests
         using var kit = new MenuKit().ToMenu();
         kit.Sounds.Clear();
         kit.Events.Clear();
-        kit.Do(() => typeof(Menu_Manager).GetMethod(operation)!.Invoke(kit.Menu, null));
+        typeof(Menu_Manager).GetMethod(operation)!.Invoke(kit.Menu, null);
         Assert.Equal(shown, kit.Shown());
         Assert.Equal(sounds, kit.Sounds);
         if (evt != null) Assert.Equal(new[] { evt }, kit.Named);
@@ -63,12 +63,12 @@ public class MenuFlowTests
         var m = kit.Menu;
         m.Store_Panel = null;
         kit.Sounds.Clear();
-        kit.Do(() => m.Panel_Activity(false, false, false, false, true, false, false, false, false, false, false, false, false, false, false));
+        m.Panel_Activity(false, false, false, false, true, false, false, false, false, false, false, false, false, false, false);
         Assert.Empty(kit.Shown());
         Assert.Equal(new[] { "EXIT" }, kit.Sounds);
         m.Menu_Panel = null;
         kit.Sounds.Clear();
-        kit.Do(m.Enable_Setting_Panel);
+        m.Enable_Setting_Panel();
         Assert.Equal(new[] { "Setting_Button" }, kit.Sounds);
     }
 
@@ -79,7 +79,7 @@ public class MenuFlowTests
         var m = kit.Menu;
         m.Panel_Activity(true, true, true, true, true, true, true, true, true, true, true, true, true, true, true);
         kit.Sounds.Clear();
-        kit.Do(m.Disable_All_Panels);
+        m.Disable_All_Panels();
         Assert.Equal(new[] { "menu", "watchvideoforcoins", "congratsforcoins" }, kit.Shown());
         Assert.Empty(kit.Sounds);
     }
@@ -113,8 +113,8 @@ public class MenuFlowTests
     {
         using var kit = new MenuKit(rewardedFill: false).ToMenu();
         int before = kit.Cash;
-        kit.Do(kit.Menu.Enable_WatchVideoForCoins_Panel);
-        kit.Do(kit.Menu.OnWatchVideoYes);
+        kit.Menu.Enable_WatchVideoForCoins_Panel();
+        kit.Menu.OnWatchVideoYes();
         kit.Run(5);
         Assert.Equal(new[] { "menu" }, kit.Shown());
         Assert.True(AdsManagerCustom.instance.NoAdavailablePanel.activeSelf);

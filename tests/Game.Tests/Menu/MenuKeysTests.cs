@@ -92,8 +92,8 @@ public class MenuKeysTests
     {
         using var kit = new MenuKit(rewardedFill: false).ToMenu();
         Assert.Equal("PlayButton", Focused(kit));
-        kit.Do(kit.Menu.Enable_WatchVideoForCoins_Panel);
-        kit.Do(kit.Menu.OnWatchVideoYes);
+        kit.Menu.Enable_WatchVideoForCoins_Panel();
+        kit.Menu.OnWatchVideoYes();
         kit.Run(2);
         var notice = AdsManagerCustom.instance.NoAdavailablePanel;
         Assert.True(notice.activeSelf);
