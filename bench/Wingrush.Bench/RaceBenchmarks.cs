@@ -32,20 +32,7 @@ public class RaceBenchmarks
     private void SetUp(bool opponents)
     {
         _host = new HeadlessHost(fixedStep: Step, strict: false);
-        // Consent given and ads off, so no dialog or full-screen ad stands the race still.
-        File.WriteAllText(Path.Combine(_host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
-        GameBuild.Create(new GameOptions { DataFolder = _host.World.DataFolder, Seed = 1, StartScene = "2" }, _ =>
-        {
-            TestAdNetwork.Install(_host.World, new TestAdNetworkOptions { FillRate = 0 });
-            return _host.World;
-        });
-        if (!_host.RunUntil(() => _host.World.Scenes.ActiveScene.name == "Level1", 30))
-            throw new InvalidOperationException("level 1 did not load");
-        _host.Run(3);
-        var field = new List<AIPathFollower>();
-        _host.World.Scenes.FindAll(field);
-        if (field.Count != OpponentBuilder.Opponents) throw new InvalidOperationException($"{field.Count} opponents on the grid");
-        if (!opponents) foreach (var car in field) car.gameObject.SetActive(false);
+        BenchRace.Boot(_host, opponents, maxFrames: 30);
 
         _host.Input.PointerPress(540, 900);
         _frame = 0;

@@ -171,23 +171,8 @@ public static class RaceRun
         public Race(bool opponents)
         {
             string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            // Consent already given, so no dialog waits for an answer.
-            File.WriteAllText(Path.Combine(folder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
             _host = new HeadlessHost(folder, Step, strict: false);
-            GameBuild.Create(new GameOptions { DataFolder = folder, Seed = 1, StartScene = "2" }, _ =>
-            {
-                // Ads off: no ad ever fills, so none pauses the race.
-                TestAdNetwork.Install(_host.World, new TestAdNetworkOptions { FillRate = 0 });
-                return _host.World;
-            });
-            if (!_host.RunUntil(() => _host.World.Scenes.ActiveScene.name == "Level1", 600))
-                throw new InvalidOperationException("level 1 did not load");
-            _host.Run(3);
-            var field = new List<AIPathFollower>();
-            _host.World.Scenes.FindAll(field);
-            if (field.Count != OpponentBuilder.Opponents) throw new InvalidOperationException($"{field.Count} opponents on the grid");
-            if (!opponents) foreach (var car in field) car.gameObject.SetActive(false);
+            BenchRace.Boot(_host, opponents, maxFrames: 600);
             _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
             _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");
             _host.Input.PointerPress(540, 900);

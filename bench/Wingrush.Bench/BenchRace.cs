@@ -1,0 +1,29 @@
+using Wingrush.Engine;
+using Wingrush.Game;
+
+namespace Wingrush.Bench;
+
+/// <summary>Level 1 booted as the game boots it (seed 1), consent given and ads off, so nothing stands the race still.</summary>
+internal static class BenchRace
+{
+    /// <summary>Boots into level 1 and leaves it on its grid, the five opponents switched off unless <paramref name="opponents"/>.</summary>
+    public static void Boot(HeadlessHost host, bool opponents, int maxFrames)
+    {
+        string folder = host.World.DataFolder;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
+        GameBuild.Create(new GameOptions { DataFolder = folder, Seed = 1, StartScene = "2" }, _ =>
+        {
+            // No ad ever fills, so none pauses the race.
+            TestAdNetwork.Install(host.World, new TestAdNetworkOptions { FillRate = 0 });
+            return host.World;
+        });
+        if (!host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level1", maxFrames))
+            throw new InvalidOperationException("level 1 did not load");
+        host.Run(3);
+        var field = new List<AIPathFollower>();
+        host.World.Scenes.FindAll(field);
+        if (field.Count != OpponentBuilder.Opponents) throw new InvalidOperationException($"{field.Count} opponents on the grid");
+        if (!opponents) foreach (var car in field) car.gameObject.SetActive(false);
+    }
+}
