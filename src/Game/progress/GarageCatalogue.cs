@@ -67,7 +67,7 @@ public sealed class GarageCatalogue
         }
     }
 
-    public static string PathFor() => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+    public static string PathFor() => TrackContent.PathFor(FileName);
 
     /// <summary>Reads and checks a catalogue file; anything wrong is logged and the built-in catalogue returned.</summary>
     public static GarageCatalogue Load(string path)

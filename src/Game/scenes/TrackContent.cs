@@ -212,7 +212,8 @@ public sealed class TrackContent
 
     public const int GridSlots = 6;
 
-    private static readonly JsonSerializerOptions Json = new()
+    /// <summary>How the game's content files are read: fields, comments, trailing commas, any case, numbers in quotes.</summary>
+    internal static readonly JsonSerializerOptions Json = new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -81,15 +80,6 @@ public sealed class TobogganContent
         new() { name = "Narrowing", length = 56f, slope = new() { 10f }, narrowTo = 0.72f, pointSpacing = 6f },
     };
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     public static string DefaultPath => TrackContent.PathFor(FileName);
 
     /// <summary>Reads the file; a missing or damaged one is logged and the built-in values are used.</summary>
@@ -108,7 +98,7 @@ public sealed class TobogganContent
     public static TobogganContent Parse(string text, string source)
     {
         TobogganContent c;
-        try { c = JsonSerializer.Deserialize<TobogganContent>(text, Json); }
+        try { c = JsonSerializer.Deserialize<TobogganContent>(text, TrackContent.Json); }
         catch (JsonException e)
         {
             Log.Error($"Toboggan file '{source}' is damaged ({e.Message}); using the built-in chute");
