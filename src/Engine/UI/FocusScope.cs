@@ -16,6 +16,15 @@ public sealed class FocusScope : Component
     /// <summary>A scope drawn over every panel (a notice above the whole game) answers before newer ones of a lower layer.</summary>
     public int layer;
 
+    /// <summary>Gives <paramref name="panel"/> a scope with its first control and its way back (either may be null).</summary>
+    public static FocusScope Add(GameObject panel, Selectable first = null, Action back = null)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.firstSelected = first;
+        if (back != null) scope.onBack.AddListener(back);
+        return scope;
+    }
+
     internal Selectable remembered;
     internal long activatedAt;
 

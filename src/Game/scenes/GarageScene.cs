@@ -23,7 +23,7 @@ public static class GarageScene
         race.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(600, 140));
         race.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
         // From the keyboard or a gamepad too: the focus starts on RACE.
-        garage.Panel.AddComponent<FocusScope>().firstSelected = race;
+        FocusScope.Add(garage.Panel, race);
     }
 
     /// <summary>The studio the garage and the menu show the car in: no fog, a dark sky, a soft sun, and its camera.</summary>

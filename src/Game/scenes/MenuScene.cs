@@ -78,7 +78,7 @@ public static class MenuScene
         ui.GarageBack = UI.CreateButton(ui.Garage.Panel.transform, "BackButton", "BACK", UiArt.Shade, m.Enable_Menu_Panel, 40, Color.White, UiArt.PillShape);
         UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(220f, 100f), new Vector2(0f, 1f));
         ui.GarageBack.GetComponentInChildren<Text>().bold = true;
-        Keys(ui.Garage.Panel, m.Enable_Menu_Panel, ui.Garage.Shop.CarViewBtn);
+        FocusScope.Add(ui.Garage.Panel, ui.Garage.Shop.CarViewBtn, m.Enable_Menu_Panel);
 
         MainPanel(canvas.transform, m, ui);
         SettingsPanel(canvas.transform, m, ui);
@@ -139,16 +139,7 @@ public static class MenuScene
         ui.RateUsButton = Small(panel.transform, "RateUsButton", "Rate us", m.Enable_Rateus_Panel, new Vector2(-125f, small));
         ui.MoreGamesButton = Small(panel.transform, "MoreGamesButton", "More games", m.Enable_MoreGames_Panel, new Vector2(125f, small));
         ui.ExitButton = Small(panel.transform, "ExitButton", "Exit", m.Enable_Exit_Panel, new Vector2(375f, small));
-        Keys(panel, m.Enable_Exit_Panel, ui.Play); // Esc in the menu asks before quitting
-    }
-
-    /// <summary>Lets a panel work from the keyboard and the gamepad: Esc runs <paramref name="back"/>.</summary>
-    private static FocusScope Keys(GameObject panel, Action back, Selectable first = null)
-    {
-        var scope = panel.AddComponent<FocusScope>();
-        scope.firstSelected = first;
-        if (back != null) scope.onBack.AddListener(back);
-        return scope;
+        FocusScope.Add(panel, ui.Play, m.Enable_Exit_Panel); // Esc in the menu asks before quitting
     }
 
     private static Button Tile(Transform parent, string name, string label, Action onClick, Vector2 position)
@@ -197,7 +188,7 @@ public static class MenuScene
         ShowSwitch(GameSettings.FullScreen, fullOn, fullOff);
         ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, y -= 200f), 640f);
         ui.SettingsBack = PanelKit.Primary(card, "BackButton", "DONE", m.Enable_Menu_Panel, new Vector2(0f, -520f), 640f);
-        Keys(panel, m.Enable_Menu_Panel, ui.SoundSwitch);
+        FocusScope.Add(panel, ui.SoundSwitch, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -238,7 +229,7 @@ public static class MenuScene
         PanelKit.Label(card, "Text", "Your cars and coins are saved.", 48, UiArt.Muted, new Vector2(0f, 80f), new Vector2(800f, 90f));
         ui.ExitNo = PanelKit.Primary(card, "NoButton", "KEEP RACING", m.Enable_Menu_Panel, new Vector2(0f, -80f), 640f);
         ui.ExitYes = PanelKit.TextButton(card, "YesButton", "QUIT", m.Quit_Application, new Vector2(0f, -240f), 640f);
-        Keys(panel, m.Enable_Menu_Panel, ui.ExitNo);
+        FocusScope.Add(panel, ui.ExitNo, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -260,7 +251,7 @@ public static class MenuScene
             y -= 180f;
         }
         var back = PanelKit.Primary(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -460f), 640f);
-        Keys(panel, m.Enable_Menu_Panel, back);
+        FocusScope.Add(panel, back, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -281,7 +272,7 @@ public static class MenuScene
         lm.Select_ModeBtn = ui.ModeContinue.gameObject;
         lm.Select_ModeBtn.SetActive(false);
         PanelKit.TextButton(modeCard, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -360f), 640f);
-        Keys(mode, m.Enable_Menu_Panel, ui.ModeButtons[0]);
+        FocusScope.Add(mode, ui.ModeButtons[0], m.Enable_Menu_Panel);
         mode.SetActive(false);
 
         var (level, levelCard) = Dialog(root, "Level_Panel", "CHOOSE A LEVEL", new Vector2(960f, 1400f));
@@ -306,7 +297,7 @@ public static class MenuScene
         lm.Select_LevelBtn = ui.LevelContinue.gameObject;
         lm.Select_LevelBtn.SetActive(false);
         PanelKit.TextButton(levelCard, "BackButton", "BACK", m.Enable_Mode_Panel, new Vector2(0f, -600f), 640f);
-        Keys(level, m.Enable_Mode_Panel, buttons[0]);
+        FocusScope.Add(level, buttons[0], m.Enable_Mode_Panel);
         level.SetActive(false);
     }
 
@@ -327,7 +318,7 @@ public static class MenuScene
         m.Selection_Panel = panel;
         var play = PanelKit.Primary(card, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -40f), 640f);
         PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);
-        Keys(panel, m.Enable_Menu_Panel, play);
+        FocusScope.Add(panel, play, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -348,7 +339,7 @@ public static class MenuScene
         PanelKit.Label(card, "Text", text, 44, UiArt.Muted, new Vector2(0f, 110f), new Vector2(780f, 260f));
         PanelKit.Primary(card, "LinkButton", action, () => m.Open_Link(link), new Vector2(0f, -140f), 640f);
         var back = PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
-        Keys(panel, m.Enable_Menu_Panel, back);
+        FocusScope.Add(panel, back, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -367,9 +358,7 @@ public static class MenuScene
         input.contentType = InputContentType.IntegerNumber;
         var load = PanelKit.Primary(panel.transform, "LoadButton", "LOAD", debug.OnLevelLoadButtonPressed, new Vector2(250f, 0f), 300f);
         UIRect.Of(load.gameObject).sizeDelta = new Vector2(300f, 120f);
-        var scope = panel.gameObject.AddComponent<FocusScope>();
-        scope.firstSelected = input;
-        scope.onBack.AddListener(debug.OnPanelActivateButtonPressed);
+        FocusScope.Add(panel.gameObject, input, debug.OnPanelActivateButtonPressed);
         debug.levelInput = input;
         debug.bottomPanel = panel.gameObject;
         panel.gameObject.SetActive(false);
@@ -384,14 +373,14 @@ public static class MenuScene
         PanelKit.Label(card, "Text", "Watch a short video for +" + Menu_Manager.VideoCoins + " coins.", 46, UiArt.Muted, new Vector2(0f, 10f), new Vector2(800f, 90f));
         ui.WatchYes = PanelKit.Primary(card, "YesButton", "WATCH", m.OnWatchVideoYes, new Vector2(0f, -140f), 640f);
         ui.WatchNo = PanelKit.TextButton(card, "NoButton", "NO THANKS", m.Enable_Menu_Panel, new Vector2(0f, -300f), 640f);
-        Keys(offer, m.Enable_Menu_Panel, ui.WatchYes);
+        FocusScope.Add(offer, ui.WatchYes, m.Enable_Menu_Panel);
         offer.SetActive(false);
 
         var (thanks, thanksCard) = Dialog(root, "CongratsForCoins_Panel", "+" + Menu_Manager.VideoCoins + " COINS", new Vector2(900f, 700f));
         m.CongratsForCoins_Panel = thanks;
         PanelKit.Picture(thanksCard, "Coin", UiArt.Coin, new Vector2(0f, 60f), new Vector2(150f, 150f));
         ui.CongratsOk = PanelKit.Primary(thanksCard, "OkButton", "GREAT", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);
-        Keys(thanks, m.Enable_Menu_Panel, ui.CongratsOk);
+        FocusScope.Add(thanks, ui.CongratsOk, m.Enable_Menu_Panel);
         thanks.SetActive(false);
     }
 }

@@ -13,20 +13,12 @@ public static class RaceKeys
     {
         var hud = ui.Hud;
         var results = ui.Results;
-        Scope(hud.pausePanel, ui.ResumeButton, hud.ResumeGame).alsoBack = Key.P;
-        Scope(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton, null);
-        Scope(results.LevelCompletePanel, ui.NextButton, results.OnTaptoContinue);
-        Scope(results.DoubleRewardPanel, ui.DoubleYesButton, results.On2xRewardNo);
-        Scope(results.Congrats2xReward, ui.ClaimButton, results.OnClaim2xReward);
-        Scope(results.LevelFailPanel, ui.RetryButton, null);
-        Scope(results.SkipLevelRewardPanel, ui.SkipYesButton, results.OnSkipLevelRewardNo);
-    }
-
-    private static FocusScope Scope(GameObject panel, Selectable first, Action back)
-    {
-        var scope = panel.AddComponent<FocusScope>();
-        scope.firstSelected = first;
-        if (back != null) scope.onBack.AddListener(back);
-        return scope;
+        FocusScope.Add(hud.pausePanel, ui.ResumeButton, hud.ResumeGame).alsoBack = Key.P;
+        FocusScope.Add(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton, null);
+        FocusScope.Add(results.LevelCompletePanel, ui.NextButton, results.OnTaptoContinue);
+        FocusScope.Add(results.DoubleRewardPanel, ui.DoubleYesButton, results.On2xRewardNo);
+        FocusScope.Add(results.Congrats2xReward, ui.ClaimButton, results.OnClaim2xReward);
+        FocusScope.Add(results.LevelFailPanel, ui.RetryButton, null);
+        FocusScope.Add(results.SkipLevelRewardPanel, ui.SkipYesButton, results.OnSkipLevelRewardNo);
     }
 }

@@ -24,10 +24,8 @@ public static class NoAdPanel
             new Vector2(0f, 40f), new Vector2(700f, 180f));
         var ok = PanelKit.Primary(card.transform, "Ok", "OK", () => root.SetActive(false), new Vector2(0f, -180f), 480f);
         // The notice takes the keys while it shows, or Enter would press the control under it.
-        var scope = root.AddComponent<FocusScope>();
-        scope.firstSelected = ok;
-        scope.layer = SortingOrder; // the offer that opened it may bring its own panel back after it
-        scope.onBack.AddListener(() => root.SetActive(false));
+        // The offer that opened it may bring its own panel back after it: a layer of its own.
+        FocusScope.Add(root, ok, () => root.SetActive(false)).layer = SortingOrder;
         root.SetActive(false);
         return root;
     }
