@@ -81,21 +81,35 @@ internal sealed class Lifecycle
     public void Activate(GameObject g)
     {
         if (_deferring) return; // handled when the build ends
-        ForSubtree(g, c =>
+        ActivateTree(g);
+    }
+
+    // Walked by hand rather than with a lambda: a closure over this would be made on every SetActive.
+    private void ActivateTree(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!c.gameObject.activeInHierarchy) return;
+            var c = comps[i];
+            if (!c.gameObject.activeInHierarchy) continue;
             if (!c.awoken) Awake(c);
             if (c.enabled && !c.enabledNotified && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
-        });
+        }
+        var children = g.transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].gameObject);
     }
 
     public void Deactivate(GameObject g)
     {
-        ForSubtree(g, c =>
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.enabledNotified) Disable(c);
             _world.Routines.StopAll(c);
-        });
+        }
+        var children = g.transform.Children;
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i].gameObject);
     }
 
     public void RefreshEnabled(Component c)
