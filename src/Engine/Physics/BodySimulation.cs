@@ -26,6 +26,10 @@ internal sealed class BodySimulation : IDisposable
         public Matrix4x4 Written;
         public Vector3 LastVelocity, LastAngular;
         public bool Placed;
+        /// <summary>Held still by the game: its twin waits out of the way, static.</summary>
+        public bool Parked;
+        /// <summary>Its own parking place, so parked bodies never overlap one another.</summary>
+        public int Spot;
         public int Tick;
     }
 
@@ -56,6 +60,7 @@ internal sealed class BodySimulation : IDisposable
     private readonly List<(Vector3 Min, Vector3 Max)> _reach = new();
     private int _tick;
     private int _warmVersion = -1;
+    private int _warmBodiesVersion = -1;
     private bool _disposed;
 
     private BodySimulation(PhysicsWorld physics)
@@ -131,6 +136,7 @@ internal sealed class BodySimulation : IDisposable
             // Nothing to move; kinematic proxies jump to their place when simulation resumes.
             foreach (var p in _proxies.Values) p.Placed = false;
             WarmMeshes(colliders, dt);
+            WarmBodies(colliders, bodies);
             return;
         }
         _tick++;
@@ -172,12 +178,13 @@ internal sealed class BodySimulation : IDisposable
             else Park(p);
         }
         DropStale();
-        foreach (var e in _dynamic.Values) Prepare(e, dt);
+        foreach (var e in _dynamic.Values) if (!e.Parked) Prepare(e, dt);
 
         _j.Step(dt, false);
 
         foreach (var e in _dynamic.Values)
         {
+            if (e.Parked) continue;
             var t = e.Rb.transform;
             // A body asleep where it was last written stays put: its object is not moved again, so
             // its colliders keep their shapes and nothing retests their pairs.
@@ -248,12 +255,64 @@ internal sealed class BodySimulation : IDisposable
     {
         if (!_dynamic.TryGetValue(rb, out var e))
         {
-            e = new DynamicEntry { Rb = rb, Body = _j.CreateRigidBody() };
+            e = new DynamicEntry { Rb = rb, Body = _j.CreateRigidBody(), Spot = _dynamic.Count };
             e.Body.Tag = rb;
             _dynamic.Add(rb, e);
         }
+        if (e.Parked)
+        {
+            // Knocked loose again: back from the parking place to where the game has it.
+            e.Parked = false;
+            e.Placed = false;
+            e.Body.MotionType = MotionType.Dynamic;
+            e.Body.Velocity = JVector.Zero;
+            e.Body.AngularVelocity = JVector.Zero;
+            e.LastVelocity = e.LastAngular = Vector3.Zero;
+            e.Body.SetActivationState(true);
+        }
         if (e.Tick != _tick) { e.Tick = _tick; e.Seen.Clear(); }
         return e;
+    }
+
+    // A body held still (kinematic) waits, already made, for the hit that sets it loose: its
+    // simulated twin and shapes are made while nothing moves, so a knock in the race makes nothing.
+    private void WarmBodies(IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies)
+    {
+        if (_warmBodiesVersion == _physics.ColliderVersion) return;
+        _warmBodiesVersion = _physics.ColliderVersion;
+        _tick++;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.isTrigger || c.attachedRigidbody is not { isKinematic: true } rb) continue;
+            c.EnsureCurrent();
+            if (c.hasShape) Dynamic(rb).Seen.Add(c);
+        }
+        foreach (var e in _dynamic.Values)
+        {
+            if (e.Tick != _tick) continue;
+            if (e.Seen.Count > 0 && !SameColliders(e)) BuildShapes(e);
+            Park(e);
+        }
+    }
+
+    private static bool SameColliders(DynamicEntry e)
+    {
+        if (e.Seen.Count != e.Colliders.Count) return false;
+        for (int i = 0; i < e.Seen.Count; i++)
+            if (e.Seen[i] != e.Colliders[i] || e.Seen[i].sourceVersion != e.Versions[i]) return false;
+        return true;
+    }
+
+    // A loose body held still again keeps its simulated twin, out of the way, for the next knock.
+    private void Park(DynamicEntry e)
+    {
+        if (e.Parked) return;
+        e.Parked = true;
+        e.Body.Velocity = JVector.Zero;
+        e.Body.AngularVelocity = JVector.Zero;
+        e.Body.MotionType = MotionType.Static;
+        e.Body.Position = new JVector(e.Spot * 64f, ParkingDepth - 1_000f, 0f);
     }
 
     private ProxyEntry Proxy(Collider c, bool kinematic)
@@ -362,9 +421,7 @@ internal sealed class BodySimulation : IDisposable
     {
         var rb = e.Rb;
         var t = rb.transform;
-        bool rebuild = e.Seen.Count != e.Colliders.Count;
-        for (int i = 0; !rebuild && i < e.Seen.Count; i++)
-            rebuild = e.Seen[i] != e.Colliders[i] || e.Seen[i].sourceVersion != e.Versions[i];
+        bool rebuild = !SameColliders(e);
         if (!e.Placed || t.localToWorldMatrix != e.Written)
         {
             // First step, or the game moved the body itself: it jumps there.
@@ -446,12 +503,20 @@ internal sealed class BodySimulation : IDisposable
 
     private void DropStale()
     {
+        // Gone for good (destroyed, switched off): removed. Only held still, or now part of a loose
+        // body: parked, to be used again without making anything.
         foreach (var kv in _dynamic)
-            if (kv.Value.Tick != _tick || kv.Key.IsDestroyed) _staleBodies.Add(kv.Key);
+        {
+            if (kv.Key.IsDestroyed || !kv.Key.inPhysics) _staleBodies.Add(kv.Key);
+            else if (kv.Value.Tick != _tick) Park(kv.Value);
+        }
         foreach (var rb in _staleBodies) { _j.Remove(_dynamic[rb].Body); _dynamic.Remove(rb); }
         _staleBodies.Clear();
         foreach (var kv in _proxies)
-            if (kv.Value.Tick != _tick) _staleProxies.Add(kv.Key);
+        {
+            if (kv.Key.IsDestroyed || kv.Key.slot < 0) _staleProxies.Add(kv.Key);
+            else if (kv.Value.Tick != _tick) Park(kv.Value);
+        }
         foreach (var c in _staleProxies)
         {
             var p = _proxies[c];

@@ -103,10 +103,15 @@ public sealed class PhysicsWorld
     {
         if (_bodies.Contains(rb)) return;
         _bodies.Add(rb);
+        rb.inPhysics = true;
         _simulation ??= BodySimulation.Create(_world, this);
     }
 
-    internal void Remove(Rigidbody rb) => _bodies.Remove(rb);
+    internal void Remove(Rigidbody rb)
+    {
+        _bodies.Remove(rb);
+        rb.inPhysics = false;
+    }
 
     // A collider left the world: its pairs end now, while both objects are still whole.
     private void EndPairsOf(Collider c)
