@@ -29,6 +29,18 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     public readonly float Seconds;
     public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+
+    [ThreadStatic] private static Dictionary<float, WaitForSecondsRealtime> _cache;
+
+    /// <summary>A shared wait of this length, as <see cref="WaitForSeconds.Of"/>.</summary>
+    public static WaitForSecondsRealtime Of(float seconds)
+    {
+        var cache = _cache ??= new Dictionary<float, WaitForSecondsRealtime>();
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        if (cache.Count >= 256) cache.Clear();
+        cache[seconds] = w = new WaitForSecondsRealtime(seconds);
+        return w;
+    }
 }
 
 /// <summary>Resumes after the next physics step.</summary>

@@ -55,6 +55,27 @@ public sealed class UiManager : Component
         finish = finishObject?.GetComponent<Finish>();
         if (finish == null) Log.Error("UiManager: no object tagged \"Finish\" with the finish line; the progress bar stays empty");
         if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(false);
+        MakeFinishTweens();
+    }
+
+    // The leaderboard's slides and its continue button are made before the race and played at the finish.
+    private Tween _showContinue;
+    private Tween[] _slides;
+    private Image[] _slidesFor;
+
+    private void MakeFinishTweens()
+    {
+        _showContinue ??= Tween.DelayedCall(ContinueDelay, ShowContinue).SetTarget(this).Kept();
+        if (leaders == null || _slidesFor == leaders) return;
+        _slidesFor = leaders;
+        _slides = new Tween[leaders.Length];
+        for (int i = 0; i < leaders.Length; i++)
+            _slides[i] = leaders[i]?.rectTransform.TweenAnchorPosX(0f, (i + 0.5f) * SlideStep).SetDelay(SlideDelay).SetEase(Ease.OutBack).Kept();
+    }
+
+    private void ShowContinue()
+    {
+        if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(true);
     }
 
     protected override void Update()
@@ -85,10 +106,8 @@ public sealed class UiManager : Component
 
     public void SetLeaderBoard()
     {
-        Tween.DelayedCall(ContinueDelay, () =>
-        {
-            if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(true);
-        }).SetTarget(this);
+        MakeFinishTweens();
+        _showContinue.Restart();
         var background = LeaderBoardPanel.IsAlive() ? LeaderBoardPanel.GetComponent<Image>() : null;
         if (background != null) background.enabled = true;
         if (LeaderBoardPanel.IsAlive()) LeaderBoardPanel.SetActive(true);
@@ -107,8 +126,7 @@ public sealed class UiManager : Component
             if (i == r - 1) row.sprite = GreenBg;
             SetRowName(row, i == r - 1 ? PlayerName : names[i]);
         }
-        for (int i = 0; i < Rows; i++)
-            leaders[i]?.rectTransform.TweenAnchorPosX(0f, (i + 0.5f) * SlideStep).SetDelay(SlideDelay).SetEase(Ease.OutBack);
+        for (int i = 0; i < Rows; i++) _slides[i]?.Restart();
     }
 
     private static void SetRowName(Image row, string name)
