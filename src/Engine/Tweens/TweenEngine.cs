@@ -18,7 +18,8 @@ public sealed class TweenEngine : IWorldSystem
         public readonly bool Live => Play == Tween.play && !(Tween.killed || Tween.completed || Tween.parent != null);
     }
 
-    private readonly List<Entry> _tweens = new();
+    // Room for a race's tweens from the start, so the first busy moment (a landing, the finish) adds no growth.
+    private readonly List<Entry> _tweens = new(64);
     private World _world;
 
     /// <summary>Ease of tweens that set none. OutQuad: quick start, gentle stop.</summary>
