@@ -52,6 +52,59 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Activity_follows_every_switch_and_move_even_when_it_was_asked_just_before()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var top = new GameObject("top");
+        var mid = new GameObject("mid", top.transform);
+        var leaf = new GameObject("leaf", mid.transform);
+        var other = new GameObject("other");
+        other.SetActive(false);
+        Assert.True(leaf.activeInHierarchy); // asked first, so a stale answer would show below
+
+        var steps = new (Action change, bool expected)[]
+        {
+            (() => top.SetActive(false), false),
+            (() => top.SetActive(true), true),
+            (() => mid.transform.SetParent(other.transform), false),
+            (() => other.SetActive(true), true),
+            (() => mid.transform.SetParent(null), true),
+            (() => leaf.SetActive(false), false),
+            (() => leaf.SetActive(true), true),
+        };
+        foreach (var (change, expected) in steps)
+        {
+            change();
+            Assert.Equal(expected, leaf.activeInHierarchy);
+            host.Step();
+            Assert.Equal(expected, leaf.activeInHierarchy);
+        }
+        GameObject.Destroy(mid);
+        host.Step();
+        Assert.False(leaf.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_component_waiting_on_a_hidden_object_starts_the_frame_it_is_shown_however_late()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        Probe.Trace.Clear();
+        var panel = new GameObject("panel");
+        panel.SetActive(false);
+        panel.AddComponent<Probe>().Id = "p";
+        var child = new GameObject("child", panel.transform);
+        child.AddComponent<Probe>().Id = "c";
+        host.Run(30);
+        Assert.DoesNotContain("p.Start", Probe.Trace);
+
+        panel.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "c.Awake", "c.OnEnable", "p.Start", "c.Start" },
+            Probe.Trace.Where(t => !t.EndsWith(".Update") && !t.EndsWith(".Fixed") && !t.EndsWith(".Late")));
+        Assert.Contains("c.Update", Probe.Trace);
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_end_of_frame_and_deactivation_notifies()
     {
         using var host = new HeadlessHost(fixedStep: 0.02f);

@@ -36,13 +36,28 @@ public sealed class GameObject
 
     public bool activeSelf => _activeSelf;
 
+    // Asked for thousands of times a frame and changed a few times a race: each object keeps its
+    // answer until any object anywhere is switched on or off or moved to another parent.
+    private static long _hierarchyEpoch;
+    private long _activeEpoch = -1;
+    private bool _activeCached;
+
+    /// <summary>Some object was switched on or off or changed parent: every cached activity is stale.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+
     public bool activeInHierarchy
     {
         get
         {
+            if (IsDestroyed) return false;
+            long epoch = Volatile.Read(ref _hierarchyEpoch);
+            if (_activeEpoch == epoch) return _activeCached;
+            bool active = true;
             for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return !IsDestroyed;
+                if (!t.gameObject._activeSelf) { active = false; break; }
+            _activeCached = active;
+            _activeEpoch = epoch;
+            return active;
         }
     }
 
@@ -51,6 +66,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         ApplyActivation(was, activeInHierarchy);
     }
 

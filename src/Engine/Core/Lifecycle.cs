@@ -13,6 +13,8 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private bool _deferring;
+    private bool _startsDue;
+    private bool _destroyedSinceSweep;
     private long _sequence;
     // Per frame phase, the started and enabled components that override it.
     private readonly PhaseList[] _phases = { new(), new(), new() };
@@ -79,21 +81,35 @@ internal sealed class Lifecycle
     public void Activate(GameObject g)
     {
         if (_deferring) return; // handled when the build ends
-        ForSubtree(g, c =>
+        ActivateTree(g);
+    }
+
+    // Walked by hand rather than with a lambda: a closure over this would be made on every SetActive.
+    private void ActivateTree(GameObject g)
+    {
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!c.gameObject.activeInHierarchy) return;
+            var c = comps[i];
+            if (!c.gameObject.activeInHierarchy) continue;
             if (!c.awoken) Awake(c);
             if (c.enabled && !c.enabledNotified && !c.IsDestroyed && c.gameObject.activeInHierarchy) Enable(c);
-        });
+        }
+        var children = g.transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].gameObject);
     }
 
     public void Deactivate(GameObject g)
     {
-        ForSubtree(g, c =>
+        var comps = g.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.enabledNotified) Disable(c);
             _world.Routines.StopAll(c);
-        });
+        }
+        var children = g.transform.Children;
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i].gameObject);
     }
 
     public void RefreshEnabled(Component c)
@@ -124,6 +140,7 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.enabledNotified = true;
+        _startsDue = true;
         if (c.started) Join(c);
         _world.Invoke(c, static x => x.OnEnable(), "OnEnable");
     }
@@ -138,7 +155,10 @@ internal sealed class Lifecycle
     /// <summary>First-run notifications for components that are active and have not started yet.</summary>
     public void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        // A component can only become due when it is switched on; until then the waiting list
+        // (components of hidden panels, say) is not walked again every frame.
+        if (_pendingStart.Count == 0 || !_startsDue) return;
+        _startsDue = false;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
@@ -171,6 +191,8 @@ internal sealed class Lifecycle
                 foreach (var g in gs) DestroyNow(g);
             }
         }
+        if (!_destroyedSinceSweep) return;
+        _destroyedSinceSweep = false;
         if (All.RemoveAll(static c => c.IsDestroyed) > 0)
             for (int i = 0; i < _typeLists.Count; i++) _typeLists[i].RemoveAll(static c => c.IsDestroyed);
     }
@@ -206,6 +228,7 @@ internal sealed class Lifecycle
         _world.Routines.StopAll(c);
         if (c.awoken) _world.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        _destroyedSinceSweep = true;
         Leave(c);
     }
 }

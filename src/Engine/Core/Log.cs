@@ -9,9 +9,11 @@ public sealed class LogSink : IDisposable
 {
     private readonly object _gate = new();
     private StreamWriter _file;
-    public readonly List<LogLine> Lines = new();
+    public const int DefaultMaxLines = 10000;
+    // Room for the whole memory from the start: a line logged mid-race never grows the list.
+    public readonly List<LogLine> Lines = new(DefaultMaxLines + 1);
     public bool Console = true;
-    public int MaxLines = 10000;
+    public int MaxLines = DefaultMaxLines;
 
     public void OpenFile(string path)
     {
@@ -38,9 +40,24 @@ public sealed class LogSink : IDisposable
         {
             Lines.Add(new LogLine(level, text));
             if (Lines.Count > MaxLines) Lines.RemoveRange(0, Lines.Count - MaxLines);
-            string line = level switch { LogLevel.Warning => "[warn] " + text, LogLevel.Error => "[error] " + text, _ => text };
-            if (Console) System.Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); } catch (IOException) { _file = null; }
+            // The level's mark is written on its own: joining it to the text would make a new string a line.
+            string mark = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => null };
+            if (Console)
+            {
+                var err = System.Console.Error;
+                // The console's writer locks on itself: mark and text stay together among other threads' lines.
+                lock (err)
+                {
+                    if (mark != null) err.Write(mark);
+                    err.WriteLine(text);
+                }
+            }
+            try
+            {
+                if (mark != null) _file?.Write(mark);
+                _file?.WriteLine(text);
+            }
+            catch (IOException) { _file = null; }
         }
     }
 

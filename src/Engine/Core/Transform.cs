@@ -40,6 +40,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        GameObject.HierarchyChanged();
         if (worldPositionStays)
         {
             position = wp; rotation = wr;
@@ -54,6 +55,7 @@ public sealed class Transform
     {
         _children.Remove(child);
         child._parent = null;
+        GameObject.HierarchyChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

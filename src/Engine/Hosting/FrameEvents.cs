@@ -9,10 +9,12 @@ public sealed class FrameEvents
 {
     private readonly Clock _clock;
     private long _frame = -1;
-    private readonly List<string> _sounds = new();
-    private readonly List<string> _haptics = new();
-    private readonly List<string> _events = new();
-    private readonly List<string> _ads = new();
+    // Room for a busy frame from the start, so the first bump or landing of a race grows nothing.
+    private const int Room = 16;
+    private readonly List<string> _sounds = new(Room);
+    private readonly List<string> _haptics = new(Room);
+    private readonly List<string> _events = new(Room);
+    private readonly List<string> _ads = new(Room);
 
     private FrameEvents(Clock clock) { _clock = clock; }
 

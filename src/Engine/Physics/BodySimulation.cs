@@ -37,8 +37,15 @@ internal sealed class BodySimulation : IDisposable
         public int Version = -1;
         public bool Kinematic;
         public bool Placed;
+        public bool Parked;
+        /// <summary>Simulated as kinematic (moving); a still proxy is simulated as static.</summary>
+        public bool Moving;
         public int Tick;
     }
+
+    /// <summary>Colliders further than this from every moving body are left out of the simulation, metres.</summary>
+    private const float ReachMargin = 2f;
+    private const float ParkingDepth = -100_000f;
 
     private readonly PhysicsWorld _physics;
     private readonly JWorld _j = new() { SubstepCount = 2 };
@@ -46,11 +53,66 @@ internal sealed class BodySimulation : IDisposable
     private readonly Dictionary<Collider, ProxyEntry> _proxies = new();
     private readonly List<Rigidbody> _staleBodies = new();
     private readonly List<Collider> _staleProxies = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> _reach = new();
     private int _tick;
     private int _warmVersion = -1;
     private bool _disposed;
 
-    private BodySimulation(PhysicsWorld physics) { _physics = physics; }
+    private BodySimulation(PhysicsWorld physics)
+    {
+        _physics = physics;
+        // Two still shapes never touch in the simulation, yet the broad phase would keep them as a
+        // pair for as long as they overlap (a ground box and every road triangle above it).
+        var sameBody = _j.DynamicTree.Filter;
+        _j.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(Still(a) && Still(b));
+        ShrinkPairSet();
+    }
+
+    private static bool Still(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && shape.RigidBody is { } body && body.MotionType != MotionType.Dynamic;
+
+    // Jitter2 keeps the pairs its broad phase finds in a hash set of at least 16,384 slots and scans
+    // every slot each step (about 20 µs, more than all the rest of a race's step). A race has a few
+    // dozen pairs: the empty set is given 1,024 slots instead; it still grows if it ever fills.
+    private const int PairSlots = 1024;
+    private static readonly System.Reflection.FieldInfo PairSetField =
+        typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private static bool _warnedPairSet;
+
+    private void ShrinkPairSet()
+    {
+        try
+        {
+            var set = PairSetField?.GetValue(_j.DynamicTree);
+            var slots = set?.GetType().GetField("Slots", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+            bool empty = set?.GetType().GetProperty("Count")?.GetValue(set) is 0;
+            if (empty && slots?.GetValue(set) is Array old && old.Length > PairSlots)
+            {
+                slots.SetValue(set, Array.CreateInstance(slots.FieldType.GetElementType()!, PairSlots));
+                return;
+            }
+        }
+        catch (Exception e) when (e is System.Reflection.TargetException or ArgumentException or FieldAccessException or NotSupportedException) { }
+        if (_warnedPairSet) return;
+        _warnedPairSet = true;
+        Log.Warning("Physics: this Jitter2 build's pair set could not be made smaller; every simulated step costs about 20 µs more");
+    }
+
+    /// <summary>Where the simulation has this collider, or null while it is left out; for tests.</summary>
+    internal Vector3? SimulatedAt(Collider c) =>
+        _proxies.TryGetValue(c, out var p) && p.Body != null && !p.Parked ? ToN(p.Body.Position) : null;
+
+    /// <summary>Slots of Jitter2's candidate pair set, and the pairs in it; for tests.</summary>
+    internal (int Slots, int Pairs) PairSet
+    {
+        get
+        {
+            var set = PairSetField?.GetValue(_j.DynamicTree);
+            var slots = set?.GetType().GetField("Slots")?.GetValue(set) as Array;
+            var count = set?.GetType().GetProperty("Count")?.GetValue(set);
+            return (slots?.Length ?? -1, count is int n ? n : -1);
+        }
+    }
 
     public static BodySimulation Create(World world, PhysicsWorld physics)
     {
@@ -76,15 +138,38 @@ internal sealed class BodySimulation : IDisposable
 
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].isKinematic) Dynamic(bodies[i]);
+        // The moving bodies first: where they are decides which other colliders they can reach.
+        _reach.Clear();
+        float fastest = 0f;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.isTrigger) continue;
+            var rb = c.attachedRigidbody;
+            if (rb == null || rb.isKinematic) continue;
             c.EnsureCurrent();
             if (!c.hasShape) continue;
+            Dynamic(rb).Seen.Add(c);
+            _reach.Add((c.boundsMin, c.boundsMax));
+            fastest = MathF.Max(fastest, rb.velocity.Length());
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.isTrigger) continue;
             var rb = c.attachedRigidbody;
-            if (rb != null && !rb.isKinematic) Dynamic(rb).Seen.Add(c);
-            else UpdateProxy(Proxy(c, rb != null), dt);
+            if (rb != null && !rb.isKinematic) continue;
+            c.EnsureCurrent();
+            if (!c.hasShape) continue;
+            bool near = c is MeshCollider || InReach(c, fastest, dt);
+            if (!near && !_proxies.ContainsKey(c)) continue; // nothing has come near it yet
+            var p = Proxy(c, rb != null);
+            if (near)
+            {
+                if (p.Parked) { p.Parked = false; p.Placed = false; }
+                UpdateProxy(p, dt);
+            }
+            else Park(p);
         }
         DropStale();
         foreach (var e in _dynamic.Values) Prepare(e, dt);
@@ -127,6 +212,38 @@ internal sealed class BodySimulation : IDisposable
         }
     }
 
+    // Within reach of a moving body over the next steps, with room for both to close in meanwhile.
+    private bool InReach(Collider c, float fastest, float dt)
+    {
+        var margin = new Vector3(ReachMargin + (c.velocity.Length() + fastest) * dt * 3f);
+        var lo = c.boundsMin - margin;
+        var hi = c.boundsMax + margin;
+        for (int i = 0; i < _reach.Count; i++)
+            if (Overlap.Aabb(lo, hi, _reach[i].Min, _reach[i].Max)) return true;
+        return false;
+    }
+
+    // A collider out of every moving body's reach waits far below the world, where it costs the
+    // simulation nothing (a still body is not re-sorted) and touches nothing; it jumps back to its
+    // place when something comes near.
+    private void Park(ProxyEntry p)
+    {
+        if (p.Parked || p.Body == null) return;
+        p.Parked = true;
+        p.Placed = false;
+        if (p.Moving) Still(p);
+        p.Body.Position = new JVector(p.Collider.physicsId * 64f, ParkingDepth, 0f);
+    }
+
+    private static void Still(ProxyEntry p)
+    {
+        if (p.Body == null) return;
+        p.Body.Velocity = JVector.Zero;
+        p.Body.AngularVelocity = JVector.Zero;
+        p.Body.MotionType = MotionType.Static;
+        p.Moving = false;
+    }
+
     private DynamicEntry Dynamic(Rigidbody rb)
     {
         if (!_dynamic.TryGetValue(rb, out var e))
@@ -143,7 +260,7 @@ internal sealed class BodySimulation : IDisposable
     {
         if (_proxies.TryGetValue(c, out var p) && p.Kinematic != kinematic && c is BoxCollider)
         {
-            p.Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
+            Still(p);
             p.Kinematic = kinematic;
             p.Placed = false;
         }
@@ -174,27 +291,39 @@ internal sealed class BodySimulation : IDisposable
             if (p.Body != null) _j.Remove(p.Body);
             p.Body = _j.CreateRigidBody();
             p.Body.Tag = c;
+            // Still and in place before it has a shape: moving a shape pairs it with all it overlaps
+            // (a ground box with a whole road of triangles).
+            p.Body.MotionType = MotionType.Static;
+            p.Moving = false;
+            p.Body.Position = ToJ(box.WorldBox.Center);
+            p.Body.Orientation = ToJ(box.transform.rotation);
             p.Body.AddShape(new BoxShape(Size(box.WorldBox.Half)));
-            p.Body.MotionType = p.Kinematic ? MotionType.Kinematic : MotionType.Static;
             p.Version = box.sourceVersion;
-            p.Placed = false;
+            p.Stamp = c.shapeStamp;
+            p.Placed = true;
+            p.Parked = false;
+            return;
         }
         var target = box.WorldBox.Center;
         var q = box.transform.rotation;
-        if (!p.Kinematic || !p.Placed)
+        bool moved = p.Stamp != c.shapeStamp;
+        if (!p.Kinematic || !p.Placed || !moved)
         {
-            if (p.Stamp != c.shapeStamp || !p.Placed)
+            // A kinematic body standing still is simulated as a static one, so it never pairs with
+            // the still shapes around it (a ground box under a whole road of triangles).
+            if (p.Moving) Still(p);
+            if (moved || !p.Placed)
             {
                 p.Body.Position = ToJ(target);
                 p.Body.Orientation = ToJ(q);
-                if (p.Kinematic) { p.Body.Velocity = JVector.Zero; p.Body.AngularVelocity = JVector.Zero; }
             }
             p.Placed = true;
             p.Stamp = c.shapeStamp;
             return;
         }
-        // Kinematic: the velocity that brings it to the game's pose over this step, so contacts see the motion.
+        // Kinematic and moved: the velocity that brings it to the game's pose over this step, so contacts see the motion.
         p.Stamp = c.shapeStamp;
+        if (!p.Moving) { p.Body.MotionType = MotionType.Kinematic; p.Moving = true; }
         var from = ToN(p.Body.Position);
         p.Body.Velocity = ToJ((target - from) / dt);
         var dq = q * Quaternion.Conjugate(ToN(p.Body.Orientation));

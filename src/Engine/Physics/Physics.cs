@@ -13,6 +13,20 @@ public static class Physics
         float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllMask)
         => World.Current.Physics.Raycast(origin, direction, maxDistance, layerMask, out hit);
 
+    /// <summary>Colliders on these two layers never overlap nor touch; ray casts still see them.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+        => World.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => World.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
+
+    /// <summary>These two colliders never overlap nor touch.</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+        => World.Current.Physics.IgnoreCollision(a, b, ignore);
+
+    public static bool GetIgnoreCollision(Collider a, Collider b)
+        => World.Current.Physics.GetIgnoreCollision(a, b);
+
     /// <summary>Gravity applied to rigid bodies that use it.</summary>
     public static Vector3 gravity
     {

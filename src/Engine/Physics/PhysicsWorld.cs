@@ -15,6 +15,8 @@ namespace Wingrush.Engine;
 /// against the mesh's triangles; two meshes never pair.
 /// Moving colliders are placed by setting transforms; a pair whose two colliders did not change since
 /// the last step keeps its state without a new test.
+/// Layers set apart with <see cref="IgnoreLayerCollision"/> and pairs with <see cref="IgnoreCollision"/>
+/// never overlap nor touch here (the rigid-body simulation still sees them; ray casts too).
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -55,6 +57,10 @@ public sealed class PhysicsWorld
     private bool _enteringEnded;
 
     private BodySimulation _simulation;
+
+    // Per layer, the layers it never pairs with; and single pairs that never pair.
+    private readonly int[] _ignoredLayers = new int[32];
+    private readonly HashSet<ulong> _ignoredPairs = new();
 
     internal PhysicsWorld(World world) { _world = world; }
 
@@ -127,6 +133,45 @@ public sealed class PhysicsWorld
         }
         finally { _removed.RemoveRange(start, _removed.Count - start); }
     }
+
+    /// <summary>Colliders on these two layers never overlap nor touch (triggers included).</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31)
+        {
+            Log.Warning($"Physics.IgnoreLayerCollision({layer1}, {layer2}): layers run from 0 to 31; nothing changed");
+            return;
+        }
+        if (ignore) { _ignoredLayers[layer1] |= 1 << layer2; _ignoredLayers[layer2] |= 1 << layer1; }
+        else { _ignoredLayers[layer1] &= ~(1 << layer2); _ignoredLayers[layer2] &= ~(1 << layer1); }
+        ForgetPairs();
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (_ignoredLayers[layer1] & (1 << layer2)) != 0;
+
+    /// <summary>These two colliders never overlap nor touch (parts of one car that sit side by side, say).</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || a == b) return;
+        if (a.physicsId == 0) a.physicsId = _nextId++;
+        if (b.physicsId == 0) b.physicsId = _nextId++;
+        ulong key = Key(a, b);
+        if (ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key)) ForgetPairs();
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a != null && b != null && a.physicsId != 0 && b.physicsId != 0 && _ignoredPairs.Contains(Key(a, b));
+
+    // The rules changed: every pair is tested afresh next step (a pair now ignored ends, with its exit).
+    private void ForgetPairs()
+    {
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].stampAtStep = -1;
+    }
+
+    private bool Ignored(Collider a, Collider b) =>
+        (_ignoredLayers[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0
+        || (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b)));
 
     internal static bool ValidRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
@@ -286,6 +331,7 @@ public sealed class PhysicsWorld
                     if (isKnown) known.SeenStep = _step;
                     continue;
                 }
+                if (Ignored(a, b)) continue; // a known pair now ignored ends this step
                 var p = new Pair { Kind = kind, SeenStep = _step };
                 if (kind == PairKind.Trigger)
                 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -261,6 +260,6 @@ public sealed class GameOverPanelControl : Component
 
     private static void SetText(Text label, int value)
     {
-        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = CachedText.Of(value);
     }
 }

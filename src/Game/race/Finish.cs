@@ -58,7 +58,7 @@ public sealed class Finish : Component
         }
         if (p == 1) finishParticle?.Play();
         if (car != null) car.speed = car.MaxSpeed = FinishSpeed(p);
-        Log.Info($"The player finished in place {p}");
+        Log.Info(CachedText.Of("The player finished in place ", p));
 
         var panel = GameCanvasControl.Instance.IsAlive() ? GameCanvasControl.Instance.gameOverPanelControl : null;
         if (panel.IsAlive()) panel.EnablePanel(GameState.LevelCompleted, PanelDelay);

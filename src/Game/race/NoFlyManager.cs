@@ -9,8 +9,8 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class NoFlyManager : Component
 {
-    // Volumes of this zone each car's collider touches now.
-    private readonly Dictionary<Collider, int> _inside = new();
+    // Volumes of this zone each car's collider touches now; room for the six cars, so the first car in grows nothing.
+    private readonly Dictionary<Collider, int> _inside = new(8);
 
     protected override void OnTriggerEnter(Collider other)
     {

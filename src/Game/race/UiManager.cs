@@ -34,6 +34,8 @@ public sealed class UiManager : Component
     public const float SlideStep = 0.15f;
 
     private VertexPath _trackPath;
+    // The shuffled copy of the names the leaderboard draws from, kept: the finish frame makes no list.
+    private readonly List<string> _shuffled = new();
 
     protected override void Awake()
     {
@@ -55,6 +57,7 @@ public sealed class UiManager : Component
         finish = finishObject?.GetComponent<Finish>();
         if (finish == null) Log.Error("UiManager: no object tagged \"Finish\" with the finish line; the progress bar stays empty");
         if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(false);
+        _shuffled.Capacity = Math.Max(_shuffled.Capacity, NameList?.Count ?? 0);
         MakeFinishTweens();
     }
 
@@ -118,7 +121,11 @@ public sealed class UiManager : Component
             return;
         }
         int r = playerDistanceCounter != null ? Math.Clamp(playerDistanceCounter.rank, 1, Rows) : Rows;
-        var names = GetUniqueRandomElements(NameList, Rows);
+        // The same draws as GetUniqueRandomElements, into the kept list.
+        _shuffled.Clear();
+        _shuffled.AddRange(NameList);
+        Shuffle(_shuffled);
+        var names = _shuffled;
         for (int i = 0; i < Rows; i++)
         {
             var row = leaders[i];

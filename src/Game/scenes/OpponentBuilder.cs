@@ -85,10 +85,10 @@ public static class OpponentBuilder
         }
         choice.AddComponent<AiCarSelection>();
 
-        AddCollider(body, Tags.Ai);
+        var collider = AddCollider(body, Tags.Ai);
         foreach (var type in new[] { BumperType.LeftBumper, BumperType.RightBumper, BumperType.BackBumper })
         {
-            var bumper = Volume(body, type).AddComponent<Bumper>();
+            var bumper = Volume(body, type, collider).AddComponent<Bumper>();
             bumper.type = type;
             bumper.movementsComponent = follower;
         }
@@ -129,10 +129,10 @@ public static class OpponentBuilder
             Log.Error($"'{player.gameObject.name}' has no body; it gets no collider and no bump volumes");
             return;
         }
-        AddCollider(body, Tags.Player);
+        var collider = AddCollider(body, Tags.Player);
         foreach (var type in new[] { BumperType.LeftBumper, BumperType.RightBumper, BumperType.BackBumper })
         {
-            var bumper = Volume(body, type).AddComponent<PlayerBumper>();
+            var bumper = Volume(body, type, collider).AddComponent<PlayerBumper>();
             bumper.type = type;
             bumper.movementsComponent = player;
         }
@@ -144,22 +144,29 @@ public static class OpponentBuilder
     private static void StandOnSlotSide(GameObject body, float deviation, float roadWidth) =>
         body.transform.localPosition = new Vector3(deviation * roadWidth * 0.5f, 0f, 0f);
 
-    private static void AddCollider(GameObject body, string tag)
+    private static BoxCollider AddCollider(GameObject body, string tag)
     {
         var g = body.CreateChild("Collider");
         g.tag = tag;
         var box = g.AddComponent<BoxCollider>();
         box.center = ColliderCentre;
         box.size = ColliderSize;
+        return box;
     }
 
-    // Bump volumes carry no car tag: only the cars' colliders count as bumping into them.
-    private static GameObject Volume(GameObject body, BumperType type)
+    // Bump volumes carry no car tag: only the cars' colliders count as bumping into them. They
+    // never meet their own car's collider, the road or other volumes, so the physics spends no
+    // test on those every step.
+    private static GameObject Volume(GameObject body, BumperType type, BoxCollider own)
     {
         var g = body.CreateChild(type.ToString(), VolumeCentre(type));
+        g.layer = GameLayers.Bumper;
         var box = g.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = type == BumperType.BackBumper ? BackVolumeSize : SideVolumeSize;
+        Physics.IgnoreCollision(box, own);
+        Physics.IgnoreLayerCollision(GameLayers.Bumper, GameLayers.Road);
+        Physics.IgnoreLayerCollision(GameLayers.Bumper, GameLayers.Bumper);
         return g;
     }
 

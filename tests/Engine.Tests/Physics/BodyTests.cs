@@ -165,4 +165,79 @@ public class BodyTests
         box.size = new Vector3(1f, 1f, 1f);
         Assert.NotEqual(version, box.sourceVersion);
     }
+
+    [Fact]
+    public void A_car_without_a_body_joins_the_simulation_only_near_a_loose_body()
+    {
+        // Race cars have no body of their own and move every step; far from anything loose they
+        // are left out of the simulation, and taken in, where they are, before they can touch it.
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+        var obstacle = Box("obstacle", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        obstacle.gameObject.AddComponent<Rigidbody>();
+        var car = Box("car", new Vector3(0f, 0.6f, -60f), new Vector3(1.6f, 1f, 3f));
+        host.Run(2);
+        Assert.True(host.World.TryGetService<BodySimulation>(out var sim));
+
+        var seen = new List<(float gap, Vector3? at)>();
+        for (int i = 0; i < 240; i++)
+        {
+            car.transform.position += new Vector3(0f, 0f, 0.5f); // 30 m/s, straight through
+            host.Step();
+            float gap = MathF.Abs(car.transform.position.Z - obstacle.transform.position.Z) - 2f;
+            seen.Add((gap, sim.SimulatedAt(car)));
+        }
+        Assert.All(seen.Where(s => s.gap > 10f), s => Assert.Null(s.at));
+        var near = seen.Where(s => s.gap < 2f).ToList();
+        Assert.NotEmpty(near);
+        Assert.All(near, s => Assert.NotNull(s.at));
+        // Taken in before it touches: the step before the gap closes it is already where the car is.
+        int first = seen.FindIndex(s => s.at != null);
+        Assert.True(seen[first].gap > 0.5f, $"joined at a gap of {seen[first].gap}");
+        Assert.Null(seen[^1].at); // and out again once it has driven away
+    }
+
+    [Fact]
+    public void A_collider_that_left_leaves_nothing_behind_for_a_moving_body_to_hit()
+    {
+        // The wall starts within the puck's reach, then jumps far away: the puck slides on as if
+        // it had never been there.
+        Vector3 Slide(bool wall)
+        {
+            using var host = new HeadlessHost(fixedStep: 1f / 60f);
+            var puck = Box("puck", new Vector3(-10f, 0f, 0f), Vector3.One);
+            var rb = puck.gameObject.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            var w = wall ? Box("wall", new Vector3(-8f, 0f, 0f), new Vector3(0.5f, 4f, 4f)) : null;
+            host.Run(2);
+            if (w != null) w.transform.position = new Vector3(0f, 0f, 500f);
+            rb.velocity = new Vector3(6f, 0f, 0f);
+            host.Run(90);
+            return puck.transform.position;
+        }
+        var alone = Slide(wall: false);
+        Assert.True(alone.X > -2f, $"puck at {alone}");
+        AssertNear(alone, Slide(wall: true));
+    }
+
+    [Fact]
+    public void Still_bodies_under_a_whole_road_of_triangles_keep_the_pair_set_small()
+    {
+        // A ground box under the road carries a kinematic body; standing still it must not pair
+        // with every triangle of the road, or the simulation's pair set grows and every step scans it.
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        var road = MeshObject("road", Ribbon(600));
+        var ground = Box("ground", new Vector3(0f, -14.5f, 600f), new Vector3(800f, 30f, 1600f)); // top 0.5 m up
+        ground.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        var crate = Box("crate", new Vector3(0f, 4f, 0f), Vector3.One);
+        crate.gameObject.AddComponent<Rigidbody>();
+        host.Run(60);
+
+        Assert.True(host.World.TryGetService<BodySimulation>(out var sim));
+        var (slots, pairs) = sim.PairSet;
+        Assert.InRange(slots, 1, 1024);
+        Assert.InRange(pairs, 1, 64);
+        Assert.DoesNotContain("pair set could not be made smaller", host.World.Logs.ToString());
+        Assert.InRange(crate.transform.position.Y, 0.5f, 3.9f); // it fell and the ground holds it
+    }
 }

@@ -216,4 +216,54 @@ public class TriggerTests
         Assert.Contains("left+right@7", trace);
         Assert.Contains("right+left@7", trace);
     }
+
+    [Theory]
+    [InlineData("layers")]
+    [InlineData("pair")]
+    public void Ignored_colliders_never_meet_and_a_pair_ignored_while_inside_exits_once(string how)
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var trace = new List<string>();
+        var zone = Listen(Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true, layer: 3), trace);
+        var car = Listen(Box("car", new Vector3(-4f, 0f, 0f), Vector3.One, layer: 5), trace);
+        var other = Listen(Box("other", new Vector3(4f, 0f, 0f), Vector3.One, layer: 5), trace);
+        void Ignore(bool on)
+        {
+            if (how == "layers") Physics.IgnoreLayerCollision(3, 5, on);
+            else { Physics.IgnoreCollision(zone, car, on); Physics.IgnoreCollision(zone, other, on); }
+        }
+        bool IsIgnored() => how == "layers" ? Physics.GetIgnoreLayerCollision(5, 3) : Physics.GetIgnoreCollision(car, zone);
+
+        Ignore(true);
+        Assert.True(IsIgnored());
+        car.transform.position = Vector3.Zero;
+        host.Run(3);
+        Assert.Empty(trace);
+
+        Ignore(false);
+        host.Step();
+        Assert.Equal(new[] { "zone+car@4", "car+zone@4" }, trace);
+
+        trace.Clear();
+        Ignore(true); // ignored while inside: the pair ends, with its exit, and nothing more
+        host.Run(3);
+        Assert.Equal(new[] { "zone-car@5", "car-zone@5" }, trace);
+        Assert.Equal(0, host.World.Physics.PairCount);
+        Assert.True(IsIgnored());
+    }
+
+    [Fact]
+    public void Ignoring_a_layer_out_of_range_changes_nothing_and_says_so()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var trace = new List<string>();
+        Listen(Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true), trace);
+        Box("car", Vector3.Zero, Vector3.One);
+        Physics.IgnoreLayerCollision(0, 32);
+        Physics.IgnoreLayerCollision(-1, 0);
+        host.Step();
+        Assert.Equal(new[] { "zone+car@1" }, trace);
+        Assert.True(host.World.Logs.Contains("layers run from 0 to 31"));
+        Assert.False(Physics.GetIgnoreLayerCollision(0, 32));
+    }
 }
