@@ -181,6 +181,7 @@ public static class RaceRun
             string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
             _host = new HeadlessHost(folder, Step, strict: false);
             BenchRace.Boot(_host, opponents, maxFrames: 600);
+            BenchRace.SettleLaunchAds(_host, maxFrames: 1200);
             _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
             _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");
             _host.Input.PointerPress(540, 900);
