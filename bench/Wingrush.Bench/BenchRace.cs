@@ -26,4 +26,18 @@ internal static class BenchRace
         if (field.Count != OpponentBuilder.Opponents) throw new InvalidOperationException($"{field.Count} opponents on the grid");
         if (!opponents) foreach (var car in field) car.gameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Waits on the grid until the app's launch-time ad work is over: the network initialised,
+    /// the ad manager's first loads (banner, interstitial, rewarded, app-open, about 12 s after
+    /// launch) asked and answered. A played session has got there in the menu before its first
+    /// race; the benchmark boots straight into the level, so without this every race it builds
+    /// would carry the launch's work.
+    /// </summary>
+    public static void SettleLaunchAds(HeadlessHost host, int maxFrames)
+    {
+        if (!host.World.TryGetService(out TestAdNetwork network)) throw new InvalidOperationException("no test ad network");
+        if (!host.RunUntil(() => network.IsInitialized && network.Requests.Count >= 4 && network.IsIdle, maxFrames))
+            throw new InvalidOperationException($"the launch's ad loads did not settle ({network.Requests.Count} asked)");
+    }
 }

@@ -13,19 +13,28 @@ internal sealed class PhaseProfile : IFrameProfiler
 {
     private readonly Dictionary<string, long> _ticks = new();
     private readonly Dictionary<object, string> _rows = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ProfiledWork, object), string> _keys = new();
+    private readonly Dictionary<Type, bool> _hears = new();
 
     private readonly Dictionary<string, (long bytes, int times)> _allocations = new();
+    private readonly Dictionary<string, (long bytes, int times)> _finishAllocations = new();
+    private readonly Dictionary<string, (long bytes, int times)> _frame = new();
     private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+
+    // A piece's bytes are those allocated since the previous piece ended, so a piece nested in
+    // the physics step (a contact notification, the bodies) also carries the step's own work
+    // before it. A component that doesn't handle contacts allocates nothing in its notification:
+    // those bytes are the step's (its pair finding, the contact record it hands out).
+    private const string StepsOwn = "Physics PhysicsWorld (its own work before a notification)";
 
     public void Record(ProfiledWork work, object who, long ticks)
     {
-        // Bytes allocated since the last piece ended are put down to this one (the profiler's own excluded).
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _lastAllocated;
         if (allocated > 0 && Counting)
         {
-            string key = $"{work} {who.GetType().Name}";
-            var a = _allocations.GetValueOrDefault(key);
-            _allocations[key] = (a.bytes + allocated, a.times + 1);
+            string key = AllocationKey(work, who);
+            var a = _frame.GetValueOrDefault(key);
+            _frame[key] = (a.bytes + allocated, a.times + 1);
         }
         string row = work switch
         {
@@ -33,19 +42,60 @@ internal sealed class PhaseProfile : IFrameProfiler
             ProfiledWork.Routines => "routines",
             ProfiledWork.Contact => "  of which contact notifications",
             ProfiledWork.Bodies => "  of which rigid bodies",
-            ProfiledWork.System => "system " + who.GetType().Name,
+            ProfiledWork.Frame => "frame (input, first runs, destroys)",
+            ProfiledWork.System => SystemRow(who),
             _ => RowOf((Component)who),
         };
         _ticks[row] = _ticks.GetValueOrDefault(row) + ticks;
+        // The profiler's own bookkeeping above (new keys, rows, dictionary growth) is nobody's.
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private string AllocationKey(ProfiledWork work, object who)
+    {
+        if (work == ProfiledWork.Contact && !HearsContacts(who.GetType())) return StepsOwn;
+        if (!_keys.TryGetValue((work, who), out var key)) _keys[(work, who)] = key = $"{work} {who.GetType().Name}";
+        return key;
+    }
+
+    private bool HearsContacts(Type t)
+    {
+        if (_hears.TryGetValue(t, out bool hears)) return hears;
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        hears = new[] { "OnTriggerEnter", "OnTriggerExit", "OnCollisionEnter" }
+            .Any(m => t.GetMethod(m, Flags)?.DeclaringType != typeof(Component));
+        _hears[t] = hears;
+        return hears;
+    }
+
+    private string SystemRow(object who)
+    {
+        if (!_rows.TryGetValue(who, out var row)) _rows[who] = row = "system " + who.GetType().Name;
+        return row;
     }
 
     /// <summary>Whether allocations are being put down to their pieces now (racing frames after the first second).</summary>
     public bool Counting;
 
-    public void PrintAllocations()
+    /// <summary>A frame is over: its pieces' bytes count as racing, or as a frame that ended the race.</summary>
+    public void EndFrame(bool racing)
     {
-        foreach (var (key, a) in _allocations.OrderByDescending(x => x.Value.bytes).Take(15))
+        var into = racing ? _allocations : _finishAllocations;
+        foreach (var (key, a) in _frame)
+        {
+            var b = into.GetValueOrDefault(key);
+            into[key] = (b.bytes + a.bytes, b.times + a.times);
+        }
+        _frame.Clear();
+    }
+
+    public void PrintAllocations() => Print(_allocations, 15);
+
+    public void PrintFinishAllocations() => Print(_finishAllocations, 5);
+
+    private static void Print(Dictionary<string, (long bytes, int times)> rows, int top)
+    {
+        foreach (var (key, a) in rows.OrderByDescending(x => x.Value.bytes).Take(top))
             Console.WriteLine($"    {a.bytes,9} B in {a.times,5} calls  {key}");
     }
 

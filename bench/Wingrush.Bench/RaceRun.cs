@@ -89,7 +89,7 @@ public static class RaceRun
         int frames = o.Seconds * 60;
         var medians = new List<double>();
         double[] last = null;
-        long allocatingFrames = 0, checkedFrames = 0, allocatedBytes = 0, maxBytes = 0;
+        long allocatingFrames = 0, checkedFrames = 0, allocatedBytes = 0, maxBytes = 0, finishes = 0, finishBytes = 0;
         int round = 0;
         for (; round < o.MaxRounds; round++)
         {
@@ -97,6 +97,7 @@ public static class RaceRun
             var stats = RunRound(o.Opponents, frames, times, null);
             allocatingFrames += stats.AllocatingFrames; checkedFrames += stats.CheckedFrames;
             allocatedBytes += stats.Bytes; maxBytes = Math.Max(maxBytes, stats.MaxBytes);
+            finishes += stats.Finishes; finishBytes += stats.FinishBytes;
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
             medians.Add(sorted[frames / 2]);
@@ -121,8 +122,11 @@ public static class RaceRun
         profile.Print(frames);
         Console.WriteLine("  allocating pieces in the profiled round (after each race's first second):");
         profile.PrintAllocations();
+        Console.WriteLine("  and in the frames that ended a race at the line:");
+        profile.PrintFinishAllocations();
 
         Console.WriteLine($"allocation: {allocatingFrames} of {checkedFrames} racing frames after each race's first second allocated ({allocatedBytes} B in all, at most {maxBytes} B in one frame)");
+        Console.WriteLine($"  not racing, counted apart: {finishes} frames that ended a race at the line allocated {finishBytes} B (results, progress saved)");
         if (allocatingFrames > 0)
         {
             Console.WriteLine("FAIL: racing frames allocate");
@@ -131,11 +135,11 @@ public static class RaceRun
         return 0;
     }
 
-    private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes);
+    private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes, long Finishes, long FinishBytes);
 
     private static RoundStats RunRound(bool opponents, int frames, double[] times, PhaseProfile profile)
     {
-        long allocating = 0, checkedFrames = 0, bytes = 0, max = 0;
+        long allocating = 0, checkedFrames = 0, bytes = 0, max = 0, finishes = 0, finishBytes = 0;
         var race = new Race(opponents);
         race.World.Profiler = profile;
         for (int i = 0; i < frames;)
@@ -150,12 +154,16 @@ public static class RaceRun
             bool check = race.RacingFrames >= 60;
             if (profile != null) profile.Counting = check;
             times[i++] = race.TimedFrame(out long allocated);
+            profile?.EndFrame(racing: race.Racing);
             if (!check) continue;
+            // The frame the player crosses the line ends the race: the results (the progress
+            // saved, the analytics event, the panel) are not racing, and are counted apart.
+            if (!race.Racing) { finishes++; finishBytes += allocated; continue; }
             checkedFrames++;
             if (allocated > 0) { allocating++; bytes += allocated; max = Math.Max(max, allocated); }
         }
         race.Dispose();
-        return new RoundStats(allocating, checkedFrames, bytes, max);
+        return new RoundStats(allocating, checkedFrames, bytes, max, finishes, finishBytes);
     }
 
     /// <summary>One race of level 1, from a fresh boot to the start press.</summary>
@@ -173,6 +181,7 @@ public static class RaceRun
             string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
             _host = new HeadlessHost(folder, Step, strict: false);
             BenchRace.Boot(_host, opponents, maxFrames: 600);
+            BenchRace.SettleLaunchAds(_host, maxFrames: 1200);
             _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
             _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");
             _host.Input.PointerPress(540, 900);

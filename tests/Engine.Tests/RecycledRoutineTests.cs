@@ -81,4 +81,102 @@ public class RecycledRoutineTests
         Assert.NotSame(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.5f));
         Assert.Equal(0.5f, WaitForSeconds.Of(0.5f).Seconds);
     }
+
+    // Counts its resumes: waits 0.2 s of game time (or real time), then a frame, then ends.
+    private sealed class Counter : RoutineBody
+    {
+        public int Resumes, Ends;
+        public bool RealTime;
+        protected override bool Next()
+        {
+            Resumes++;
+            switch (Step++)
+            {
+                case 0: Current = RealTime ? WaitForSecondsRealtime.Of(0.2f) : WaitForSeconds.Of(0.2f); return true;
+                case 1: Current = null; return true;
+                default: Ends++; return false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stale_handle_of_a_reused_body_stops_nothing_and_a_live_one_stops_before_the_next_resume()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var pool = new RoutineBodyPool<Counter>(ready: 1);
+        var first = pool.Take();
+        var stale = first.Handle;
+        host.World.Routines.Run(owner, first);
+        host.Run(5);
+        Assert.Equal((3, 1), (first.Resumes, first.Ends));
+        Assert.False(stale.IsRunning);
+
+        var again = pool.Take();
+        Assert.Same(first, again);            // the one body, used again
+        var live = again.Handle;
+        host.World.Routines.Run(owner, again);
+        stale.Stop();
+        Assert.True(live.IsRunning);
+        host.Run(5);
+        Assert.Equal((6, 2), (again.Resumes, again.Ends));
+
+        var stopped = pool.Take();
+        var h = stopped.Handle;
+        host.World.Routines.Run(owner, stopped);
+        h.Stop();
+        Assert.False(h.IsRunning);
+        host.Run(5);
+        Assert.Equal((7, 2), (stopped.Resumes, stopped.Ends)); // no resume after the stop
+        Assert.Equal(1, pool.Spares);
+        Assert.Equal(0, host.World.Routines.Count);
+        Assert.False(default(RoutineBodyHandle).IsRunning);
+        default(RoutineBodyHandle).Stop();
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]   // game time stands still at time scale 0
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]    // real time runs on
+    public void Pooled_bodies_wait_in_game_or_real_time_and_hand_themselves_back_when_their_owner_stops(bool realTime, float timeScale)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var pool = new RoutineBodyPool<Counter>(ready: 0);
+        var b = pool.Take();
+        b.RealTime = realTime;
+        host.World.Routines.Run(owner, b);
+        Time.timeScale = timeScale;
+        host.Run(5);
+        Time.timeScale = 1f;
+        bool waited = timeScale == 0f && !realTime;
+        Assert.Equal(waited ? 1 : 3, b.Resumes);
+        Assert.Equal(waited ? 0 : 1, pool.Spares);
+
+        var held = pool.Take();
+        Assert.Equal(!waited, ReferenceEquals(b, held)); // a running body is never handed out
+        host.World.Routines.Run(owner, held);
+        owner.gameObject.SetActive(false);
+        host.Run(3);
+        Assert.False(held.Handle.IsRunning);
+        Assert.Equal(waited ? 2 : 1, pool.Spares); // the stopped ones are back, once each
+    }
+
+    [Fact]
+    public void Once_warm_pooled_bodies_run_again_and_again_with_no_allocation()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var pool = new RoutineBodyPool<Counter>(ready: 3);
+        void Round()
+        {
+            for (int i = 0; i < 3; i++) host.World.Routines.Run(owner, pool.Take());
+            host.Run(8);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 20; k++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, pool.Spares);
+    }
 }

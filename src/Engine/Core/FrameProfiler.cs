@@ -16,6 +16,8 @@ public enum ProfiledWork
     Contact,
     /// <summary>Resuming the routines (the physics step's or the frame's).</summary>
     Routines,
+    /// <summary>The frame's own work between the other pieces: input sampling and routing, first runs, destroys, scene loads.</summary>
+    Frame,
 }
 
 /// <summary>

@@ -29,6 +29,18 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     public readonly float Seconds;
     public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+
+    [ThreadStatic] private static Dictionary<float, WaitForSecondsRealtime> _cache;
+
+    /// <summary>A shared wait of this length, as <see cref="WaitForSeconds.Of"/>.</summary>
+    public static WaitForSecondsRealtime Of(float seconds)
+    {
+        var cache = _cache ??= new Dictionary<float, WaitForSecondsRealtime>();
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        if (cache.Count >= 256) cache.Clear();
+        cache[seconds] = w = new WaitForSecondsRealtime(seconds);
+        return w;
+    }
 }
 
 /// <summary>Resumes after the next physics step.</summary>
@@ -71,11 +83,18 @@ internal enum WaitKind { NextFrame, Physics, GameTime, RealTime, Routine }
 public sealed class RoutineRunner
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
-    private readonly List<Routine> _batch = new();
-    private readonly Stack<Routine> _free = new();
+    // Sized for a race's routines (bumps, launches, camera moves) before it starts: the first
+    // moment with more of them at once than ever before then allocates nothing either.
+    private const int ReadyRecords = 16;
+    private readonly List<Routine> _running = new(ReadyRecords * 2);
+    private readonly List<Routine> _batch = new(ReadyRecords * 2);
+    private readonly Stack<Routine> _free = new(ReadyRecords * 2);
 
-    internal RoutineRunner(World world) { _world = world; }
+    internal RoutineRunner(World world)
+    {
+        _world = world;
+        for (int i = 0; i < ReadyRecords; i++) _free.Push(new Routine(null, null) { Pooled = true, IsRunning = false });
+    }
 
     public int Count => _running.Count;
 

@@ -133,6 +133,7 @@ public sealed class World : IDisposable
         // still: no game time, no updates; only the screens marked to run while paused go on.
         c.DeltaTime = IsPaused ? 0f : MathF.Min(realDelta, Clock.MaximumDeltaTime) * c.TimeScale;
         c.GameTime += c.DeltaTime;
+        long f0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
         Input.Sample();
         Router.Route(worldRuns: !IsPaused, realDelta);
         if (IsPaused)
@@ -148,6 +149,7 @@ public sealed class World : IDisposable
         // 1. input: sampled and given its owners above
         // 2. physics phase in fixed steps of game time (components get their first run before their first step)
         Lifecycle.RunStarts();
+        ProfileFrameWork(f0);
         Tick(FramePhase.Input); // interface events, after the first runs so actions wired there are in place
         _physicsAccumulator += c.DeltaTime;
         int steps = 0;
@@ -174,7 +176,9 @@ public sealed class World : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > Clock.PhysicsStep) _physicsAccumulator = 0;
 
         // 3. first runs, then every-frame updates
+        f0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.RunStarts();
+        ProfileFrameWork(f0);
         ForEachComponent(static x => x.Update(), "Update", UpdateKind.Update);
 
         // 4. routines, tweens, delayed calls
@@ -188,10 +192,14 @@ public sealed class World : IDisposable
 
         // 6. end of frame
         Tick(FramePhase.EndOfFrame);
+        f0 = Profiler != null ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.FlushDestroys();
         Scenes.ProcessPending();
+        ProfileFrameWork(f0);
         if (QuitRequested) Quit();
     }
+
+    private void ProfileFrameWork(long t0) => Profiler?.Record(ProfiledWork.Frame, Lifecycle, Stopwatch.GetTimestamp() - t0);
 
     private void Tick(FramePhase phase)
     {

@@ -6,8 +6,9 @@ namespace Wingrush.Engine;
 /// </summary>
 public sealed class EffectsSystem : IWorldSystem
 {
-    private readonly List<ParticleEffect> _particles = new();
-    private readonly List<TrailEffect> _trails = new();
+    // Room for a race's effects from the start: effects first shown mid-race (wing trails, nitro) add no growth.
+    private readonly List<ParticleEffect> _particles = new(128);
+    private readonly List<TrailEffect> _trails = new(64);
     private uint _seeds;
 
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;

@@ -26,12 +26,14 @@ public sealed class TrailEffect : Component
     public Color startColor = Color.White;
     public Color endColor = Color.White.WithAlpha(0f);
     public float minVertexDistance = 0.1f;
-    public int maxPoints = 256;
+    public int maxPoints = DefaultMaxPoints;
+    public const int DefaultMaxPoints = 256;
     public TrailAlignment alignment = TrailAlignment.View;
     public bool additive;
 
-    private Vector3[] _points = Array.Empty<Vector3>();
-    private double[] _born = Array.Empty<double>();
+    // Sized when the trail is made, not when it first shows: a wing trail first opens mid-race.
+    private Vector3[] _points = new Vector3[DefaultMaxPoints];
+    private double[] _born = new double[DefaultMaxPoints];
     private int _first, _count;
     private double _now;
 

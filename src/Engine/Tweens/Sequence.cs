@@ -121,6 +121,7 @@ public sealed class Sequence : Tween
             bool backward = loopType == LoopType.Yoyo && (_loop & 1) == 1;
             double end = backward ? 0 : _length;
             Move(_timeline, end);
+            if (!started) return;
             _loop++;
             if (loopType == LoopType.Restart)
             {
@@ -131,6 +132,7 @@ public sealed class Sequence : Tween
             else _timeline = end;
         }
         Move(_timeline, target);
+        if (!started) return;
         _timeline = target;
 
         if (done)
@@ -160,7 +162,7 @@ public sealed class Sequence : Tween
                 {
                     e.Tween.Goto(Math.Clamp(to - e.Start, 0, e.End - e.Start));
                 }
-                if (killed) return;
+                if (killed || !started) return; // killed or restarted by a callback
             }
         }
         else
@@ -177,7 +179,7 @@ public sealed class Sequence : Tween
                 {
                     e.Tween.Goto(Math.Clamp(to - e.Start, 0, e.End - e.Start));
                 }
-                if (killed) return;
+                if (killed || !started) return; // killed or restarted by a callback
             }
         }
     }
@@ -192,6 +194,12 @@ public sealed class Sequence : Tween
     private void RewindChildren()
     {
         for (int i = _entries.Count - 1; i >= 0; i--) _entries[i].Tween?.Rewind();
+    }
+
+    internal override void ResetPlay()
+    {
+        base.ResetPlay();
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.ResetPlay();
     }
 
     internal override void Rewind()

@@ -11,6 +11,10 @@ namespace Wingrush.Engine;
 /// <para>Timing: a tween made during frame F takes its start values in F's timer phase and has
 /// advanced k frame times by the end of frame F + k. Game time by default (stands still at time
 /// scale 0); <c>SetUpdate(true)</c> runs it in real time. Delayed calls run in real time.</para>
+/// <para>Replays: a tween that is made again and again (a car's every launch) is better made once
+/// with <see cref="TweenSettings.Kept{T}"/> and played with <see cref="Restart"/>: a restart in frame F
+/// plays exactly as a new tween made in F would, and allocates nothing. Tween objects are never
+/// handed on to anyone else, so a handle kept after a tween's end can only ever touch that tween.</para>
 /// </summary>
 public abstract class Tween
 {
@@ -36,6 +40,7 @@ public abstract class Tween
     internal bool completed;
     internal bool killed;
     internal bool paused;
+    internal int play;          // bumped by every (re)start; the engine's entries of older plays are dead
 
     /// <summary>The tween has neither finished nor been killed.</summary>
     public bool IsActive => !killed && !(completed && parent == null);
@@ -76,6 +81,48 @@ public abstract class Tween
 
     public void Pause() => paused = true;
     public void Play() => paused = false;
+
+    /// <summary>
+    /// Plays the tween again from its start, as if it had just been made: start values taken
+    /// afresh, delay, loops, ease and callbacks as set. It works running, finished or killed
+    /// (a running play just ends, without its completion). Nothing to do for a tween inside a
+    /// sequence (restart the sequence) or a tween whose target is gone.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (parent != null)
+        {
+            Log.Warning("A tween inside a sequence can't be restarted on its own; restart the sequence");
+            return this;
+        }
+        if (engine == null) { Log.Error("Restart of a tween that no tween engine runs"); return this; }
+        if (TargetGone()) { killed = true; return this; }
+        ResetPlay();
+        engine.Schedule(this);
+        return this;
+    }
+
+    /// <summary>
+    /// Sets where a tween of <typeparamref name="T"/> goes from its next start on (the next
+    /// <see cref="Restart"/>, or a tween made this frame); a running play keeps the end it started
+    /// with. A tween of another kind of value logs and keeps its end.
+    /// </summary>
+    public Tween SetEndValue<T>(T to) where T : struct
+    {
+        if (this is Tweener<T> t) t.SetEnd(to);
+        else Log.Error($"SetEndValue: this tween does not animate a {typeof(T).Name}");
+        return this;
+    }
+
+    /// <summary>Back to "not yet started": elapsed 0, no start values, not completed, not killed.</summary>
+    internal virtual void ResetPlay()
+    {
+        elapsed = 0;
+        started = false;
+        completed = false;
+        killed = false;
+        paused = false;
+    }
 
     /// <summary>Puts the tween in its state at <paramref name="time"/> seconds from its start (delay included).</summary>
     internal abstract void Goto(double time);
@@ -224,7 +271,7 @@ internal sealed class Tweener<T> : Tween where T : struct
     private readonly Action<T> _setter;
     private readonly Func<T, T, float, T> _lerp;
     private readonly Func<T, T, T> _adjustEnd;
-    private readonly T _to;
+    private T _to;
     private T _start, _end;
 
     public Tweener(Func<T> getter, Action<T> setter, T to, float duration, Func<T, T, float, T> lerp, Func<T, T, T> adjustEnd = null)
@@ -265,6 +312,9 @@ internal sealed class Tweener<T> : Tween where T : struct
         Apply(0);
         completed = false;
     }
+
+    // A running play keeps the end it started with; the next start takes this one.
+    internal void SetEnd(T to) => _to = to;
 
     private void Apply(float t) => _setter(_lerp(_start, _end, EaseCurves.Evaluate(ease, t)));
 }

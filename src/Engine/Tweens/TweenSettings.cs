@@ -68,4 +68,21 @@ public static class TweenSettings
         t.onComplete = action;
         return t;
     }
+
+    /// <summary>
+    /// Keeps the tween for replays: it stays idle (takes no start values, animates nothing, calls
+    /// nothing) until <see cref="Tween.Restart"/>, and each restart plays it once more. Made once
+    /// (at Start) and restarted, a tween costs no allocation per play.
+    /// </summary>
+    public static T Kept<T>(this T t) where T : Tween
+    {
+        if (t.parent != null)
+        {
+            Log.Warning("Kept on a tween already in a sequence is ignored: keep the sequence");
+            return t;
+        }
+        if (t.started) Log.Warning("Kept on a tween that has already started stops it");
+        t.killed = true;
+        return t;
+    }
 }

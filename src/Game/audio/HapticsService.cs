@@ -11,13 +11,16 @@ public enum HapticPreset { LightImpact, MediumImpact, HeavyImpact, Success, Fail
 /// </summary>
 public sealed class HapticsService
 {
-    private readonly List<HapticPreset> _played = new(256);
+    /// <summary>How many of the latest presets <see cref="Played"/> keeps.</summary>
+    public const int Kept = 256;
+    // Bounded: a long session neither grows the record without end nor grows it mid-race.
+    private readonly List<HapticPreset> _played = new(Kept);
     // The log line of each preset, made once: a bump's vibration allocates nothing.
     private static readonly string[] Lines = Enum.GetValues<HapticPreset>().Select(p => $"Haptic preset: {p}").ToArray();
 
     public bool IsInitialised { get; private set; }
 
-    /// <summary>Every preset played, in order.</summary>
+    /// <summary>The latest presets played (up to <see cref="Kept"/>), oldest first.</summary>
     public IReadOnlyList<HapticPreset> Played => _played;
 
     /// <summary>The running world's service, made on first use.</summary>
@@ -32,6 +35,7 @@ public sealed class HapticsService
 
     public void Play(HapticPreset preset)
     {
+        if (_played.Count == Kept) _played.RemoveAt(0);
         _played.Add(preset);
         Log.Info((uint)preset < (uint)Lines.Length ? Lines[(int)preset] : $"Haptic preset: {preset}");
     }

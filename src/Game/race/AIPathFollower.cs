@@ -72,6 +72,8 @@ public class AIPathFollower : Component, IBumpedCar
 
     // Made once: a launch or landing should not allocate a delegate per call site.
     private Action _launchComplete, _hideFire, _landBoostEnd, _landSettled;
+    // The launch and landing tweens and delayed calls, kept and restarted at every flight.
+    private Tween _launchMove, _levelBody, _landMove, _landTurn, _hideFireCall, _landBoostCall, _landSettleCall;
 
     protected override void Awake()
     {
@@ -82,6 +84,17 @@ public class AIPathFollower : Component, IBumpedCar
         _hideFire = HideFire;
         _landBoostEnd = LandBoostEnd;
         _landSettled = LandSettled;
+        if (Car != null)
+        {
+            _launchMove = Car.transform.TweenMove(Vector3.Zero, LaunchTime).OnComplete(_launchComplete).Kept();
+            _levelBody = Car.transform.TweenLocalRotate(Vector3.Zero, 0.75f).Kept();
+        }
+        _landMove = transform.TweenMove(Vector3.Zero, 0.05f).SetEase(Ease.Linear).Kept();
+        _landTurn = transform.TweenRotate(Vector3.Zero, 0.1f).SetEase(Ease.Linear).Kept();
+        // Real time: all three run during a pause too. At a landing the settle is restarted second but fires first.
+        _hideFireCall = Tween.DelayedCall(FireTime, _hideFire).SetTarget(this).Kept();
+        _landBoostCall = Tween.DelayedCall(LandBoostTime, _landBoostEnd).SetTarget(this).Kept();
+        _landSettleCall = Tween.DelayedCall(LandSettleTime, _landSettled).SetTarget(this).Kept();
     }
 
     protected override void Start()
@@ -217,8 +230,8 @@ public class AIPathFollower : Component, IBumpedCar
         float s = deviation >= 0f ? 1f : -1f;
         var body = Car.transform;
         var target = body.position + ejectionForce * (2f * s * transform.right + Vector3.UnitY / 1.35f + 6f * body.forward);
-        body.TweenMove(target, LaunchTime).OnComplete(_launchComplete);
-        Tween.DelayedCall(FireTime, _hideFire).SetTarget(this);
+        _launchMove?.SetEndValue(target).Restart();
+        _hideFireCall.Restart();
     }
 
     /// <summary>Launch from a ramp: up and ahead, no sideways throw and no flame.</summary>
@@ -236,7 +249,7 @@ public class AIPathFollower : Component, IBumpedCar
 
         var body = Car.transform;
         var target = body.position + ejectionForce * (Vector3.UnitY / 1.35f + 4f * body.forward);
-        body.TweenMove(target, LaunchTime).OnComplete(_launchComplete);
+        _launchMove?.SetEndValue(target).Restart();
     }
 
     // End of either launch tween: the car object takes over from the body, which levels out; the fall begins.
@@ -246,7 +259,7 @@ public class AIPathFollower : Component, IBumpedCar
         {
             transform.position = Car.transform.position;
             Car.transform.localPosition = new Vector3(0f, 0f, 0.74f);
-            Car.transform.TweenLocalRotate(Vector3.Zero, 0.75f);
+            _levelBody?.Restart();
         }
         istransation = false;
     }
@@ -263,8 +276,8 @@ public class AIPathFollower : Component, IBumpedCar
             rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
             var e = MathX.ToEuler(rot);
             rot1 = MathX.Euler(e.X, e.Y, 0f);
-            transform.TweenMove(p, 0.05f).SetEase(Ease.Linear);
-            transform.TweenRotate(new Vector3(e.X, e.Y, 0f), 0.1f).SetEase(Ease.Linear);
+            _landMove.SetEndValue(p).Restart();
+            _landTurn.SetEndValue(new Vector3(e.X, e.Y, 0f)).Restart();
         }
         else Log.Warning($"AIPathFollower on '{gameObject.name}' landed without a track path; it stays where it is");
         deviation = 0f;
@@ -272,8 +285,8 @@ public class AIPathFollower : Component, IBumpedCar
         Show(nos, true);
         Show(fire, false);
         // Real time: both run during a pause too. The settle is scheduled second but fires first.
-        Tween.DelayedCall(LandBoostTime, _landBoostEnd).SetTarget(this);
-        Tween.DelayedCall(LandSettleTime, _landSettled).SetTarget(this);
+        _landBoostCall.Restart();
+        _landSettleCall.Restart();
     }
 
     private void HideFire() => Show(fire, false);

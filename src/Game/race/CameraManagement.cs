@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
 
@@ -22,9 +21,12 @@ public sealed class CameraManagement : Component
     public FollowStage cameraFollow;
 
     /// <summary>The latest flight offset transition.</summary>
-    public Routine flyTransition;
+    public RoutineBodyHandle flyTransition;
     /// <summary>The latest landing offset transition.</summary>
-    public Routine landTransition;
+    public RoutineBodyHandle landTransition;
+
+    // Launches, landings and bumps start these moves all race long: their bodies are kept for reuse.
+    private readonly RoutineBodyPool<CameraMove> _moves = new(ready: 6);
 
     protected override void Awake()
     {
@@ -41,85 +43,127 @@ public sealed class CameraManagement : Component
         cameraFollow = virtualCamera.GetFollow();
     }
 
-    public void ShakeCamera(float intensity, float time) => StartCoroutine(Shake(intensity, time));
-
     // Shakes don't add up: each sets its own amplitude and the first to end stills the camera.
-    private IEnumerator Shake(float intensity, float time)
-    {
-        cameraNoise.AmplitudeGain = intensity;
-        float c = time;
-        while (c >= 0f)
-        {
-            c -= Time.deltaTime;
-            yield return null;
-        }
-        cameraNoise.AmplitudeGain = 0f;
-    }
+    public void ShakeCamera(float intensity, float time) => Run(CameraMove.Kind.Shake, new Vector3(intensity, 0f, 0f), time);
 
     public void PlayerFlyLand(bool fly)
     {
-        if (fly) StartCoroutine(FlyActivity());
+        if (fly) Run(CameraMove.Kind.Fly, Vector3.Zero, 0f);
         else
         {
-            var next = ChangeCamOffset(LandOffset, 0f);
-            StopCoroutine(flyTransition);
-            landTransition = StartCoroutine(next);
+            flyTransition.Stop();
+            landTransition = Run(CameraMove.Kind.Offset, LandOffset, 0f);
             SetFarClip(250f);
             cameraFollow.YawDamping = 1.5f;
             SetMotionBlur(true);
         }
     }
 
-    private IEnumerator FlyActivity()
+    /// <summary>Swings the follow offset to <paramref name="newVal"/> within about a second, after <paramref name="startDelay"/>; the flight and landing moves stop.</summary>
+    public void RaceFinish(Vector3 newVal, float startDelay) => Run(CameraMove.Kind.Finish, newVal, startDelay);
+
+    private RoutineBodyHandle Run(CameraMove.Kind kind, Vector3 value, float seconds)
     {
-        SetMotionBlur(false);
-        var next = ChangeCamOffset(FlyOffset, FlyOffsetDelay);
-        StopCoroutine(landTransition);
-        flyTransition = StartCoroutine(next);
-        SetFarClip(500f);
-        // Let go of the yaw damping over 0.4 s so the camera turns with the car in the air.
-        float u = 0f;
-        while (u < 1f)
-        {
-            if (StandsStill()) { yield return null; continue; }
-            u += Time.deltaTime / 0.4f;
-            cameraFollow.YawDamping = MathX.Lerp(cameraFollow.YawDamping, 0f, u);
-            yield return null;
-        }
+        var m = _moves.Take();
+        m.Set(this, kind, value, seconds);
+        var handle = m.Handle;
+        World.Current.Routines.Run(this, m);
+        return handle;
     }
 
-    /// <summary>Moves the follow offset to <paramref name="newVal"/>: slowly at first, then closing in, exact after about 3 s.</summary>
-    public IEnumerator ChangeCamOffset(Vector3 newVal, float startDelay)
+    /// <summary>
+    /// One camera move, a routine. Shake: the noise amplitude for a time. Fly: the motion blur off,
+    /// the flight offset after a delay, the far clip out, the yaw damping let go over 0.4 s. Offset:
+    /// after a delay, the follow offset slowly at first, then closing in, exact after about 3 s.
+    /// Finish: after a delay, the other moves stopped and the offset swung round within a second.
+    /// </summary>
+    private sealed class CameraMove : RoutineBody
     {
-        yield return new WaitForSeconds(startDelay);
-        float u = 0f;
-        while (u < 1f)
-        {
-            if (StandsStill()) { yield return null; continue; }
-            u += Time.deltaTime / 3f;
-            cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
-            yield return null;
-        }
-        cameraFollow.FollowOffset = newVal;
-    }
+        public enum Kind { Shake, Fly, Offset, Finish }
 
-    public void RaceFinish(Vector3 newVal, float startDelay) => StartCoroutine(Finish(newVal, startDelay));
+        private CameraManagement _cam;
+        private Kind _kind;
+        private Vector3 _value;
+        private float _seconds, _u;
 
-    private IEnumerator Finish(Vector3 newVal, float startDelay)
-    {
-        yield return new WaitForSeconds(startDelay);
-        StopCoroutine(flyTransition);
-        StopCoroutine(landTransition);
-        SetMotionBlur(false);
-        float u = 0f;
-        while (u < 1f)
+        public void Set(CameraManagement cam, Kind kind, Vector3 value, float seconds)
         {
-            if (StandsStill()) { yield return null; continue; }
-            u += Time.deltaTime;
-            cameraFollow.FollowOffset = MathX.Lerp(cameraFollow.FollowOffset, newVal, u);
-            yield return null;
+            _cam = cam; _kind = kind; _value = value; _seconds = seconds; _u = 0f;
         }
-        cameraFollow.FollowOffset = newVal;
+
+        protected override void Clear() => _cam = null;
+
+        protected override bool Next() => _kind switch
+        {
+            Kind.Shake => Shake(),
+            Kind.Fly => Fly(),
+            _ => Offset(),
+        };
+
+        private bool Shake()
+        {
+            var noise = _cam.cameraNoise;
+            if (Step == 0) { Step = 1; noise.AmplitudeGain = _value.X; }
+            if (_seconds >= 0f)
+            {
+                _seconds -= Time.deltaTime;
+                Current = null;
+                return true;
+            }
+            noise.AmplitudeGain = 0f;
+            return false;
+        }
+
+        private bool Fly()
+        {
+            var cam = _cam;
+            if (Step == 0)
+            {
+                Step = 1;
+                SetMotionBlur(false);
+                cam.landTransition.Stop();
+                cam.flyTransition = cam.Run(Kind.Offset, FlyOffset, FlyOffsetDelay);
+                cam.SetFarClip(500f);
+            }
+            // Let go of the yaw damping over 0.4 s so the camera turns with the car in the air.
+            if (_u >= 1f) return false;
+            Current = null;
+            if (StandsStill()) return true;
+            _u += Time.deltaTime / 0.4f;
+            cam.cameraFollow.YawDamping = MathX.Lerp(cam.cameraFollow.YawDamping, 0f, _u);
+            return true;
+        }
+
+        private bool Offset()
+        {
+            var cam = _cam;
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = WaitForSeconds.Of(_seconds);
+                return true;
+            }
+            if (Step == 1)
+            {
+                Step = 2;
+                if (_kind == Kind.Finish)
+                {
+                    cam.flyTransition.Stop();
+                    cam.landTransition.Stop();
+                    SetMotionBlur(false);
+                }
+            }
+            if (_u >= 1f)
+            {
+                cam.cameraFollow.FollowOffset = _value;
+                return false;
+            }
+            Current = null;
+            if (StandsStill()) return true;
+            _u += _kind == Kind.Finish ? Time.deltaTime : Time.deltaTime / 3f;
+            cam.cameraFollow.FollowOffset = MathX.Lerp(cam.cameraFollow.FollowOffset, _value, _u);
+            return true;
+        }
     }
 
     // Each pass re-applies its lerp from where the value is: with no game time it must not run at all.

@@ -103,6 +103,7 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         SetEmitting(skidMark2, false);
         isStart = false;
         canFly = true;
+        MakeFlightTweens();
 
         if (HasPath)
         {
@@ -290,46 +291,91 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         dropspark?.Stop();
         if (playerControl.IsAlive()) playerControl.DisallowControl();
         // Its first pass runs inside this call: the car is off the path before we return.
-        StartCoroutine(LaunchRise());
+        World.Current.Routines.Run(this, _rises.Take().For(this));
         HapticManager.Instance.PlayHaptic(HapticType.LightImpact);
     }
 
     /// <summary>
     /// The rise: over about 0.4 s the car object climbs to <see cref="ejectionForce"/> above its
     /// take-off height, its ground track gliding forward at two thirds of the flying speed,
-    /// while the body and the look-at point come back to the car object's origin.
+    /// while the body and the look-at point come back to the car object's origin. A routine
+    /// whose bodies are kept for the next launches.
     /// </summary>
-    private IEnumerator LaunchRise()
+    private sealed class LaunchRise : RoutineBody
     {
-        onPath = false;
-        istransation = true;
-        float t = 0f;
-        float currentYPos = transform.position.Y;
-        float upflyingSpeed = flyingSpeed / 1.5f;
-        Vector3 childPosition = Car != null ? Car.transform.position : transform.position;
-        Vector3 childMiddlePosition = Vector3.Zero;
-        Car?.transform.TweenLocalRotate(Vector3.Zero, 0.75f);
-        WingActivity(true);
-        _carEngineSound?.CarEngineFlyVolumeFun();
-        GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
-        AudioManager.instance?.Play(SoundNames.CAR_FLY);
+        private PathFollower _car;
+        private float _t, _currentYPos, _upflyingSpeed;
+        private Vector3 _childPosition;
 
-        while (t < 1f)
+        public LaunchRise For(PathFollower car) { _car = car; return this; }
+
+        protected override void Clear() => _car = null;
+
+        protected override bool Next()
         {
-            float dt = Time.deltaTime;
-            // The pass lerps from where the car is: with no game time (a pause) it must not run.
-            if (dt <= 0f) { yield return null; continue; }
-            t += dt / 0.4f;
-            float k = MathX.Clamp01(t);
-            childPosition += transform.forward * (dt * upflyingSpeed);
-            transform.position = MathX.Lerp(transform.position,
-                new Vector3(childPosition.X, currentYPos + ejectionForce, childPosition.Z), k);
-            if (Car != null) Car.transform.localPosition = MathX.Lerp(Car.transform.localPosition, childMiddlePosition, k);
-            if (CameraLookAt != null) CameraLookAt.localPosition = MathX.Lerp(CameraLookAt.localPosition, childMiddlePosition, k);
-            yield return null;
+            var car = _car;
+            var transform = car.transform;
+            if (Step == 0)
+            {
+                Step = 1;
+                car.onPath = false;
+                car.istransation = true;
+                _t = 0f;
+                _currentYPos = transform.position.Y;
+                _upflyingSpeed = car.flyingSpeed / 1.5f;
+                _childPosition = car.Car != null ? car.Car.transform.position : transform.position;
+                car.KeptTurn(ref car._levelBody, car.Car, Vector3.Zero, 0.75f)?.Restart();
+                car.WingActivity(true);
+                car._carEngineSound?.CarEngineFlyVolumeFun();
+                GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
+                AudioManager.instance?.Play(SoundNames.CAR_FLY);
+            }
+            Current = null;
+            if (_t < 1f)
+            {
+                float dt = Time.deltaTime;
+                // The pass lerps from where the car is: with no game time (a pause) it must not run.
+                if (dt <= 0f) return true;
+                _t += dt / 0.4f;
+                float k = MathX.Clamp01(_t);
+                var childMiddlePosition = Vector3.Zero;
+                _childPosition += transform.forward * (dt * _upflyingSpeed);
+                transform.position = MathX.Lerp(transform.position,
+                    new Vector3(_childPosition.X, _currentYPos + car.ejectionForce, _childPosition.Z), k);
+                if (car.Car != null) car.Car.transform.localPosition = MathX.Lerp(car.Car.transform.localPosition, childMiddlePosition, k);
+                if (car.CameraLookAt != null) car.CameraLookAt.localPosition = MathX.Lerp(car.CameraLookAt.localPosition, childMiddlePosition, k);
+                return true;
+            }
+            car.istransation = false;
+            car.nos?.gameObject.SetActive(false);
+            return false;
         }
-        istransation = false;
-        nos?.gameObject.SetActive(false);
+    }
+
+    private readonly RoutineBodyPool<LaunchRise> _rises = new(ready: 2);
+
+    // The flight's tweens and delayed calls are made once and restarted at every launch and landing.
+    private Tween _levelBody, _wingOpenLeft, _wingOpenRight, _wingFoldLeft, _wingFoldRight;
+    private Tween _wingTrailsOn, _nitroEnd, _skidMarksOff;
+
+    /// <summary>A kept turn of <paramref name="g"/>'s local rotation, made again only when the object changes.</summary>
+    private Tween KeptTurn(ref Tween tween, GameObject g, Vector3 euler, float seconds)
+    {
+        if (g == null) return null;
+        if (tween == null || tween.Target != g.transform) tween = g.transform.TweenLocalRotate(euler, seconds).Kept();
+        return tween;
+    }
+
+    private void MakeFlightTweens()
+    {
+        KeptTurn(ref _levelBody, Car, Vector3.Zero, 0.75f);
+        KeptTurn(ref _wingOpenLeft, WingLeft, Vector3.Zero, 0.5f);
+        KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f);
+        KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f);
+        KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f);
+        _wingTrailsOn ??= Tween.DelayedCall(0.4f, WingTrailsOn).SetTarget(this).Kept();
+        _nitroEnd ??= Tween.DelayedCall(NitroTime, NitroEnd).SetTarget(this).Kept();
+        _skidMarksOff ??= Tween.DelayedCall(1f, SkidMarksOff).SetTarget(this).Kept();
     }
 
     /// <summary>
@@ -364,13 +410,10 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         {
             SetShown(leftWingTrail, true);
             SetShown(RightWingTrail, true);
-            WingLeft?.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
-            WingRight?.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
-            Tween.DelayedCall(0.4f, () =>
-            {
-                SetEmitting(WingTrail(leftWingTrail), true);
-                SetEmitting(WingTrail(RightWingTrail), true);
-            }).SetTarget(this);
+            KeptTurn(ref _wingOpenLeft, WingLeft, Vector3.Zero, 0.5f)?.Restart();
+            KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f)?.Restart();
+            MakeFlightTweens();
+            _wingTrailsOn.Restart();
         }
         else
         {
@@ -378,9 +421,15 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
             SetShown(RightWingTrail, false);
             SetEmitting(WingTrail(leftWingTrail), false);
             SetEmitting(WingTrail(RightWingTrail), false);
-            WingLeft?.transform.TweenLocalRotate(WingLeftFolded, 0.5f);
-            WingRight?.transform.TweenLocalRotate(WingRightFolded, 0.5f);
+            KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f)?.Restart();
+            KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f)?.Restart();
         }
+    }
+
+    private void WingTrailsOn()
+    {
+        SetEmitting(WingTrail(leftWingTrail), true);
+        SetEmitting(WingTrail(RightWingTrail), true);
     }
 
     /// <summary>Folded wing poses; open is (0, 0, 0).</summary>
@@ -418,18 +467,9 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         }
 
         nos?.gameObject.SetActive(true);
-        Tween.DelayedCall(NitroTime, () =>
-        {
-            MaxSpeed = UpgradedMaxSpeed;
-            nos?.gameObject.SetActive(false);
-            dropspark?.Stop();
-            landBoost = false;
-        }).SetTarget(this);
-        Tween.DelayedCall(1f, () =>
-        {
-            DetachSkidMark(skidMark1);
-            DetachSkidMark(skidMark2);
-        }).SetTarget(this);
+        MakeFlightTweens();
+        _nitroEnd.Restart();
+        _skidMarksOff.Restart();
 
         WingActivity(false);
         dust?.Play();
@@ -446,6 +486,20 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         istransation = false;
         if (playerControl.IsAlive()) playerControl.permitControl = true;
         HapticManager.Instance.PlayHaptic(HapticType.MediumImpact);
+    }
+
+    private void NitroEnd()
+    {
+        MaxSpeed = UpgradedMaxSpeed;
+        nos?.gameObject.SetActive(false);
+        dropspark?.Stop();
+        landBoost = false;
+    }
+
+    private void SkidMarksOff()
+    {
+        DetachSkidMark(skidMark1);
+        DetachSkidMark(skidMark2);
     }
 
     /// <summary>How long the landing's nitro lasts, seconds of real time.</summary>

@@ -31,6 +31,8 @@ public sealed class Player : Component
     public const float LaunchBlock = 0.35f;
 
     private bool _reportedMissing;
+    // Kept and restarted at every launch.
+    private Tween _giveControlBack;
 
     // The rates the game plays with, whatever the scene says.
     protected override void OnEnable()
@@ -38,6 +40,11 @@ public sealed class Player : Component
         leftRightRotation = 7f;
         releaseHardness = 0.8f;
         dragControl = 0.1f;
+    }
+
+    protected override void Start()
+    {
+        _giveControlBack ??= Tween.DelayedCall(LaunchBlock, GiveControlBack).SetTarget(this).Kept();
     }
 
     protected override void Update()
@@ -118,6 +125,8 @@ public sealed class Player : Component
     public void DisallowControl()
     {
         permitControl = false;
-        Tween.DelayedCall(LaunchBlock, () => permitControl = true).SetTarget(this);
+        (_giveControlBack ??= Tween.DelayedCall(LaunchBlock, GiveControlBack).SetTarget(this).Kept()).Restart();
     }
+
+    private void GiveControlBack() => permitControl = true;
 }

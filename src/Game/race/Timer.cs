@@ -26,7 +26,13 @@ public sealed class Timer : Component
         if (counter == null) Log.Error($"Timer on '{gameObject.name}' has no label; the countdown shows nothing");
         isStart = false;
         Show(false);
+        _hide ??= Tween.DelayedCall(1f, Hide).SetTarget(this).Kept();
     }
+
+    // The countdown's end hides the label a second after "GO": made once, played at the end.
+    private Tween _hide;
+
+    private void Hide() => Show(false);
 
     protected override void Update()
     {
@@ -49,7 +55,7 @@ public sealed class Timer : Component
             isStart = false;
             SetText(Go);
             isFinish = true;
-            Tween.DelayedCall(1f, () => Show(false)).SetTarget(this);
+            (_hide ??= Tween.DelayedCall(1f, Hide).SetTarget(this).Kept()).Restart();
         }
     }
 

@@ -58,6 +58,27 @@ public sealed class UiManager : Component
         if (finish == null) Log.Error("UiManager: no object tagged \"Finish\" with the finish line; the progress bar stays empty");
         if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(false);
         _shuffled.Capacity = Math.Max(_shuffled.Capacity, NameList?.Count ?? 0);
+        MakeFinishTweens();
+    }
+
+    // The leaderboard's slides and its continue button are made before the race and played at the finish.
+    private Tween _showContinue;
+    private Tween[] _slides;
+    private Image[] _slidesFor;
+
+    private void MakeFinishTweens()
+    {
+        _showContinue ??= Tween.DelayedCall(ContinueDelay, ShowContinue).SetTarget(this).Kept();
+        if (leaders == null || _slidesFor == leaders) return;
+        _slidesFor = leaders;
+        _slides = new Tween[leaders.Length];
+        for (int i = 0; i < leaders.Length; i++)
+            _slides[i] = leaders[i]?.rectTransform.TweenAnchorPosX(0f, (i + 0.5f) * SlideStep).SetDelay(SlideDelay).SetEase(Ease.OutBack).Kept();
+    }
+
+    private void ShowContinue()
+    {
+        if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(true);
     }
 
     protected override void Update()
@@ -88,10 +109,8 @@ public sealed class UiManager : Component
 
     public void SetLeaderBoard()
     {
-        Tween.DelayedCall(ContinueDelay, () =>
-        {
-            if (TaptoContinueLeadBoardBtn.IsAlive()) TaptoContinueLeadBoardBtn.SetActive(true);
-        }).SetTarget(this);
+        MakeFinishTweens();
+        _showContinue.Restart();
         var background = LeaderBoardPanel.IsAlive() ? LeaderBoardPanel.GetComponent<Image>() : null;
         if (background != null) background.enabled = true;
         if (LeaderBoardPanel.IsAlive()) LeaderBoardPanel.SetActive(true);
@@ -114,8 +133,7 @@ public sealed class UiManager : Component
             if (i == r - 1) row.sprite = GreenBg;
             SetRowName(row, i == r - 1 ? PlayerName : names[i]);
         }
-        for (int i = 0; i < Rows; i++)
-            leaders[i]?.rectTransform.TweenAnchorPosX(0f, (i + 0.5f) * SlideStep).SetDelay(SlideDelay).SetEase(Ease.OutBack);
+        for (int i = 0; i < Rows; i++) _slides[i]?.Restart();
     }
 
     private static void SetRowName(Image row, string name)

@@ -36,5 +36,5 @@ public sealed class AdsFrameTrace
 
     public IReadOnlyList<string> Lines => _events.Ads;
 
-    public void Add(string verb, AdFormat format) => _events.AddAd(verb + " " + format.TraceName());
+    public void Add(string verb, AdFormat format) => _events.AddAd(CachedText.Join(verb, " ", format.TraceName()));
 }

@@ -123,11 +123,11 @@ public sealed class AdsManagerCustom : Component
         foreach (var (className, status) in initStatus.getAdapterStatusMap())
         {
             if (status.InitializationState == AdapterState.NotReady)
-                PrintStatus("Adapter: " + className + " not ready.");
+                PrintStatus(CachedText.Join("Adapter: ", className, " not ready."));
             else if (status.InitializationState == AdapterState.Ready)
             {
                 isInit = true;
-                PrintStatus("Adapter: " + className + " is initialized.");
+                PrintStatus(CachedText.Join("Adapter: ", className, " is initialized."));
             }
         }
     }
@@ -160,7 +160,7 @@ public sealed class AdsManagerCustom : Component
         var banner = Sdk.CreateBanner(unit, adaptiveSize, adPosition);
         bannerView = banner;
         banner.OnBannerAdLoaded += () => PrintStatus("Banner ad loaded.");
-        banner.OnBannerAdLoadFailed += error => PrintFailure("Banner ad failed to load with error: " + error?.GetMessage());
+        banner.OnBannerAdLoadFailed += error => PrintFailure(CachedText.Join("Banner ad failed to load with error: ", error?.GetMessage()));
         banner.OnAdImpressionRecorded += () => PrintStatus("Banner ad recorded an impression.");
         banner.OnAdClicked += () => PrintStatus("Banner ad recorded a click.");
         banner.OnAdFullScreenContentOpened += () => PrintStatus("Banner ad opening.");
@@ -215,7 +215,7 @@ public sealed class AdsManagerCustom : Component
         {
             if (error != null)
             {
-                PrintFailure("Interstitial ad failed to load with error: " + error.GetMessage());
+                PrintFailure(CachedText.Join("Interstitial ad failed to load with error: ", error.GetMessage()));
                 return;
             }
             if (ad == null)
@@ -275,7 +275,7 @@ public sealed class AdsManagerCustom : Component
         {
             if (error != null)
             {
-                PrintFailure("Rewarded ad failed to load with error: " + error.GetMessage());
+                PrintFailure(CachedText.Join("Rewarded ad failed to load with error: ", error.GetMessage()));
                 return;
             }
             if (ad == null)
@@ -341,7 +341,7 @@ public sealed class AdsManagerCustom : Component
         {
             if (error != null)
             {
-                PrintFailure("App open ad failed to load with error: " + error.GetMessage());
+                PrintFailure(CachedText.Join("App open ad failed to load with error: ", error.GetMessage()));
                 return;
             }
             if (ad == null)
@@ -452,6 +452,7 @@ public sealed class AdsManagerCustom : Component
 
     public void PrintStatus(string message) => Log.Info(message);
 
+    // The texts given here are cached per error message: a refused load mid-race allocates nothing.
     private static void PrintFailure(string message) => Log.Warning(message);
 
     /// <summary>"{0} (currency: {1}, value: {2}" with the value in plain decimal.</summary>

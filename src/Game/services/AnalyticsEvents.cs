@@ -44,8 +44,9 @@ public static class AnalyticsEvents
     public static string Nitro_Upgraded(int carIndex, int newLevel) => Upgrade(carIndex, "Nitro", newLevel);
 
     /// <summary><paramref name="levelCounter"/>: the stored "CurrentLevel" after the result was recorded.</summary>
-    public static string Completed_Level(int levelCounter) => "Completed_Level_" + Num(levelCounter);
-    public static string Failed_Level(int levelCounter) => "Failed_Level_" + Num(levelCounter);
+    // Sent at the finish line: made once per level number.
+    public static string Completed_Level(int levelCounter) => CachedText.Of("Completed_Level_", levelCounter);
+    public static string Failed_Level(int levelCounter) => CachedText.Of("Failed_Level_", levelCounter);
 
     private static string Upgrade(int carIndex, string stat, int newLevel) =>
         "Car_" + Num(carIndex) + stat + "_Upgraded_To_" + Num(newLevel);

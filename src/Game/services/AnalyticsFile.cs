@@ -1,20 +1,27 @@
+using System.Text.Json;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
 
 /// <summary>
-/// Appends lines to a file in the data folder without holding up the frame: lines collect in
-/// memory and a background task writes them in order. <see cref="Flush"/> waits for the writer
-/// (pause and quit). Lines that fail to write stay queued for the next attempt.
+/// Appends events to a JSON-lines file in the data folder without holding up the frame: events
+/// collect in memory as they are sent (time, status, name) and a background worker turns them
+/// into lines and writes them in order, so sending one allocates nothing on the game's thread.
+/// <see cref="Flush"/> waits for the writer (pause and quit). Events that fail to write stay
+/// queued for the next attempt.
 /// </summary>
-internal sealed class AnalyticsFile : IDisposable
+internal sealed class AnalyticsFile : IDisposable, IThreadPoolWorkItem
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>One event: its time, its status (null for none) and its name.</summary>
+    private readonly record struct Entry(DateTime Time, string Status, string Name);
+
     private readonly object _gate = new();
-    private readonly List<string> _queue = new();
+    private readonly List<Entry> _queue = new(64);
     private readonly LogSink _log;
-    private Task _writer = Task.CompletedTask;
+    // Set while no writer runs: what a flush waits for.
+    private readonly ManualResetEventSlim _idle = new(true);
     private bool _writing;
     private bool _failing;
 
@@ -26,11 +33,12 @@ internal sealed class AnalyticsFile : IDisposable
         _log = log;
     }
 
-    public void Append(string line)
+    /// <summary>Queues the line {"time":..,"status":..,"name":..}; no status field when <paramref name="status"/> is null.</summary>
+    public void Append(DateTime time, string status, string name)
     {
         lock (_gate)
         {
-            _queue.Add(line);
+            _queue.Add(new Entry(time, status, name));
             StartWriter();
         }
     }
@@ -38,34 +46,32 @@ internal sealed class AnalyticsFile : IDisposable
     /// <summary>Writes every queued line before returning (up to a couple of seconds).</summary>
     public void Flush()
     {
-        Task writer;
-        lock (_gate)
-        {
-            StartWriter();
-            writer = _writer;
-        }
-        if (!writer.Wait(FlushTimeout))
+        lock (_gate) StartWriter();
+        if (!_idle.Wait(FlushTimeout))
             _log.Write(LogLevel.Warning, $"Analytics file '{Path}' is still being written; the last events may follow later");
     }
 
     public void Dispose() => Flush();
 
-    // Caller holds the gate.
+    // Caller holds the gate. The file itself is the pool's work item: starting a writer makes nothing.
     private void StartWriter()
     {
         if (_writing || _queue.Count == 0) return;
         _writing = true;
-        _writer = Task.Run(Drain);
+        _idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    void IThreadPoolWorkItem.Execute() => Drain();
 
     private void Drain()
     {
         while (true)
         {
-            string[] batch;
+            Entry[] batch;
             lock (_gate)
             {
-                if (_queue.Count == 0) { _writing = false; return; }
+                if (_queue.Count == 0) { Stop(); return; }
                 batch = _queue.ToArray();
                 _queue.Clear();
             }
@@ -74,14 +80,21 @@ internal sealed class AnalyticsFile : IDisposable
                 lock (_gate)
                 {
                     _queue.InsertRange(0, batch);
-                    _writing = false;
+                    Stop();
                 }
                 return;
             }
         }
     }
 
-    private bool Write(string[] lines)
+    // Caller holds the gate.
+    private void Stop()
+    {
+        _writing = false;
+        _idle.Set();
+    }
+
+    private bool Write(Entry[] entries)
     {
         try
         {
@@ -89,7 +102,7 @@ internal sealed class AnalyticsFile : IDisposable
             using (var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             using (var w = new StreamWriter(fs))
             {
-                foreach (var l in lines) { w.Write(l); w.Write('\n'); }
+                foreach (var e in entries) { w.Write(Line(e)); w.Write('\n'); }
             }
             if (_failing)
             {
@@ -103,9 +116,18 @@ internal sealed class AnalyticsFile : IDisposable
             if (!_failing)
             {
                 _failing = true;
-                _log.Write(LogLevel.Warning, $"Analytics file '{Path}' couldn't be written ({e.Message}); {lines.Length} events kept in memory");
+                _log.Write(LogLevel.Warning, $"Analytics file '{Path}' couldn't be written ({e.Message}); {entries.Length} events kept in memory");
             }
             return false;
         }
+    }
+
+    private static string Line(Entry e)
+    {
+        string time = e.Time.ToString("O");
+        string name = JsonEncodedText.Encode(e.Name ?? "").ToString();
+        return e.Status == null
+            ? $"{{\"time\":\"{time}\",\"name\":\"{name}\"}}"
+            : $"{{\"time\":\"{time}\",\"status\":\"{e.Status}\",\"name\":\"{name}\"}}";
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -41,8 +40,7 @@ public sealed class EventAnalytics : IDisposable
     public void SendEvent(string name)
     {
         name ??= "";
-        string time = _world.Clock.WallUtc.UtcDateTime.ToString("O");
-        _file.Append($"{{\"time\":\"{time}\",\"name\":\"{JsonEncodedText.Encode(name)}\"}}");
+        _file.Append(_world.Clock.WallUtc.UtcDateTime, null, name);
         FrameEvents.Of(_world).AddEvent(name);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -56,10 +55,20 @@ public sealed class ProgressionAnalytics : IDisposable
             _warnedEarly = true;
             Log.Warning($"Progression analytics got '{name}' before it was initialised; recording it anyway");
         }
-        string time = _world.Clock.WallUtc.UtcDateTime.ToString("O");
-        _file.Append($"{{\"time\":\"{time}\",\"status\":\"{status}\",\"name\":\"{JsonEncodedText.Encode(name)}\"}}");
-        FrameEvents.Of(_world).AddEvent($"{status}:{name}");
+        string statusText = StatusText(status);
+        _file.Append(_world.Clock.WallUtc.UtcDateTime, statusText, name);
+        FrameEvents.Of(_world).AddEvent(CachedText.Join(statusText, ":", name));
     }
+
+    // The status as its name, made once: a send in a race allocates nothing.
+    private static string StatusText(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Undefined => nameof(ProgressionStatus.Undefined),
+        ProgressionStatus.Start => nameof(ProgressionStatus.Start),
+        ProgressionStatus.Complete => nameof(ProgressionStatus.Complete),
+        ProgressionStatus.Fail => nameof(ProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
 
     /// <summary>Waits until every event so far is in the file.</summary>
     public void Flush() => _file.Flush();

@@ -17,6 +17,20 @@ public class HapticManagerTests
         Assert.True(host.World.Logs.Contains("Haptic preset: Failure"));
     }
 
+    [Fact]
+    public void The_record_keeps_the_latest_presets_of_a_long_session_in_order()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var kinds = new[] { HapticType.LightImpact, HapticType.MediumImpact, HapticType.Success };
+        int played = HapticsService.Kept + 40;
+        for (int i = 0; i < played; i++) HapticManager.Instance.PlayHaptic(kinds[i % 3]);
+        var record = HapticsService.Current.Played;
+        Assert.Equal(HapticsService.Kept, record.Count);
+        var expected = new[] { HapticPreset.LightImpact, HapticPreset.MediumImpact, HapticPreset.Success };
+        for (int k = 0; k < record.Count; k++) Assert.Equal(expected[(played - HapticsService.Kept + k) % 3], record[k]);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(5)]

@@ -192,6 +192,28 @@ public class AdsManagerShowTests
     }
 
     [Fact]
+    public void A_refused_reload_is_answered_and_logged_without_allocating_on_the_game_thread()
+    {
+        using var kit = new AdsKit(o => o.FillRate = 0);
+        var ads = kit.MakeManager();
+        kit.RunTo(13);
+        int logged = kit.Logs.Lines.Count(l => l.Text == "Interstitial ad failed to load with error: No fill.");
+
+        // The ask itself makes its request; the frames up to and with the answer make nothing.
+        ads.ShowAdmobPriorityInterstitial();
+        long allocated = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            kit.Host.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(logged + 1, kit.Logs.Lines.Count(l => l.Text == "Interstitial ad failed to load with error: No fill."));
+        Assert.Equal(2, kit.RequestsOf(AdFormat.Interstitial).Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Two_loads_in_flight_leave_one_ad_the_one_that_arrived_first_is_destroyed()
     {
         using var kit = new AdsKit();

@@ -78,6 +78,37 @@ public class AnalyticsTests
         Assert.Equal(new[] { "Garage_Opened", "CarSelection_Opened" }, Read(Lines(host, EventAnalytics.FileName), "name"));
     }
 
+    [Fact]
+    public void A_report_of_a_name_sent_before_allocates_nothing_on_the_game_thread_and_still_reaches_both_files()
+    {
+        using var host = Host();
+        void Send(int level)
+        {
+            Analytics.Report(ProgressionStatus.Complete, AnalyticsEvents.Completed_Level(level));
+            Analytics.Report(ProgressionStatus.Undefined, AnalyticsEvents.Pause_Button);
+        }
+        Send(3);
+        host.World.NotifyPause(true);
+        host.Step();
+
+        // A frame's sends, frame after frame (a race sends a few per frame at most).
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Send(3);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        }
+        Assert.Equal(0, allocated);
+
+        host.World.NotifyPause(true);
+        Assert.Equal(42, Lines(host, ProgressionAnalytics.FileName).Count);
+        var events = Read(Lines(host, EventAnalytics.FileName), "name");
+        Assert.Equal(42, events.Length);
+        Assert.Equal(new[] { "Completed_Level_3", "Pause_Button" }, events[^2..]);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

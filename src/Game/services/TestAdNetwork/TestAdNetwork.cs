@@ -38,11 +38,12 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     private readonly Random _rng;
     private readonly AdOverlay _overlay;
     private readonly AdsFrameTrace _trace;
-    private readonly List<TestBannerView> _banners = new();
-    private readonly List<Pending> _pending = new();
-    private readonly List<Pending> _due = new();
-    private readonly List<TestAdRequestRecord> _requests = new();
-    private readonly Queue<Action> _events = new();
+    // Room from the start: the frame that first queues or answers a load grows nothing.
+    private readonly List<TestBannerView> _banners = new(4);
+    private readonly List<Pending> _pending = new(16);
+    private readonly List<Pending> _due = new(16);
+    private readonly List<TestAdRequestRecord> _requests = new(64);
+    private readonly Queue<Action> _events = new(32);
     private long _sequence;
 
     private TestFullScreenAd _toOpen, _onScreen;
@@ -63,6 +64,15 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     public IReadOnlyList<TestBannerView> Banners => _banners;
     /// <summary>The full-screen ad on screen, or null.</summary>
     public TestFullScreenAd OnScreen => _onScreen;
+    /// <summary>Nothing waiting to be answered, opened or delivered.</summary>
+    public bool IsIdle
+    {
+        get
+        {
+            if (_pending.Count > 0 || _toOpen != null) return false;
+            lock (_events) return _events.Count == 0;
+        }
+    }
 
     private readonly record struct Pending(double Due, long Sequence, Action Run);
 
@@ -156,26 +166,52 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         ArgumentNullException.ThrowIfNull(callback);
         var outcome = BeginLoad(format, unitId, request);
         if (outcome.Result == TestLoadResult.Never) return;
-        After(Options.LoadDelay, () =>
+        After(Options.LoadDelay, new FullScreenLoad<T>(this, format, outcome, callback, make).Answer);
+    }
+
+    /// <summary>
+    /// One full-screen load in flight, its answer and its delivery made with the request: the
+    /// frame that answers (often mid-race) allocates nothing for a refusal.
+    /// </summary>
+    private sealed class FullScreenLoad<T> where T : class, IFullScreenAd
+    {
+        private readonly TestAdNetwork _network;
+        private readonly AdFormat _format;
+        private readonly TestLoadOutcome _outcome;
+        private readonly Action<T, LoadAdError> _callback;
+        private readonly Func<TestFullScreenAd> _make;
+        private readonly Action _deliver;
+        private T _ad;
+        private LoadAdError _error;
+        public readonly Action Answer;
+
+        public FullScreenLoad(TestAdNetwork network, AdFormat format, TestLoadOutcome outcome, Action<T, LoadAdError> callback, Func<TestFullScreenAd> make)
         {
-            switch (outcome.Result)
+            _network = network; _format = format; _outcome = outcome; _callback = callback; _make = make;
+            Answer = AnswerNow;
+            _deliver = Deliver;
+        }
+
+        private void AnswerNow()
+        {
+            switch (_outcome.Result)
             {
                 case TestLoadResult.Fill:
-                    var ad = (T)(object)make();
-                    _trace.Add(AdsFrameTrace.Loaded, format);
-                    Raise(() => callback(ad, null));
+                    _ad = (T)(object)_make();
+                    _network._trace.Add(AdsFrameTrace.Loaded, _format);
                     break;
                 case TestLoadResult.NoAd:
-                    _trace.Add(AdsFrameTrace.Failed, format);
-                    Raise(() => callback(null, null));
+                    _network._trace.Add(AdsFrameTrace.Failed, _format);
                     break;
                 default:
-                    var error = ErrorOf(outcome);
-                    _trace.Add(AdsFrameTrace.Failed, format);
-                    Raise(() => callback(null, error));
+                    _error = ErrorOf(_outcome);
+                    _network._trace.Add(AdsFrameTrace.Failed, _format);
                     break;
             }
-        });
+            _network.Raise(_deliver);
+        }
+
+        private void Deliver() => _callback(_ad, _error);
     }
 
     internal void LoadBanner(TestBannerView banner, AdRequest request)
@@ -184,26 +220,49 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         var outcome = BeginLoad(banner.Format, banner.UnitId, request);
         banner.IsLoading = true;
         if (outcome.Result == TestLoadResult.Never) return;
-        After(Options.LoadDelay, () =>
+        After(Options.LoadDelay, new BannerLoad(this, banner, outcome).Answer);
+    }
+
+    /// <summary>One banner load in flight, made with the request like <see cref="FullScreenLoad{T}"/>.</summary>
+    private sealed class BannerLoad
+    {
+        private readonly TestAdNetwork _network;
+        private readonly TestBannerView _banner;
+        private readonly TestLoadOutcome _outcome;
+        private readonly Action _failed;
+        private LoadAdError _error;
+        public readonly Action Answer;
+
+        public BannerLoad(TestAdNetwork network, TestBannerView banner, TestLoadOutcome outcome)
         {
+            _network = network; _banner = banner; _outcome = outcome;
+            Answer = AnswerNow;
+            _failed = Failed;
+        }
+
+        private void AnswerNow()
+        {
+            var banner = _banner;
             if (banner.IsDestroyed) return;
             banner.IsLoading = false;
-            if (outcome.Result == TestLoadResult.Fill)
+            if (_outcome.Result == TestLoadResult.Fill)
             {
                 banner.IsLoaded = true;
                 banner.ImpressionPending = true;
-                _trace.Add(AdsFrameTrace.Loaded, banner.Format);
-                Raise(banner.RaiseLoaded);
-                BannerChanged(banner);
+                _network._trace.Add(AdsFrameTrace.Loaded, banner.Format);
+                _network.Raise(banner.RaiseLoaded);
+                _network.BannerChanged(banner);
             }
             else
             {
                 // A banner has no "no ad" answer: the network reports it as an error.
-                var error = outcome.Result == TestLoadResult.NoAd ? new LoadAdError(ErrorNoFill, NoFillMessage) : ErrorOf(outcome);
-                _trace.Add(AdsFrameTrace.Failed, banner.Format);
-                Raise(() => banner.RaiseLoadFailed(error));
+                _error = _outcome.Result == TestLoadResult.NoAd ? NoFillError : ErrorOf(_outcome);
+                _network._trace.Add(AdsFrameTrace.Failed, banner.Format);
+                _network.Raise(_failed);
             }
-        });
+        }
+
+        private void Failed() => _banner.RaiseLoadFailed(_error);
     }
 
     private TestLoadOutcome BeginLoad(AdFormat format, string unitId, AdRequest request)
@@ -218,8 +277,11 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         return _rng.NextDouble() < fill ? TestLoadOutcome.Fill : TestLoadOutcome.NoFill;
     }
 
+    // Errors carry nothing but their code and text: the common refusal is one shared object.
+    private static readonly LoadAdError NoFillError = new(ErrorNoFill, NoFillMessage);
+
     private static LoadAdError ErrorOf(TestLoadOutcome o) => o.Result == TestLoadResult.NoFill
-        ? new LoadAdError(ErrorNoFill, NoFillMessage)
+        ? NoFillError
         : new LoadAdError(o.ErrorCode, o.Message ?? "Internal error.");
 
     // ---- banners ----
@@ -455,6 +517,12 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
             lock (_events) _events.Enqueue(e);
             return;
         }
+        RaiseOnWorker(e);
+    }
+
+    // Apart from Raise: the closure over the handler would otherwise be made on every call, main thread or not.
+    private void RaiseOnWorker(Action e)
+    {
         var logs = _world.Logs;
         ThreadPool.QueueUserWorkItem(_ =>
         {
