@@ -50,14 +50,16 @@ internal sealed class BodySimulation : IDisposable
     /// <summary>Colliders further than this from every moving body are left out of the simulation, metres.</summary>
     private const float ReachMargin = 2f;
     private const float ParkingDepth = -100_000f;
+    private const float RehearsalDepth = -200_000f;
 
     private readonly PhysicsWorld _physics;
     private readonly JWorld _j = new() { SubstepCount = 2 };
-    private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new();
-    private readonly Dictionary<Collider, ProxyEntry> _proxies = new();
-    private readonly List<Rigidbody> _staleBodies = new();
-    private readonly List<Collider> _staleProxies = new();
-    private readonly List<(Vector3 Min, Vector3 Max)> _reach = new();
+    // Sized for a race, so none of them grows mid-race.
+    private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new(32);
+    private readonly Dictionary<Collider, ProxyEntry> _proxies = new(128);
+    private readonly List<Rigidbody> _staleBodies = new(16);
+    private readonly List<Collider> _staleProxies = new(32);
+    private readonly List<(Vector3 Min, Vector3 Max)> _reach = new(16);
     private int _tick;
     private int _warmVersion = -1;
     private int _warmBodiesVersion = -1;
@@ -71,6 +73,54 @@ internal sealed class BodySimulation : IDisposable
         var sameBody = _j.DynamicTree.Filter;
         _j.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(Still(a) && Still(b));
         ShrinkPairSet();
+        Rehearse();
+    }
+
+    // Jitter2 grows its contact bookkeeping (pooled contacts, per-shard tables, islands) on first
+    // use. A rehearsal far below the world, once, leaves it grown, so a knock mid-race makes nothing.
+    private void Rehearse()
+    {
+        // On a floor: rows of boxes side by side (islands of many contacts, as a tumbling obstacle
+        // on road triangles makes) and boxes on their own; all put to sleep at once, woken, then
+        // thrown up together, so every contact breaks in one step and the islands come apart.
+        const int Rows = 12, PerRow = 8;
+        var floor = _j.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(0f, RehearsalDepth, 0f);
+        floor.AddShape(new BoxShape(new JVector(PerRow * 6f + 8f, 1f, Rows * 4f + 8f)));
+        var boxes = new JBody[2 * Rows * PerRow];
+        for (int r = 0; r < Rows; r++)
+            for (int i = 0; i < PerRow; i++)
+            {
+                var row = boxes[r * PerRow + i] = _j.CreateRigidBody();
+                row.Position = new JVector(1.98f * i - 3f * PerRow, RehearsalDepth + 0.99f, 4f * r - 2f * Rows); // touching the floor and the next box
+                row.AddShape(new BoxShape(2f));
+                var alone = boxes[(Rows + r) * PerRow + i] = _j.CreateRigidBody();
+                alone.Position = new JVector(3f * i + 2f, RehearsalDepth + 0.99f, 4f * r - 2f * Rows);
+                alone.AddShape(new BoxShape(2f));
+            }
+        for (int k = 0; k < 3; k++) _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.SetActivationState(false);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.SetActivationState(true);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.Position += new JVector(0f, 20f, 0f);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) _j.Remove(b);
+        _j.Remove(floor);
+        _j.Step(1f / 60f, false);
+    }
+
+    // A body's set of contacts is made at its first touch; made roomy up front, a body's first
+    // knock mid-race adds to it without making anything.
+    private static readonly System.Reflection.FieldInfo ContactsField =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+        ?? typeof(JBody).GetField("contacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+
+    private static JBody Primed(JBody body, int contacts)
+    {
+        if (ContactsField?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
+        return body;
     }
 
     private static bool Still(Jitter2.Collision.IDynamicTreeProxy proxy) =>
@@ -136,7 +186,7 @@ internal sealed class BodySimulation : IDisposable
             // Nothing to move; kinematic proxies jump to their place when simulation resumes.
             foreach (var p in _proxies.Values) p.Placed = false;
             WarmMeshes(colliders, dt);
-            WarmBodies(colliders, bodies);
+            WarmBodies(colliders, bodies, dt);
             return;
         }
         _tick++;
@@ -255,7 +305,7 @@ internal sealed class BodySimulation : IDisposable
     {
         if (!_dynamic.TryGetValue(rb, out var e))
         {
-            e = new DynamicEntry { Rb = rb, Body = _j.CreateRigidBody(), Spot = _dynamic.Count };
+            e = new DynamicEntry { Rb = rb, Body = Primed(_j.CreateRigidBody(), 16), Spot = _dynamic.Count };
             e.Body.Tag = rb;
             _dynamic.Add(rb, e);
         }
@@ -276,7 +326,7 @@ internal sealed class BodySimulation : IDisposable
 
     // A body held still (kinematic) waits, already made, for the hit that sets it loose: its
     // simulated twin and shapes are made while nothing moves, so a knock in the race makes nothing.
-    private void WarmBodies(IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies)
+    private void WarmBodies(IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies, float dt)
     {
         if (_warmBodiesVersion == _physics.ColliderVersion) return;
         _warmBodiesVersion = _physics.ColliderVersion;
@@ -284,9 +334,16 @@ internal sealed class BodySimulation : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.isTrigger || c.attachedRigidbody is not { isKinematic: true } rb) continue;
+            if (c.isTrigger || c is not BoxCollider) continue;
             c.EnsureCurrent();
-            if (c.hasShape) Dynamic(rb).Seen.Add(c);
+            if (!c.hasShape) continue;
+            var rb = c.attachedRigidbody;
+            if (rb != null && !rb.isKinematic) continue;
+            // Every still or game-moved box gets its proxy now, parked until something comes near.
+            var p = Proxy(c, rb != null);
+            if (p.Body == null) UpdateProxy(p, dt);
+            Park(p);
+            if (rb != null) Dynamic(rb).Seen.Add(c);
         }
         foreach (var e in _dynamic.Values)
         {
@@ -348,7 +405,7 @@ internal sealed class BodySimulation : IDisposable
         if (p.Body == null || p.Version != box.sourceVersion)
         {
             if (p.Body != null) _j.Remove(p.Body);
-            p.Body = _j.CreateRigidBody();
+            p.Body = Primed(_j.CreateRigidBody(), 16);
             p.Body.Tag = c;
             // Still and in place before it has a shape: moving a shape pairs it with all it overlaps
             // (a ground box with a whole road of triangles).
@@ -402,7 +459,7 @@ internal sealed class BodySimulation : IDisposable
             tree.GetTriangle(i, out var a, out var b, out var c);
             tris[i] = new JTriangle(ToJ(a), ToJ(b), ToJ(c));
         }
-        var body = _j.CreateRigidBody();
+        var body = Primed(_j.CreateRigidBody(), 128);
         body.Tag = mesh;
         body.MotionType = MotionType.Static;
         try
