@@ -197,6 +197,35 @@ public class LifecycleTests
         Assert.Equal(new[] { "real" }, log);
     }
 
+    [Fact]
+    public void Switching_a_started_subtree_off_and_on_keeps_it_in_the_frame_phases_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        root.AddComponent<Counter>();
+        var child = root.CreateChild("child", Vector3.Zero);
+        var counter = child.AddComponent<Counter>();
+        child.CreateChild("leaf", Vector3.Zero).AddComponent<Counter>();
+        host.Run(1);
+        root.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        host.Run(1);
+        Assert.Equal(2, counter.Updates); // enabled again, and in the frame phases
+        root.SetActive(false);
+        host.Run(1);
+        Assert.Equal(2, counter.Updates);
+        Assert.False(counter.isActiveAndEnabled);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(10, 20, 30)]

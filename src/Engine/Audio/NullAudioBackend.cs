@@ -21,11 +21,14 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>One started clip, in start order.</summary>
     public readonly record struct PlayRecord(int Voice, string Clip, float Volume, float Pitch, bool Loop);
 
-    /// <summary>How many starts <see cref="Plays"/> holds at most: at the limit the older half is dropped.</summary>
+    /// <summary>How many of the latest starts <see cref="Plays"/> keeps.</summary>
     public const int KeptPlays = 512;
 
     private readonly List<Voice> _voices = new();
-    /// <summary>The latest clip starts, oldest first. Bounded, so an hour-long headless run neither grows nor allocates.</summary>
+    /// <summary>
+    /// The latest clips started (up to <see cref="KeptPlays"/>), oldest first. Bounded and sized
+    /// once: a long headless run neither grows it without end nor grows it mid-race.
+    /// </summary>
     public readonly List<PlayRecord> Plays = new(KeptPlays);
 
     public string Name => "none";
@@ -51,7 +54,7 @@ public sealed class NullAudioBackend : IAudioBackend
         v.Clip = clip; v.Volume = volume; v.Pitch = pitch; v.Loop = loop;
         v.Playing = clip != null;
         v.PlayCount++;
-        if (Plays.Count >= KeptPlays) Plays.RemoveRange(0, KeptPlays / 2);
+        if (Plays.Count >= KeptPlays) Plays.RemoveRange(0, Plays.Count - KeptPlays + 1);
         Plays.Add(new PlayRecord(voice, clip?.name, volume, pitch, loop));
     }
 

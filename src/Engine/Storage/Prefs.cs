@@ -109,13 +109,48 @@ public sealed class SettingsStore
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) { _values[key] = value; Save(); }
+    public void SetInt(string key, int value) { _values[key] = value; Changed(); }
 
-    public void SetString(string key, string value) { _values[key] = value ?? ""; Save(); }
+    public void SetString(string key, string value) { _values[key] = value ?? ""; Changed(); }
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) Save(); }
+    public void DeleteKey(string key) { if (_values.Remove(key)) Changed(); }
 
-    public void DeleteAll() { _values.Clear(); Save(); }
+    public void DeleteAll() { _values.Clear(); Changed(); }
+
+    private int _batchDepth;
+    private bool _changedInBatch;
+
+    /// <summary>
+    /// Changes made until the returned scope is disposed (once) are written together when it is,
+    /// in one replacement of the file: a result that sets several keys at once (the finish line's
+    /// level and coins) writes the file once, not once a key. Scopes nest; the outermost writes.
+    /// </summary>
+    public Batch Batched()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>A scope of <see cref="Batched"/>.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly SettingsStore _store;
+        internal Batch(SettingsStore store) { _store = store; }
+        public void Dispose() => _store?.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0 || !_changedInBatch) return;
+        _changedInBatch = false;
+        Save();
+    }
+
+    private void Changed()
+    {
+        if (_batchDepth > 0) _changedInBatch = true;
+        else Save();
+    }
 
     private void Save()
     {
@@ -162,4 +197,6 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>See <see cref="SettingsStore.Batched"/>.</summary>
+    public static SettingsStore.Batch Batched() => S.Batched();
 }

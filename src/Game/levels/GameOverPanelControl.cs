@@ -70,6 +70,8 @@ public sealed class GameOverPanelControl : Component
         if (gameState == GameState.LevelCompleted)
         {
             if (canvas.IsAlive()) canvas.gameState = GameState.LevelCompleted;
+            // The level and the coins reach the settings file together, in one write.
+            using var progress = PlayerPrefs.Batched();
             loader.LevelCompleted();
             Log.Info("Level Completed");
             CarEngineSound.instance?.StopCarEngineSound();

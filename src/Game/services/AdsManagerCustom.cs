@@ -123,11 +123,11 @@ public sealed class AdsManagerCustom : Component
         foreach (var (className, status) in initStatus.getAdapterStatusMap())
         {
             if (status.InitializationState == AdapterState.NotReady)
-                PrintStatus("Adapter: " + className + " not ready.");
+                PrintStatus(CachedText.Join("Adapter: ", className, " not ready."));
             else if (status.InitializationState == AdapterState.Ready)
             {
                 isInit = true;
-                PrintStatus("Adapter: " + className + " is initialized.");
+                PrintStatus(CachedText.Join("Adapter: ", className, " is initialized."));
             }
         }
     }

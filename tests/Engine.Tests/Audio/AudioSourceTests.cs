@@ -89,6 +89,25 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_deviceless_backend_keeps_the_latest_starts_of_a_long_run_in_order()
+    {
+        var (host, backend, s) = Channel();
+        using var _ = host;
+        var clips = new[] { Clip("a"), Clip("b"), Clip("c") };
+        int started = NullAudioBackend.KeptPlays + 10;
+        for (int i = 0; i < started; i++)
+        {
+            s.clip = clips[i % 3];
+            s.Play();
+        }
+        Assert.Equal(NullAudioBackend.KeptPlays, backend.Plays.Count);
+        Assert.Equal(started, backend.Voices[0].PlayCount);
+        var names = new[] { "a", "b", "c" };
+        Assert.Equal(Enumerable.Range(started - NullAudioBackend.KeptPlays, NullAudioBackend.KeptPlays).Select(i => names[i % 3]),
+            backend.Plays.Select(p => p.Clip));
+    }
+
+    [Fact]
     public void A_disabled_channel_is_silent_and_disabling_stops_what_it_played()
     {
         var (host, backend, s) = Channel();

@@ -210,6 +210,36 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void Changes_in_a_batch_are_written_once_when_the_outermost_scope_ends()
+    {
+        using var host = new HeadlessHost();
+        var store = new SettingsStore(host.World.DataFolder);
+        store.SetInt("Total_Cash", 10);
+        byte[] before = File.ReadAllBytes(SettingsPath(host));
+        using (store.Batched())
+        {
+            store.SetInt("CurrentLevel", 2);
+            using (store.Batched()) store.SetInt("Total_Cash", 110);
+            // The inner scope's end writes nothing; the values read back from memory at once.
+            Assert.Equal(before, File.ReadAllBytes(SettingsPath(host)));
+            Assert.Equal(110, store.GetInt("Total_Cash"));
+            store.DeleteKey("Missing");
+        }
+        var again = new SettingsStore(host.World.DataFolder);
+        Assert.Equal(110, again.GetInt("Total_Cash"));
+        Assert.Equal(2, again.GetInt("CurrentLevel"));
+        // The backup is the file as it was before the batch: one replacement, not one per key.
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath(host) + ".bak"));
+
+        // A batch that changes nothing writes nothing; after it every change writes at once again.
+        byte[] after = File.ReadAllBytes(SettingsPath(host));
+        using (store.Batched()) store.DeleteKey("Missing");
+        Assert.Equal(after, File.ReadAllBytes(SettingsPath(host)));
+        store.SetInt("Mode", 1);
+        Assert.Equal(1, new SettingsStore(host.World.DataFolder).GetInt("Mode"));
+    }
+
+    [Fact]
     public void A_failed_write_is_a_warning_the_value_stays_in_memory_and_the_old_file_is_untouched()
     {
         using var host = new HeadlessHost();
