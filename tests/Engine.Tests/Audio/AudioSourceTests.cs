@@ -143,6 +143,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_silent_backend_keeps_the_latest_starts_in_bounded_memory_with_no_allocation()
+    {
+        var (host, backend, s) = Channel();
+        using var _ = host;
+        var a = Clip("a");
+        var b = Clip("b");
+        s.clip = a;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { s.Play(); s.Play(); host.Step(); }
+        }
+        Frames(NullAudioBackend.KeptPlays / 2 + 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(3 * NullAudioBackend.KeptPlays);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.clip = b;
+        s.Play();
+        Assert.True(backend.Plays.Count <= NullAudioBackend.KeptPlays);
+        Assert.True(backend.Plays.Count > NullAudioBackend.KeptPlays / 2);
+        Assert.Equal("b", backend.Plays[^1].Clip); // the newest is always kept, last
+    }
+
+    [Fact]
     public void No_clip_or_an_empty_clip_plays_nothing()
     {
         var (host, backend, s) = Channel();

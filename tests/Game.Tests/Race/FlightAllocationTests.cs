@@ -1,0 +1,88 @@
+using Wingrush.Engine;
+
+namespace Wingrush.Game.Tests.Race;
+
+/// <summary>
+/// Flights come again and again in a race: once a car has flown, its next launches, landings,
+/// camera moves, shakes and the frames they play over allocate nothing. The flights are stepped
+/// by plain loops: the test itself must not allocate while it counts.
+/// </summary>
+public class FlightAllocationTests
+{
+    // Steps until the car is off (or back on) its path; false if that never came.
+    private static bool StepUntilOnPath(HeadlessHost host, PathFollower car, bool onPath, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (car.onPath == onPath) return true;
+            host.Step();
+        }
+        return car.onPath == onPath;
+    }
+
+    [Fact]
+    public void The_players_flights_off_the_edge_and_over_ramps_with_their_landings_and_shakes_allocate_nothing_once_warm()
+    {
+        using var f = RaceFixture.Create(step: 1f / 60f, startDistance: 10f);
+        f.Host.Step();
+        f.StartWithoutSteering();
+        var car = f.Car;
+        int flights = 0, landings = 0;
+        void Flight(bool ramp)
+        {
+            // Back near the start each time, so every flight has the road ahead of it.
+            car.distanceTravelled = 10f;
+            car.deviation = 0f;
+            f.Host.Run(3);
+            if (ramp) car.StartFly();
+            else car.deviation = 0.99f;
+            if (StepUntilOnPath(f.Host, car, onPath: false, 5)) flights++;
+            if (StepUntilOnPath(f.Host, car, onPath: true, 400)) landings++;
+            f.Camera.ShakeCamera(0.6f, 0.5f);
+            // Long enough for the nitro, the skid marks, the wing trails and the camera's 3 s move to end.
+            f.Host.Run(200);
+        }
+        Flight(ramp: false);
+        Flight(ramp: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) { Flight(ramp: false); Flight(ramp: true); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((8, 8), (flights, landings));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void An_opponents_launches_and_landings_allocate_nothing_once_warm()
+    {
+        using var f = OpponentFixture.One(20f, 0.4f);
+        f.Host.Step();
+        f.Press();
+        f.Host.Run(10);
+        var car = f.Car;
+        int landings = 0;
+        void Flight(bool edge)
+        {
+            car.distanceTravelled = 20f;
+            car.deviation = 0.4f;
+            if (edge)
+            {
+                // Thrown off the side it comes down beside the road: set it down as its driver would.
+                car.StartFly();
+                for (int i = 0; i < 200 && car.istransation; i++) f.Host.Step();
+                car.Land();
+            }
+            else car.StartFlyRamp();
+            int k = 0;
+            while (!car.landBoost && k++ < 300) f.Host.Step();
+            if (car.landBoost) landings++;
+            while (car.landBoost && k++ < 500) f.Host.Step();
+        }
+        Flight(edge: false);
+        Flight(edge: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) { Flight(edge: false); Flight(edge: true); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, landings);
+        Assert.Equal(0, bytes);
+    }
+}
