@@ -62,7 +62,16 @@ internal sealed class AnalyticsFile : IDisposable, IThreadPoolWorkItem
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    void IThreadPoolWorkItem.Execute() => Drain();
+    void IThreadPoolWorkItem.Execute()
+    {
+        // On a pool thread an exception would end the process: whatever goes wrong is logged and the writer stops.
+        try { Drain(); }
+        catch (Exception e)
+        {
+            _log.Write(LogLevel.Warning, $"Analytics file '{Path}' writer stopped: {e.Message}");
+            lock (_gate) Stop();
+        }
+    }
 
     private void Drain()
     {
@@ -102,7 +111,19 @@ internal sealed class AnalyticsFile : IDisposable, IThreadPoolWorkItem
             using (var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             using (var w = new StreamWriter(fs))
             {
-                foreach (var e in entries) { w.Write(Line(e)); w.Write('\n'); }
+                foreach (var e in entries)
+                {
+                    // A name that is no valid text (a lone surrogate) can't be put in JSON: that event alone is dropped.
+                    string line;
+                    try { line = Line(e); }
+                    catch (ArgumentException x)
+                    {
+                        _log.Write(LogLevel.Warning, $"Analytics event '{e.Name}' can't be written as JSON ({x.Message}); dropped");
+                        continue;
+                    }
+                    w.Write(line);
+                    w.Write('\n');
+                }
             }
             if (_failing)
             {

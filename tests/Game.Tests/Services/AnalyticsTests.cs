@@ -133,6 +133,24 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_name_that_is_no_valid_text_is_dropped_from_the_files_with_a_warning_and_the_others_are_written()
+    {
+        using var host = Host();
+        Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Garage_Opened);
+        Analytics.Report(ProgressionStatus.Start, "Broken_\ud800");
+        Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.CarSelection_Opened);
+        host.World.NotifyPause(true);
+        Assert.Equal(new[] { "Garage_Opened", "CarSelection_Opened" }, Read(Lines(host, EventAnalytics.FileName), "name"));
+        Assert.Equal(new[] { "Garage_Opened", "CarSelection_Opened" }, Read(Lines(host, ProgressionAnalytics.FileName), "name"));
+        Assert.Equal(2, host.World.Logs.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("can't be written as JSON")));
+
+        // The writers go on with later events.
+        Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Garage_Opened);
+        host.World.NotifyPause(true);
+        Assert.Equal(3, Lines(host, EventAnalytics.FileName).Count);
+    }
+
+    [Fact]
     public void An_event_before_the_progression_service_starts_is_recorded_with_a_warning()
     {
         using var host = new HeadlessHost();
