@@ -14,7 +14,7 @@ public sealed class SelfDisable : Component
 
     private IEnumerator DisableLater()
     {
-        yield return new WaitForSeconds(disableAfterSeconds);
+        yield return WaitForSeconds.Of(disableAfterSeconds);
         DisableMySelf();
     }
 

@@ -176,7 +176,7 @@ public sealed class Movements : Component
     private IEnumerator TempMultiplicator(float multiplicator, float duration)
     {
         speedMultiplicator += multiplicator - 1f;
-        yield return new WaitForSeconds(duration);
+        yield return WaitForSeconds.Of(duration);
         speedMultiplicator -= multiplicator - 1f;
     }
 
