@@ -87,6 +87,8 @@ internal sealed class PhaseProfile : IFrameProfiler
             into[key] = (b.bytes + a.bytes, b.times + a.times);
         }
         _frame.Clear();
+        // Its own dictionaries' growth above is nobody's either.
+        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void PrintAllocations() => Print(_allocations, 15);
