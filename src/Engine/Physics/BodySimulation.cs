@@ -26,6 +26,10 @@ internal sealed class BodySimulation : IDisposable
         public Matrix4x4 Written;
         public Vector3 LastVelocity, LastAngular;
         public bool Placed;
+        /// <summary>Held still by the game: its twin waits out of the way, static.</summary>
+        public bool Parked;
+        /// <summary>Its own parking place, so parked bodies never overlap one another.</summary>
+        public int Spot;
         public int Tick;
     }
 
@@ -46,16 +50,19 @@ internal sealed class BodySimulation : IDisposable
     /// <summary>Colliders further than this from every moving body are left out of the simulation, metres.</summary>
     private const float ReachMargin = 2f;
     private const float ParkingDepth = -100_000f;
+    private const float RehearsalDepth = -200_000f;
 
     private readonly PhysicsWorld _physics;
     private readonly JWorld _j = new() { SubstepCount = 2 };
-    private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new();
-    private readonly Dictionary<Collider, ProxyEntry> _proxies = new();
-    private readonly List<Rigidbody> _staleBodies = new();
-    private readonly List<Collider> _staleProxies = new();
-    private readonly List<(Vector3 Min, Vector3 Max)> _reach = new();
+    // Sized for a race, so none of them grows mid-race.
+    private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new(32);
+    private readonly Dictionary<Collider, ProxyEntry> _proxies = new(128);
+    private readonly List<Rigidbody> _staleBodies = new(16);
+    private readonly List<Collider> _staleProxies = new(32);
+    private readonly List<(Vector3 Min, Vector3 Max)> _reach = new(16);
     private int _tick;
     private int _warmVersion = -1;
+    private int _warmBodiesVersion = -1;
     private bool _disposed;
 
     private BodySimulation(PhysicsWorld physics)
@@ -66,6 +73,54 @@ internal sealed class BodySimulation : IDisposable
         var sameBody = _j.DynamicTree.Filter;
         _j.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(Still(a) && Still(b));
         ShrinkPairSet();
+        Rehearse();
+    }
+
+    // Jitter2 grows its contact bookkeeping (pooled contacts, per-shard tables, islands) on first
+    // use. A rehearsal far below the world, once, leaves it grown, so a knock mid-race makes nothing.
+    private void Rehearse()
+    {
+        // On a floor: rows of boxes side by side (islands of many contacts, as a tumbling obstacle
+        // on road triangles makes) and boxes on their own; all put to sleep at once, woken, then
+        // thrown up together, so every contact breaks in one step and the islands come apart.
+        const int Rows = 12, PerRow = 8;
+        var floor = _j.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new JVector(0f, RehearsalDepth, 0f);
+        floor.AddShape(new BoxShape(new JVector(PerRow * 6f + 8f, 1f, Rows * 4f + 8f)));
+        var boxes = new JBody[2 * Rows * PerRow];
+        for (int r = 0; r < Rows; r++)
+            for (int i = 0; i < PerRow; i++)
+            {
+                var row = boxes[r * PerRow + i] = _j.CreateRigidBody();
+                row.Position = new JVector(1.98f * i - 3f * PerRow, RehearsalDepth + 0.99f, 4f * r - 2f * Rows); // touching the floor and the next box
+                row.AddShape(new BoxShape(2f));
+                var alone = boxes[(Rows + r) * PerRow + i] = _j.CreateRigidBody();
+                alone.Position = new JVector(3f * i + 2f, RehearsalDepth + 0.99f, 4f * r - 2f * Rows);
+                alone.AddShape(new BoxShape(2f));
+            }
+        for (int k = 0; k < 3; k++) _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.SetActivationState(false);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.SetActivationState(true);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) b.Position += new JVector(0f, 20f, 0f);
+        _j.Step(1f / 60f, false);
+        foreach (var b in boxes) _j.Remove(b);
+        _j.Remove(floor);
+        _j.Step(1f / 60f, false);
+    }
+
+    // A body's set of contacts is made at its first touch; made roomy up front, a body's first
+    // knock mid-race adds to it without making anything.
+    private static readonly System.Reflection.FieldInfo ContactsField =
+        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+        ?? typeof(JBody).GetField("contacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+
+    private static JBody Primed(JBody body, int contacts)
+    {
+        if (ContactsField?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
+        return body;
     }
 
     private static bool Still(Jitter2.Collision.IDynamicTreeProxy proxy) =>
@@ -131,6 +186,7 @@ internal sealed class BodySimulation : IDisposable
             // Nothing to move; kinematic proxies jump to their place when simulation resumes.
             foreach (var p in _proxies.Values) p.Placed = false;
             WarmMeshes(colliders, dt);
+            WarmBodies(colliders, bodies, dt);
             return;
         }
         _tick++;
@@ -172,12 +228,13 @@ internal sealed class BodySimulation : IDisposable
             else Park(p);
         }
         DropStale();
-        foreach (var e in _dynamic.Values) Prepare(e, dt);
+        foreach (var e in _dynamic.Values) if (!e.Parked) Prepare(e, dt);
 
         _j.Step(dt, false);
 
         foreach (var e in _dynamic.Values)
         {
+            if (e.Parked) continue;
             var t = e.Rb.transform;
             // A body asleep where it was last written stays put: its object is not moved again, so
             // its colliders keep their shapes and nothing retests their pairs.
@@ -248,12 +305,71 @@ internal sealed class BodySimulation : IDisposable
     {
         if (!_dynamic.TryGetValue(rb, out var e))
         {
-            e = new DynamicEntry { Rb = rb, Body = _j.CreateRigidBody() };
+            e = new DynamicEntry { Rb = rb, Body = Primed(_j.CreateRigidBody(), 16), Spot = _dynamic.Count };
             e.Body.Tag = rb;
             _dynamic.Add(rb, e);
         }
+        if (e.Parked)
+        {
+            // Knocked loose again: back from the parking place to where the game has it.
+            e.Parked = false;
+            e.Placed = false;
+            e.Body.MotionType = MotionType.Dynamic;
+            e.Body.Velocity = JVector.Zero;
+            e.Body.AngularVelocity = JVector.Zero;
+            e.LastVelocity = e.LastAngular = Vector3.Zero;
+            e.Body.SetActivationState(true);
+        }
         if (e.Tick != _tick) { e.Tick = _tick; e.Seen.Clear(); }
         return e;
+    }
+
+    // A body held still (kinematic) waits, already made, for the hit that sets it loose: its
+    // simulated twin and shapes are made while nothing moves, so a knock in the race makes nothing.
+    private void WarmBodies(IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies, float dt)
+    {
+        if (_warmBodiesVersion == _physics.ColliderVersion) return;
+        _warmBodiesVersion = _physics.ColliderVersion;
+        _tick++;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.isTrigger || c is not BoxCollider) continue;
+            c.EnsureCurrent();
+            if (!c.hasShape) continue;
+            var rb = c.attachedRigidbody;
+            if (rb != null && !rb.isKinematic) continue;
+            // Every still or game-moved box gets its proxy now, parked until something comes near.
+            var p = Proxy(c, rb != null);
+            if (p.Body == null) UpdateProxy(p, dt);
+            Park(p);
+            if (rb != null) Dynamic(rb).Seen.Add(c);
+        }
+        foreach (var e in _dynamic.Values)
+        {
+            if (e.Tick != _tick) continue;
+            if (e.Seen.Count > 0 && !SameColliders(e)) BuildShapes(e);
+            Park(e);
+        }
+    }
+
+    private static bool SameColliders(DynamicEntry e)
+    {
+        if (e.Seen.Count != e.Colliders.Count) return false;
+        for (int i = 0; i < e.Seen.Count; i++)
+            if (e.Seen[i] != e.Colliders[i] || e.Seen[i].sourceVersion != e.Versions[i]) return false;
+        return true;
+    }
+
+    // A loose body held still again keeps its simulated twin, out of the way, for the next knock.
+    private void Park(DynamicEntry e)
+    {
+        if (e.Parked) return;
+        e.Parked = true;
+        e.Body.Velocity = JVector.Zero;
+        e.Body.AngularVelocity = JVector.Zero;
+        e.Body.MotionType = MotionType.Static;
+        e.Body.Position = new JVector(e.Spot * 64f, ParkingDepth - 1_000f, 0f);
     }
 
     private ProxyEntry Proxy(Collider c, bool kinematic)
@@ -289,7 +405,7 @@ internal sealed class BodySimulation : IDisposable
         if (p.Body == null || p.Version != box.sourceVersion)
         {
             if (p.Body != null) _j.Remove(p.Body);
-            p.Body = _j.CreateRigidBody();
+            p.Body = Primed(_j.CreateRigidBody(), 16);
             p.Body.Tag = c;
             // Still and in place before it has a shape: moving a shape pairs it with all it overlaps
             // (a ground box with a whole road of triangles).
@@ -343,7 +459,7 @@ internal sealed class BodySimulation : IDisposable
             tree.GetTriangle(i, out var a, out var b, out var c);
             tris[i] = new JTriangle(ToJ(a), ToJ(b), ToJ(c));
         }
-        var body = _j.CreateRigidBody();
+        var body = Primed(_j.CreateRigidBody(), 128);
         body.Tag = mesh;
         body.MotionType = MotionType.Static;
         try
@@ -362,9 +478,7 @@ internal sealed class BodySimulation : IDisposable
     {
         var rb = e.Rb;
         var t = rb.transform;
-        bool rebuild = e.Seen.Count != e.Colliders.Count;
-        for (int i = 0; !rebuild && i < e.Seen.Count; i++)
-            rebuild = e.Seen[i] != e.Colliders[i] || e.Seen[i].sourceVersion != e.Versions[i];
+        bool rebuild = !SameColliders(e);
         if (!e.Placed || t.localToWorldMatrix != e.Written)
         {
             // First step, or the game moved the body itself: it jumps there.
@@ -446,12 +560,20 @@ internal sealed class BodySimulation : IDisposable
 
     private void DropStale()
     {
+        // Gone for good (destroyed, switched off): removed. Only held still, or now part of a loose
+        // body: parked, to be used again without making anything.
         foreach (var kv in _dynamic)
-            if (kv.Value.Tick != _tick || kv.Key.IsDestroyed) _staleBodies.Add(kv.Key);
+        {
+            if (kv.Key.IsDestroyed || !kv.Key.inPhysics) _staleBodies.Add(kv.Key);
+            else if (kv.Value.Tick != _tick) Park(kv.Value);
+        }
         foreach (var rb in _staleBodies) { _j.Remove(_dynamic[rb].Body); _dynamic.Remove(rb); }
         _staleBodies.Clear();
         foreach (var kv in _proxies)
-            if (kv.Value.Tick != _tick) _staleProxies.Add(kv.Key);
+        {
+            if (kv.Key.IsDestroyed || kv.Key.slot < 0) _staleProxies.Add(kv.Key);
+            else if (kv.Value.Tick != _tick) Park(kv.Value);
+        }
         foreach (var c in _staleProxies)
         {
             var p = _proxies[c];

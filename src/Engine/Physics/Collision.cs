@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Wingrush.Engine;
 
-/// <summary>A contact between two solid colliders, as seen by one of them.</summary>
-public sealed class Collision
+/// <summary>A contact between two solid colliders, as seen by one of them (a value: telling it makes nothing).</summary>
+public struct Collision
 {
     /// <summary>The other collider.</summary>
     public Collider collider;

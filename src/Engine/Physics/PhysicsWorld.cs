@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private Collider[] _sorted = Array.Empty<Collider>();
     private int _sortedCount;
+    private float[] _lows = Array.Empty<float>(); // lower bounds along the sweep axis, in sorted order
     private bool _sortedDirty;
     private int _nextId = 1;
     private int _step;
@@ -102,10 +103,15 @@ public sealed class PhysicsWorld
     {
         if (_bodies.Contains(rb)) return;
         _bodies.Add(rb);
+        rb.inPhysics = true;
         _simulation ??= BodySimulation.Create(_world, this);
     }
 
-    internal void Remove(Rigidbody rb) => _bodies.Remove(rb);
+    internal void Remove(Rigidbody rb)
+    {
+        _bodies.Remove(rb);
+        rb.inPhysics = false;
+    }
 
     // A collider left the world: its pairs end now, while both objects are still whole.
     private void EndPairsOf(Collider c)
@@ -277,13 +283,16 @@ public sealed class PhysicsWorld
         }
         ChooseSweepAxis();
         // Sort by the lower bound; step to step the order barely changes, so insertion sort is near linear.
+        if (_lows.Length < _sortedCount) _lows = new float[_sorted.Length];
+        for (int i = 0; i < _sortedCount; i++) _lows[i] = Lo(_sorted[i]);
         for (int i = 1; i < _sortedCount; i++)
         {
             var c = _sorted[i];
-            float x = Lo(c);
+            float x = _lows[i];
             int j = i - 1;
-            while (j >= 0 && Lo(_sorted[j]) > x) { _sorted[j + 1] = _sorted[j]; j--; }
+            while (j >= 0 && _lows[j] > x) { _sorted[j + 1] = _sorted[j]; _lows[j + 1] = _lows[j]; j--; }
             _sorted[j + 1] = c;
+            _lows[j + 1] = x;
         }
     }
 
@@ -311,27 +320,27 @@ public sealed class PhysicsWorld
 
     private void FindPairs()
     {
+        var lows = _lows;
         for (int i = 0; i < _sortedCount; i++)
         {
             var a = _sorted[i];
             if (!a.hasShape) continue;
+            bool aMoved = a.movedThisStep;
             float reach = Hi(a) + ContactOffset;
-            for (int j = i + 1; j < _sortedCount && Lo(_sorted[j]) <= reach; j++)
+            var aMin = a.boundsMin - new Vector3(ContactOffset);
+            var aMax = a.boundsMax + new Vector3(ContactOffset);
+            for (int j = i + 1; j < _sortedCount && lows[j] <= reach; j++)
             {
                 var b = _sorted[j];
+                // Nothing changed since the last test: the pair keeps its state (see CollectEnded).
+                if (!aMoved && !b.movedThisStep) continue;
                 if (!b.hasShape) continue;
-                if (!Overlap.Aabb(a.boundsMin - new Vector3(ContactOffset), a.boundsMax + new Vector3(ContactOffset), b.boundsMin, b.boundsMax)) continue;
+                if (!Overlap.Aabb(aMin, aMax, b.boundsMin, b.boundsMax)) continue;
                 if (!Classify(a, b, out var kind)) continue;
+                if (Ignored(a, b)) continue; // a known pair now ignored ends this step
                 ulong key = Key(a, b);
                 ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
                 bool isKnown = !Unsafe.IsNullRef(ref known) && known.Kind == kind;
-                if (!a.movedThisStep && !b.movedThisStep)
-                {
-                    // Nothing changed since the last test: the pair keeps its state.
-                    if (isKnown) known.SeenStep = _step;
-                    continue;
-                }
-                if (Ignored(a, b)) continue; // a known pair now ignored ends this step
                 var p = new Pair { Kind = kind, SeenStep = _step };
                 if (kind == PairKind.Trigger)
                 {
@@ -361,8 +370,9 @@ public sealed class PhysicsWorld
 
     private void CollectEnded()
     {
+        // A pair of two colliders that did not change was not visited: it stands as it was.
         foreach (var kv in _pairs)
-            if (kv.Value.SeenStep != _step) _stale.Add(kv.Key);
+            if (kv.Value.SeenStep != _step && (kv.Value.A.movedThisStep || kv.Value.B.movedThisStep)) _stale.Add(kv.Key);
         for (int i = 0; i < _stale.Count; i++)
         {
             _pairs.Remove(_stale[i], out var p);

@@ -27,7 +27,9 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingVelocityChange;
     internal Vector3 pendingAcceleration;
     /// <summary>Pushes given at a point, applied with their turn in the next step.</summary>
-    internal readonly List<(Vector3 force, Vector3 position, ForceMode mode)> pendingAtPoint = new();
+    internal readonly List<(Vector3 force, Vector3 position, ForceMode mode)> pendingAtPoint = new(4); // room made up front: a knock mid-race makes nothing
+    /// <summary>Joined to the world's physics (enabled).</summary>
+    internal bool inPhysics;
 
     public bool useGravity = true;
     public bool isKinematic;

@@ -240,4 +240,40 @@ public class BodyTests
         Assert.DoesNotContain("pair set could not be made smaller", host.World.Logs.ToString());
         Assert.InRange(crate.transform.position.Y, 0.5f, 3.9f); // it fell and the ground holds it
     }
+
+    [Fact]
+    public void Knocking_held_still_bodies_loose_and_back_mid_race_makes_nothing()
+    {
+        // Obstacles stand still (kinematic) until a car knocks one loose; it tumbles on road
+        // triangles, settles and is held still again, and cars with no body drive past. After the
+        // scene's first steps none of that may allocate: not the first knock, not the next ones.
+        long Race(bool measure)
+        {
+            using var host = new HeadlessHost(fixedStep: 1f / 60f);
+            MeshObject("road", Ribbon(120));
+            var crates = new List<Rigidbody>();
+            for (int i = 0; i < 3; i++)
+            {
+                var box = Box($"crate {i}", new Vector3(0.5f * i, 1.2f, 20f + 40f * i), Vector3.One);
+                var rb = box.gameObject.AddComponent<Rigidbody>();
+                rb.isKinematic = true;
+                crates.Add(rb);
+            }
+            var car = Box("car", new Vector3(0f, 1.2f, 0f), new Vector3(1.6f, 1f, 3f));
+            host.Run(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int knock = 0; knock < 6; knock++)
+            {
+                var rb = crates[knock % 3];
+                rb.isKinematic = false;
+                rb.AddForceAtPosition(new Vector3(0f, 2f, 6f), rb.position + Vector3.UnitY * 0.3f, ForceMode.Impulse);
+                for (int f = 0; f < 90; f++) { car.transform.position += new Vector3(0f, 0f, 0.4f); host.Step(); }
+                rb.isKinematic = true;
+                host.Step();
+            }
+            return measure ? GC.GetAllocatedBytesForCurrentThread() - before : 0;
+        }
+        Race(measure: false); // first runs of the code in this process
+        Assert.Equal(0, Race(measure: true));
+    }
 }
