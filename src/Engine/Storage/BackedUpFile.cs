@@ -121,7 +121,7 @@ public sealed class BackedUpFile
             byte[] previous = _lastGood;
             try
             {
-                SafeFile.WriteAtomic(BackupPath, s => s.Write(previous));
+                SafeFile.WriteAtomic(BackupPath, s => s.Write(previous), Unbuffered);
                 _backupHolds = previous;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -130,10 +130,13 @@ public sealed class BackedUpFile
                 Log.Warning($"{_what} backup '{BackupPath}' couldn't be written: {e.Message}");
             }
         }
-        SafeFile.WriteAtomic(Path, s => s.Write(content));
+        SafeFile.WriteAtomic(Path, s => s.Write(content), Unbuffered);
         _lastGood = content;
         return true;
     }
+
+    // The content is whole in memory: written straight through, not copied into a new 4 KB buffer a write.
+    private const int Unbuffered = 1;
 
     private static bool Same(byte[] a, byte[] b) => a != null && b != null && a.AsSpan().SequenceEqual(b);
 

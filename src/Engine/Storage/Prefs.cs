@@ -117,6 +117,10 @@ public sealed class SettingsStore
 
     public void DeleteAll() { _values.Clear(); Changed(); }
 
+    private readonly MemoryStream _buffer = new();
+    private Utf8JsonWriter _writer;
+    private string[] _keys = new string[32];
+
     private int _batchDepth;
     private bool _changedInBatch;
 
@@ -156,18 +160,24 @@ public sealed class SettingsStore
     {
         try
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            // The buffer, the writer and the key order are kept between saves: a save makes only the content it writes.
+            _buffer.SetLength(0);
+            var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+            w.Reset(_buffer);
+            int n = _values.Count;
+            if (_keys.Length < n) _keys = new string[Math.Max(n, 2 * _keys.Length)];
+            _values.Keys.CopyTo(_keys, 0);
+            Array.Sort(_keys, 0, n, StringComparer.Ordinal);
+            w.WriteStartObject();
+            for (int k = 0; k < n; k++)
             {
-                w.WriteStartObject();
-                foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
-                {
-                    if (_values[key] is int i) w.WriteNumber(key, i);
-                    else w.WriteString(key, (string)_values[key]);
-                }
-                w.WriteEndObject();
+                string key = _keys[k];
+                if (_values[key] is int i) w.WriteNumber(key, i);
+                else w.WriteString(key, (string)_values[key]);
             }
-            _file.Save(buffer.ToArray());
+            w.WriteEndObject();
+            w.Flush();
+            _file.Save(_buffer.ToArray());
         }
         catch (Exception e)
         {

@@ -22,7 +22,8 @@ public static class SafeFile
     /// renamed over the old file, so a crash at any moment leaves either the old or the new file.
     /// On failure the temporary file is removed, the old file is untouched, and the error goes on.
     /// </summary>
-    public static void WriteAtomic(string path, Action<Stream> write)
+    /// <param name="bufferSize">The stream's buffer; 1 writes straight through, for content already whole in memory.</param>
+    public static void WriteAtomic(string path, Action<Stream> write, int bufferSize = 4096)
     {
         ArgumentNullException.ThrowIfNull(write);
         string full = Path.GetFullPath(path);
@@ -32,7 +33,7 @@ public static class SafeFile
             // Whatever sits under the temporary name (a file left by a killed write, a FIFO that
             // would block the open) goes first; the new file is always made fresh.
             File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize))
             {
                 write(fs);
                 fs.Flush(flushToDisk: true);
