@@ -96,7 +96,21 @@ public sealed class ParticleEffect : Component
     public bool isEmitting => _emitting;
     public int particleCount => _count;
     /// <summary>The live particles, oldest arrangement not guaranteed.</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            // Size and colour over the lifetime are only looked at when drawn: worked out then, once
+            // per step, so a run with no window never spends time on them.
+            if (_looksStale)
+            {
+                _looksStale = false;
+                for (int i = 0; i < _count; i++) Evaluate(ref _particles[i]);
+            }
+            return new(_particles, 0, _count);
+        }
+    }
+    private bool _looksStale;
 
     /// <summary>Whether any particle is alive (or the effect is still emitting).</summary>
     public bool IsAlive() => _playing || _count > 0;
@@ -202,6 +216,7 @@ public sealed class ParticleEffect : Component
     {
         if (_particles.Length != Math.Max(0, maxParticles)) EnsureCapacity();
         if (dt > 0f) Age(dt);
+        _looksStale = true;
 
         if (_emitting)
         {
@@ -264,7 +279,6 @@ public sealed class ParticleEffect : Component
             }
             p.Velocity = p.Velocity * keep + g * dt;
             p.Position += p.Velocity * dt;
-            Evaluate(ref p);
         }
     }
 
@@ -305,6 +319,7 @@ public sealed class ParticleEffect : Component
             vel = transform.TransformDirection(dir) * speed;
         }
 
+        _looksStale = true;
         ref var p = ref _particles[_count++];
         p.Position = pos;
         p.Velocity = vel;
@@ -312,7 +327,6 @@ public sealed class ParticleEffect : Component
         p.Lifetime = MathF.Max(1e-3f, Between(minLifetime, maxLifetime));
         p.StartSize = Between(minSize, maxSize);
         p.StartColor = Color.Lerp(startColor, startColorAlt, Next());
-        Evaluate(ref p);
     }
 
     // Spreads neighbouring seeds (1, 2, 3...) far apart before the first draw.

@@ -39,6 +39,7 @@ internal sealed class TriangleTree
     /// <summary>Rebuilds from world vertices and an index list. Returns how many triangles pointed past the vertices.</summary>
     public int Build(Vector3[] vertices, int[] indices)
     {
+        _columnsTried = _columnsUsable = false;
         int total = indices.Length / 3;
         Ensure(ref _a, total); Ensure(ref _b, total); Ensure(ref _c, total);
         Ensure(ref _source, total); Ensure(ref _centroid, total); Ensure(ref _keys, total);
@@ -131,6 +132,7 @@ internal sealed class TriangleTree
     {
         distance = maxDistance; tri = -1;
         if (_count == 0) return false;
+        if (dir.X == 0f && dir.Z == 0f && Columns()) return RaycastColumn(origin, dir, ref distance, ref tri);
         var inv = Overlap.Inverse(dir);
         Span<int> stack = stackalloc int[MaxDepth];
         int sp = 0;
@@ -157,6 +159,81 @@ internal sealed class TriangleTree
             }
             else if (hl) stack[sp++] = l;
             else if (hr) stack[sp++] = r;
+        }
+        return tri >= 0;
+    }
+
+    // Straight up or down (every car's and rider's ground probe, every frame) the triangles a ray
+    // can meet are those whose ground plan covers its point: a grid over the ground plan lists
+    // them per cell, made at the first such ray.
+    private int[] _cellStart, _cellTris;
+    private float _cellX0, _cellZ0, _cellInv;
+    private int _cellsX, _cellsZ;
+    private bool _columnsTried, _columnsUsable;
+    private const int MaxCellsPerSide = 1024;
+
+    private bool Columns()
+    {
+        if (_columnsTried) return _columnsUsable;
+        _columnsTried = true;
+        var min = _nodes[0].Min; var max = _nodes[0].Max;
+        float sum = 0f;
+        for (int i = 0; i < _count; i++)
+        {
+            var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])); var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i]));
+            sum += MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
+        }
+        float extent = MathF.Max(max.X - min.X, max.Z - min.Z);
+        float cell = MathF.Max(MathF.Max(1.5f * sum / _count, extent / MaxCellsPerSide), 1e-3f);
+        _cellInv = 1f / cell;
+        _cellX0 = min.X; _cellZ0 = min.Z;
+        _cellsX = Math.Min(MaxCellsPerSide, (int)((max.X - min.X) * _cellInv) + 1);
+        _cellsZ = Math.Min(MaxCellsPerSide, (int)((max.Z - min.Z) * _cellInv) + 1);
+        var counts = new int[_cellsX * _cellsZ + 1];
+        long entries = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])); var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i]));
+                CellRange(lo.X, hi.X, _cellX0, _cellsX, out int x0, out int x1);
+                CellRange(lo.Z, hi.Z, _cellZ0, _cellsZ, out int z0, out int z1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int cellIndex = z * _cellsX + x;
+                        if (pass == 0) { counts[cellIndex + 1]++; entries++; }
+                        else _cellTris[counts[cellIndex]++] = i;
+                    }
+            }
+            if (pass == 1) break;
+            // A mesh of a few huge triangles (a ground sheet) gains nothing: the tree serves it.
+            if (entries > 8L * _count + 4096) return false;
+            for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
+            _cellStart = (int[])counts.Clone();
+            _cellTris = new int[entries];
+        }
+        _columnsUsable = true;
+        return true;
+    }
+
+    // Cells a span covers, a little wider than the span so a point on a cell's edge finds it.
+    private void CellRange(float lo, float hi, float origin, int cells, out int first, out int last)
+    {
+        first = Math.Clamp((int)MathF.Floor((lo - Pad - origin) * _cellInv), 0, cells - 1);
+        last = Math.Clamp((int)MathF.Floor((hi + Pad - origin) * _cellInv), 0, cells - 1);
+    }
+
+    private bool RaycastColumn(Vector3 origin, Vector3 dir, ref float distance, ref int tri)
+    {
+        float fx = (origin.X - _cellX0) * _cellInv, fz = (origin.Z - _cellZ0) * _cellInv;
+        if (!(fx >= 0f && fz >= 0f && fx < _cellsX && fz < _cellsZ)) return false; // outside the ground plan (or NaN)
+        int cellIndex = (int)fz * _cellsX + (int)fx;
+        for (int k = _cellStart[cellIndex], end = _cellStart[cellIndex + 1]; k < end; k++)
+        {
+            int i = _cellTris[k];
+            if (MeshCollider.RayTriangle(origin, dir, _a[i], _b[i], _c[i], out float t) && t <= distance && (t < distance || tri < 0 || i < tri))
+            { distance = t; tri = i; }
         }
         return tri >= 0;
     }

@@ -125,7 +125,14 @@ public class RaycastTests
             // probes down onto it, and rays in any direction passing near it.
             var near = Vector3.Transform(mesh.vertices[rng.Next(mesh.vertices.Length)], m);
             Vector3 origin, dir;
-            if (i % 2 == 0)
+            if (i % 5 == 4)
+            {
+                // Straight down or up, as the ground probes cast: the ground-plan grid answers these.
+                bool down = i % 10 == 4;
+                origin = near + new Vector3(R(-6f, 6f), down ? R(0.5f, 3f) : R(-3f, -0.5f), R(-6f, 6f));
+                dir = down ? -Vector3.UnitY : Vector3.UnitY;
+            }
+            else if (i % 2 == 0)
             {
                 origin = near + new Vector3(R(-6f, 6f), R(1f, 3f), R(-6f, 6f));
                 dir = new Vector3(R(-0.2f, 0.2f), -1f, R(-0.2f, 0.2f));
