@@ -250,6 +250,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void World_matrix_is_scale_then_rotation_then_offset_under_the_parent()
+    {
+        var rng = new Random(7);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        for (int i = 0; i < 200; i++)
+        {
+            var parent = new GameObject("parent");
+            var child = new GameObject("child", parent.transform);
+            parent.transform.localPosition = new Vector3(R(-50, 50), R(-50, 50), R(-50, 50));
+            parent.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360));
+            parent.transform.localScale = i % 3 == 0 ? Vector3.One : new Vector3(R(0.2f, 3f), R(0.2f, 3f), R(0.2f, 3f));
+            child.transform.localPosition = new Vector3(R(-5, 5), R(-5, 5), R(-5, 5));
+            child.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360));
+            child.transform.localScale = i % 2 == 0 ? Vector3.One : new Vector3(R(-2f, 2f), R(0.2f, 3f), R(0.2f, 3f));
+            Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            Assert.Equal(Local(child.transform) * Local(parent.transform), child.transform.localToWorldMatrix);
+        }
+    }
+
+    [Fact]
     public void Child_world_pose_follows_parent()
     {
         using var host = new HeadlessHost();

@@ -342,6 +342,14 @@ public sealed class PhysicsWorld
                 ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
                 bool isKnown = !Unsafe.IsNullRef(ref known) && known.Kind == kind;
                 var p = new Pair { Kind = kind, SeenStep = _step };
+                // A box deep inside another (a car in a long zone) overlaps for sure: no test. A new
+                // contact still gets its exact test, for the point and normal it is told with.
+                if ((kind == PairKind.Trigger || isKnown) && DeepInside(a, b))
+                {
+                    if (isKnown) known.SeenStep = _step;
+                    else { (p.A, p.B) = a.isTrigger ? (a, b) : (b, a); _entering.Add(p); }
+                    continue;
+                }
                 if (kind == PairKind.Trigger)
                 {
                     (p.A, p.B) = a.isTrigger ? (a, b) : (b, a);
@@ -380,6 +388,20 @@ public sealed class PhysicsWorld
             _leaving.Add(p);
         }
         _stale.Clear();
+    }
+
+    private static bool DeepInside(Collider a, Collider b)
+    {
+        if (a is not BoxCollider ba || b is not BoxCollider bb) return false;
+        return Within(ba.WorldBox, bb.WorldBox) || Within(bb.WorldBox, ba.WorldBox);
+    }
+
+    // The inner box's bounding sphere lies within the outer box.
+    private static bool Within(in OrientedBox inner, in OrientedBox outer)
+    {
+        float r = inner.Half.Length();
+        var l = outer.ToLocal(inner.Center);
+        return MathF.Abs(l.X) + r <= outer.Half.X && MathF.Abs(l.Y) + r <= outer.Half.Y && MathF.Abs(l.Z) + r <= outer.Half.Z;
     }
 
     private static ulong Key(Collider a, Collider b)
