@@ -29,7 +29,8 @@ internal sealed class PhaseProfile : IFrameProfiler
 
     public void Record(ProfiledWork work, object who, long ticks)
     {
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - _lastAllocated;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = now - _lastAllocated;
         if (allocated > 0 && Counting)
         {
             string key = AllocationKey(work, who);
@@ -49,6 +50,17 @@ internal sealed class PhaseProfile : IFrameProfiler
         _ticks[row] = _ticks.GetValueOrDefault(row) + ticks;
         // The profiler's own bookkeeping above (new keys, rows, dictionary growth) is nobody's.
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _ownBytes += _lastAllocated - now;
+    }
+
+    private long _ownBytes;
+
+    /// <summary>What the profiler itself allocated inside the frame since the last call: not the game's, so the frame's count leaves it out.</summary>
+    public long TakeOwnBytes()
+    {
+        long b = _ownBytes;
+        _ownBytes = 0;
+        return b;
     }
 
     private string AllocationKey(ProfiledWork work, object who)
@@ -90,6 +102,9 @@ internal sealed class PhaseProfile : IFrameProfiler
         // Its own dictionaries' growth above is nobody's either.
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Some racing frame's piece allocated.</summary>
+    public bool HasAllocations => _allocations.Count > 0;
 
     public void PrintAllocations() => Print(_allocations, 15);
 

@@ -10,7 +10,8 @@ namespace Wingrush.Bench;
 /// way, the game not paused); a race that ends is replaced by a fresh one, its build not timed.
 /// Rounds of one minute of racing repeat until three in a row agree, then the last round's
 /// frames are reported, a profiled round splits them by phase, and every racing frame after the
-/// first second of each race is checked for allocations.
+/// first second of each race is checked for allocations. The first round is profiled too, so
+/// what a fresh process allocates on first use is listed by piece.
 /// </summary>
 public static class RaceRun
 {
@@ -91,10 +92,14 @@ public static class RaceRun
         double[] last = null;
         long allocatingFrames = 0, checkedFrames = 0, allocatedBytes = 0, maxBytes = 0, finishes = 0, finishBytes = 0;
         int round = 0;
+        // The process's first round (a player's first race) runs the code for the first time: its
+        // first-use allocations are put down to their pieces. It is warm-up, so the profiling
+        // costs no reported figure; later rounds are timed without it.
+        var first = new PhaseProfile();
         for (; round < o.MaxRounds; round++)
         {
             var times = new double[frames];
-            var stats = RunRound(o.Opponents, frames, times, null);
+            var stats = RunRound(o.Opponents, frames, times, round == 0 ? first : null);
             allocatingFrames += stats.AllocatingFrames; checkedFrames += stats.CheckedFrames;
             allocatedBytes += stats.Bytes; maxBytes = Math.Max(maxBytes, stats.MaxBytes);
             finishes += stats.Finishes; finishBytes += stats.FinishBytes;
@@ -103,8 +108,14 @@ public static class RaceRun
             medians.Add(sorted[frames / 2]);
             last = sorted;
             Console.WriteLine($"round {round + 1}: {times.Sum() * 1e3:F1} ms for {o.Seconds} s of racing, median frame {sorted[frames / 2] * 1e6:F2} µs, " +
-                $"{stats.AllocatingFrames} of {stats.CheckedFrames} checked frames allocated");
-            if (medians.Count >= 3 && round >= 2)
+                $"{stats.AllocatingFrames} of {stats.CheckedFrames} checked frames allocated{(round == 0 ? " (profiled)" : "")}");
+            if (round == 0 && first.HasAllocations)
+            {
+                Console.WriteLine("first round: allocating pieces");
+                first.PrintAllocations();
+            }
+            // Only unprofiled rounds are compared.
+            if (medians.Count >= 4)
             {
                 var tail = medians.Skip(medians.Count - 3).ToArray();
                 if (tail.Max() <= tail.Min() * 1.05) break;
@@ -122,11 +133,11 @@ public static class RaceRun
         profile.Print(frames);
         Console.WriteLine("  allocating pieces in the profiled round (after each race's first second):");
         profile.PrintAllocations();
-        Console.WriteLine("  and in the frames that ended a race at the line:");
+        Console.WriteLine("  and in the frames that ended a race (the line crossed, or the car wrecked on the ground):");
         profile.PrintFinishAllocations();
 
         Console.WriteLine($"allocation: {allocatingFrames} of {checkedFrames} racing frames after each race's first second allocated ({allocatedBytes} B in all, at most {maxBytes} B in one frame)");
-        Console.WriteLine($"  not racing, counted apart: {finishes} frames that ended a race at the line allocated {finishBytes} B (results, progress saved)");
+        Console.WriteLine($"  not racing, counted apart: {finishes} frames that ended a race at the line or in a wreck allocated {finishBytes} B (results, progress saved)");
         if (allocatingFrames > 0)
         {
             Console.WriteLine("FAIL: racing frames allocate");
@@ -154,10 +165,11 @@ public static class RaceRun
             bool check = race.RacingFrames >= 60;
             if (profile != null) profile.Counting = check;
             times[i++] = race.TimedFrame(out long allocated);
+            if (profile != null) allocated -= profile.TakeOwnBytes();
             profile?.EndFrame(racing: race.Racing);
             if (!check) continue;
-            // The frame the player crosses the line ends the race: the results (the progress
-            // saved, the analytics event, the panel) are not racing, and are counted apart.
+            // The frame the player crosses the line (or wrecks the car) ends the race: the results
+            // (the progress saved, the analytics event, the panel) are not racing, and are counted apart.
             if (!race.Racing) { finishes++; finishBytes += allocated; continue; }
             checkedFrames++;
             if (allocated > 0) { allocating++; bytes += allocated; max = Math.Max(max, allocated); }
@@ -189,8 +201,12 @@ public static class RaceRun
             if (!Racing) throw new InvalidOperationException($"the race did not start (state {_canvas?.gameState}, paused {_host.World.IsPaused})");
         }
 
-        /// <summary>Under way: the player's car started and not yet finished (and the level's state says so where there is one), the game not paused.</summary>
-        public bool Racing => _car.isStart && !_car.isfinish && !_car.IsDestroyed && !_host.World.IsPaused
+        /// <summary>
+        /// Under way: the player's car started, not yet finished and not wrecked (a car that falls
+        /// onto the ground is switched off and the level fails), the level's state saying so where
+        /// there is one, the game not paused.
+        /// </summary>
+        public bool Racing => _car.isStart && !_car.isfinish && _car.enabled && !_car.IsDestroyed && !_host.World.IsPaused
             && (_canvas == null || _canvas.gameState == GameState.LevelStarted);
 
         private void Frame()

@@ -25,6 +25,15 @@ public class RecycledRoutineTests
         public void Recycle() { Recycled++; State = 0; Spares.Push(this); }
     }
 
+    // Bytes twenty more rounds allocate after a first one has warmed everything up.
+    private static long AllocatedOnceWarm(Action round)
+    {
+        round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 20; k++) round();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     private static (HeadlessHost host, Host owner) Make()
     {
         var host = new HeadlessHost(fixedStep: 0.1f);
@@ -67,10 +76,7 @@ public class RecycledRoutineTests
             for (int i = 0; i < 3; i++) host.World.Routines.Run(owner, spares.Pop());
             host.Run(12);
         }
-        Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 20; k++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocatedOnceWarm(Round));
         Assert.Equal(4, spares.Count);
     }
 
@@ -80,6 +86,67 @@ public class RecycledRoutineTests
         Assert.Same(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.25f));
         Assert.NotSame(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.5f));
         Assert.Equal(0.5f, WaitForSeconds.Of(0.5f).Seconds);
+    }
+
+    // Waits once, for a length given at its start, through its own reusable wait; notes the game time it woke at.
+    private sealed class OwnWait : RoutineBody
+    {
+        public readonly WaitForSeconds Wait = WaitForSeconds.Reusable();
+        public float Length;
+        public double WokeAt = -1;
+        protected override bool Next()
+        {
+            if (Step++ == 0) { Current = Wait.Set(Length); return true; }
+            WokeAt = Time.timeAsDouble;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void A_reusable_wait_is_read_when_yielded_so_setting_it_again_changes_no_running_wait()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var pool = new RoutineBodyPool<OwnWait>(ready: 1);
+        var slow = pool.Take();
+        slow.Length = 0.5f;
+        double start = Time.timeAsDouble;
+        host.World.Routines.Run(owner, slow);
+        slow.Wait.Set(0.1f); // the next yield's length; the wait under way keeps its 0.5 s
+        host.Run(3);
+        Assert.Equal(-1, slow.WokeAt);
+        host.Run(4);
+        Assert.InRange(slow.WokeAt - start, 0.5 - 1e-6, 0.6 + 1e-6);
+    }
+
+    [Fact]
+    public void A_body_waiting_through_its_reusable_wait_allocates_nothing_even_for_lengths_never_waited_before()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var pool = new RoutineBodyPool<OwnWait>(ready: 2);
+        float length = 0.1f;
+        void Round()
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var b = pool.Take();
+                b.Length = length += 0.0137f; // a new length every time: a shared wait would be made for each
+                host.World.Routines.Run(owner, b);
+            }
+            host.Run(12);
+        }
+        Assert.Equal(0, AllocatedOnceWarm(Round));
+        Assert.Equal(2, pool.Spares);
+    }
+
+    [Fact]
+    public void Only_a_reusable_wait_changes_its_length()
+    {
+        Assert.Throws<InvalidOperationException>(() => WaitForSeconds.Of(0.75f).Set(1f));
+        Assert.Throws<InvalidOperationException>(() => new WaitForSeconds(0.75f).Set(1f));
+        Assert.Equal(0.75f, WaitForSeconds.Of(0.75f).Seconds);
+        Assert.Equal(2f, WaitForSeconds.Reusable().Set(2f).Seconds);
     }
 
     // Counts its resumes: waits 0.2 s of game time (or real time), then a frame, then ends.
@@ -173,10 +240,7 @@ public class RecycledRoutineTests
             for (int i = 0; i < 3; i++) host.World.Routines.Run(owner, pool.Take());
             host.Run(8);
         }
-        Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 20; k++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocatedOnceWarm(Round));
         Assert.Equal(3, pool.Spares);
     }
 }

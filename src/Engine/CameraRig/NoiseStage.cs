@@ -25,8 +25,10 @@ public sealed class NoiseStage
     internal double Time;
 
     private const int Channels = 6, Octaves = 3;
-    private static readonly float[] OctaveFrequency = { 1f, 2.13f, 4.37f };
-    private static readonly float[] OctaveWeight = { 0.6f, 0.3f, 0.1f };
+    // Constant data in the assembly, not static arrays: those would be made on the first shake,
+    // mid-race.
+    private static ReadOnlySpan<float> OctaveFrequency => [1f, 2.13f, 4.37f];
+    private static ReadOnlySpan<float> OctaveWeight => [0.6f, 0.3f, 0.1f];
 
     public int Seed
     {

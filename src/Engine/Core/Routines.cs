@@ -8,8 +8,29 @@ public abstract class YieldInstruction { }
 /// <summary>Waits for the given seconds of game time (stands still at time scale 0).</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    public readonly float Seconds;
+    /// <summary>The length; the runner reads it at the moment the routine yields the wait.</summary>
+    public float Seconds { get; private set; }
+    private readonly bool _reusable;
+
     public WaitForSeconds(float seconds) { Seconds = seconds; }
+    private WaitForSeconds(float seconds, bool reusable) { Seconds = seconds; _reusable = reusable; }
+
+    /// <summary>
+    /// A wait its owner gives a length before each yield (<see cref="Set"/>). A routine body that
+    /// waits lengths known only at run time makes one when it is made, and its waits allocate
+    /// nothing, not even a length's first use. The length is read when the wait is yielded, so
+    /// setting it again afterwards changes no wait already running.
+    /// </summary>
+    public static WaitForSeconds Reusable() => new(0f, reusable: true);
+
+    /// <summary>This reusable wait, now of <paramref name="seconds"/>.</summary>
+    public WaitForSeconds Set(float seconds)
+    {
+        // Shared waits (Of) serve every routine: changing one would change them all.
+        if (!_reusable) throw new InvalidOperationException("Only a wait made with WaitForSeconds.Reusable() can change its length");
+        Seconds = seconds;
+        return this;
+    }
 
     [ThreadStatic] private static Dictionary<float, WaitForSeconds> _cache;
 

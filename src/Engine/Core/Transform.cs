@@ -37,7 +37,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = newParent;
         newParent?._children.Add(this);
         GameObject.HierarchyChanged();
@@ -53,9 +53,17 @@ public sealed class Transform
 
     internal void SetParentInternalRemove(Transform child)
     {
-        _children.Remove(child);
+        RemoveChild(child);
         child._parent = null;
         GameObject.HierarchyChanged();
+    }
+
+    // By reference, by hand: List.Remove would make the default equality comparer on its first
+    // use, which is mid-race when a landing first leaves its skid marks behind.
+    private void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -30,6 +30,8 @@ public sealed class BumpEffect : IEnumerator, IRecycledRoutine
 
     private Kind _kind;
     private IBumpedCar _car;
+    // Its own wait, made with the body: a bump's lengths allocate nothing even the first time.
+    private readonly WaitForSeconds _wait = WaitForSeconds.Reusable();
     private float _amount, _duration, _step;
     private int _state, _done, _steps;
 
@@ -66,7 +68,7 @@ public sealed class BumpEffect : IEnumerator, IRecycledRoutine
         if (_state++ == 0)
         {
             _car.SteeringAllowed = false;
-            Current = WaitForSeconds.Of(_duration);
+            Current = _wait.Set(_duration);
             return true;
         }
         _car.SteeringAllowed = true;
@@ -107,11 +109,11 @@ public sealed class BumpEffect : IEnumerator, IRecycledRoutine
                 Show(_car.Boost, true);
                 _car.Sparks?.Play();
                 _car.BoostStarted(_duration + 0.4f);
-                Current = WaitForSeconds.Of(_duration);
+                Current = _wait.Set(_duration);
                 return true;
             case 1:
                 _car.SpeedMultiplier -= _amount - 1f;
-                Current = WaitForSeconds.Of(_duration + 0.4f);
+                Current = _wait.Set(_duration + 0.4f);
                 return true;
             default:
                 Show(_car.Boost, false);

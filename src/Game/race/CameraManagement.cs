@@ -82,6 +82,7 @@ public sealed class CameraManagement : Component
         public enum Kind { Shake, Fly, Offset, Finish }
 
         private CameraManagement _cam;
+        private readonly WaitForSeconds _wait = WaitForSeconds.Reusable();
         private Kind _kind;
         private Vector3 _value;
         private float _seconds, _u;
@@ -140,7 +141,7 @@ public sealed class CameraManagement : Component
             if (Step == 0)
             {
                 Step = 1;
-                Current = WaitForSeconds.Of(_seconds);
+                Current = _wait.Set(_seconds);
                 return true;
             }
             if (Step == 1)

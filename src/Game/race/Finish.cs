@@ -23,7 +23,8 @@ public sealed class Finish : Component
     public int playerPlace;
 
     /// <summary>Odd places drive right of the centre line, even places left.</summary>
-    public static readonly float[] FinishLanes = { 0.3f, -0.3f };
+    // Constant data, not a static array: that would be made when the first car crosses, mid-race.
+    private static ReadOnlySpan<float> FinishLanes => [0.3f, -0.3f];
     public static readonly Vector3 FinishCameraOffset = new(5f, 9f, -10f);
     public const float PanelDelay = 3f;
 
