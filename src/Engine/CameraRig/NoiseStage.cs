@@ -25,10 +25,9 @@ public sealed class NoiseStage
     internal double Time;
 
     private const int Channels = 6, Octaves = 3;
-    // Constant data in the assembly, not static arrays: those would be made on the first shake,
-    // mid-race.
-    private static ReadOnlySpan<float> OctaveFrequency => [1f, 2.13f, 4.37f];
-    private static ReadOnlySpan<float> OctaveWeight => [0.6f, 0.3f, 0.1f];
+    // Constants, not static arrays: those would be made on the first shake, mid-race.
+    private static float OctaveFrequency(int k) => k switch { 0 => 1f, 1 => 2.13f, _ => 4.37f };
+    private static float OctaveWeight(int k) => k switch { 0 => 0.6f, 1 => 0.3f, _ => 0.1f };
 
     public int Seed
     {
@@ -54,8 +53,8 @@ public sealed class NoiseStage
         float sum = 0f;
         for (int k = 0; k < Octaves; k++)
         {
-            double arg = 2.0 * Math.PI * Frequency * OctaveFrequency[k] * Time + _phases[c * Octaves + k];
-            sum += OctaveWeight[k] * (float)Math.Sin(arg);
+            double arg = 2.0 * Math.PI * Frequency * OctaveFrequency(k) * Time + _phases[c * Octaves + k];
+            sum += OctaveWeight(k) * (float)Math.Sin(arg);
         }
         return sum;
     }

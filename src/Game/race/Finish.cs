@@ -22,13 +22,12 @@ public sealed class Finish : Component
     /// <summary>The player's finishing place once it has crossed the line, else 0.</summary>
     public int playerPlace;
 
-    /// <summary>Odd places drive right of the centre line, even places left.</summary>
-    // Constant data, not a static array: that would be made when the first car crosses, mid-race.
-    private static ReadOnlySpan<float> FinishLanes => [0.3f, -0.3f];
     public static readonly Vector3 FinishCameraOffset = new(5f, 9f, -10f);
     public const float PanelDelay = 3f;
 
-    public static float FinishLane(int place) => FinishLanes[(place - 1) % FinishLanes.Length];
+    /// <summary>Odd places drive right of the centre line, even places left.</summary>
+    // Worked out, not read from a static array: that would be made when the first car crosses, mid-race.
+    public static float FinishLane(int place) => (place - 1) % 2 == 0 ? 0.3f : -0.3f;
 
     /// <summary>Finishing speed and cap: 37 for 1st down to 22 for 6th.</summary>
     public static float FinishSpeed(int place) => 40f - 3f * place;
