@@ -224,8 +224,11 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
         else if (input.Down && pressedControl.IsAlive() && pressedObject.IsAlive() && pressedObject.activeInHierarchy)
             pressedControl.PointerDrag(this, p);
         pointerHeld = input.Down;
-        // Under a modal screen nothing of the interface is under the finger.
-        pointerOverControl = router.TopModal == null ? ControlOn(HandlerOf(Raycast(p))) : null;
+        // Under a modal screen nothing of the interface is under the finger, nor while the world
+        // holds the finger (a steering drag): a control passed over then is not lit, and the whole
+        // interface is not laid out every frame of a race to find it.
+        bool worldHolds = router.WorldOwnsPointer && router.WorldPointerDown;
+        pointerOverControl = router.TopModal == null && !worldHolds ? ControlOn(HandlerOf(Raycast(p))) : null;
     }
 
     private void Press(Vector2 p)

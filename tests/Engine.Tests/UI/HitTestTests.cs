@@ -94,4 +94,24 @@ public class HitTestTests
         Assert.Same(hand, w.Events.Raycast(new Vector2(540, 1100)));
         Assert.Null(w.Events.Raycast(new Vector2(700, 960)));
     }
+
+    [Fact]
+    public void A_drag_held_by_the_world_lights_no_control_it_passes_over()
+    {
+        using var w = new UiTestWorld();
+        var log = new List<string>();
+        var button = w.ButtonAt("pause", 100f, 100f, 80f, 80f, log);
+        w.Move(100f, 100f);
+        Assert.Equal(SelectionState.Highlighted, button.currentState); // the mouse over it, nothing held
+
+        w.Press(400f, 400f);   // on the scene: the world holds the finger
+        w.Move(100f, 100f);    // steering across the button
+        Assert.Same(null, w.Events.pointerOverControl);
+        Assert.Equal(SelectionState.Normal, button.currentState);
+        w.Release(100f, 100f);
+        Assert.Empty(log);     // released over it, but it was never pressed
+
+        w.Move(101f, 100f);
+        Assert.Equal(SelectionState.Highlighted, button.currentState); // lit again once nothing is held
+    }
 }
