@@ -55,7 +55,21 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
+        // The voice is made when the channel comes on: a race's first sound of a channel then
+        // allocates nothing.
+        var world = World.Current;
+        if (world != null) Attach(world);
         if (playOnAwake) Play();
+    }
+
+    private void Attach(World world)
+    {
+        if (_system == null)
+        {
+            _system = AudioSystem.Of(world);
+            _system.Register(this);
+        }
+        if (_voice < 0) _voice = _system.Backend.CreateVoice();
     }
 
     protected internal override void OnDisable() => Stop();
@@ -77,13 +91,8 @@ public sealed class AudioSource : Component
         if (_clip == null || _clip.samples == 0) { Stop(); return; }
         var world = World.Current;
         if (world == null) return;
-        if (_system == null)
-        {
-            _system = AudioSystem.Of(world);
-            _system.Register(this);
-        }
+        Attach(world);
         var backend = _system.Backend;
-        if (_voice < 0) _voice = backend.CreateVoice();
         backend.Play(_voice, _clip, OutputVolume, _pitch, loop);
         isPlaying = true;
         time = 0f;

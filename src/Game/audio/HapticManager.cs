@@ -7,7 +7,8 @@ public sealed class HapticManager : Singleton<HapticManager>
 {
     protected override void Start() => HapticsService.Current.Initialise();
 
-    private static readonly string[] Names = Enum.GetNames<HapticType>();
+    // Made with the component: a static table would be made at the first vibration, mid-race.
+    private readonly string[] _names = Enum.GetNames<HapticType>();
 
     /// <summary>Plays the preset of the kind; a value outside the known kinds plays nothing.</summary>
     public void PlayHaptic(HapticType _hapticType)
@@ -22,7 +23,7 @@ public sealed class HapticManager : Singleton<HapticManager>
             case HapticType.Failure: preset = HapticPreset.Failure; break;
             default: return;
         }
-        FrameEvents.Current?.AddHaptic(Names[(int)_hapticType]);
+        FrameEvents.Current?.AddHaptic(_names[(int)_hapticType]);
         HapticsService.Current.Play(preset);
     }
 }

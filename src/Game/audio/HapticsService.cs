@@ -15,8 +15,9 @@ public sealed class HapticsService
     public const int Kept = 256;
     // Bounded: a long session neither grows the record without end nor grows it mid-race.
     private readonly List<HapticPreset> _played = new(Kept);
-    // The log line of each preset, made once: a bump's vibration allocates nothing.
-    private static readonly string[] Lines = Enum.GetValues<HapticPreset>().Select(p => $"Haptic preset: {p}").ToArray();
+    // The log line of each preset, made with the service (a static table would be made at the
+    // first vibration, mid-race): a bump's vibration allocates nothing.
+    private readonly string[] _lines = Enum.GetValues<HapticPreset>().Select(p => $"Haptic preset: {p}").ToArray();
 
     public bool IsInitialised { get; private set; }
 
@@ -37,6 +38,6 @@ public sealed class HapticsService
     {
         if (_played.Count == Kept) _played.RemoveAt(0);
         _played.Add(preset);
-        Log.Info((uint)preset < (uint)Lines.Length ? Lines[(int)preset] : $"Haptic preset: {preset}");
+        Log.Info((uint)preset < (uint)_lines.Length ? _lines[(int)preset] : $"Haptic preset: {preset}");
     }
 }

@@ -166,6 +166,26 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_channel_has_its_voice_from_when_it_comes_on_so_its_first_sound_allocates_nothing()
+    {
+        var (host, backend, first) = Channel();
+        using var _ = host;
+        var clip = Clip("bump");
+        first.clip = clip;
+        first.Play(); // the channel's code and the backend's record warmed by another channel
+        host.Step();
+        var later = new GameObject("later").AddComponent<AudioSource>();
+        later.clip = clip;
+        host.Step();
+        Assert.Equal(2, backend.Voices.Count); // ready before it has made a sound
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, backend.Voices.Count);
+        Assert.True(later.isPlaying);
+    }
+
+    [Fact]
     public void No_clip_or_an_empty_clip_plays_nothing()
     {
         var (host, backend, s) = Channel();
