@@ -301,7 +301,8 @@ internal sealed class BodySimulation : IDisposable
         p.Moving = false;
     }
 
-    private DynamicEntry Dynamic(Rigidbody rb)
+    // The body's simulated twin, made if it has none yet; left where it is (parked or not).
+    private DynamicEntry Twin(Rigidbody rb)
     {
         if (!_dynamic.TryGetValue(rb, out var e))
         {
@@ -309,6 +310,13 @@ internal sealed class BodySimulation : IDisposable
             e.Body.Tag = rb;
             _dynamic.Add(rb, e);
         }
+        if (e.Tick != _tick) { e.Tick = _tick; e.Seen.Clear(); }
+        return e;
+    }
+
+    private DynamicEntry Dynamic(Rigidbody rb)
+    {
+        var e = Twin(rb);
         if (e.Parked)
         {
             // Knocked loose again: back from the parking place to where the game has it.
@@ -320,7 +328,6 @@ internal sealed class BodySimulation : IDisposable
             e.LastVelocity = e.LastAngular = Vector3.Zero;
             e.Body.SetActivationState(true);
         }
-        if (e.Tick != _tick) { e.Tick = _tick; e.Seen.Clear(); }
         return e;
     }
 
@@ -343,12 +350,18 @@ internal sealed class BodySimulation : IDisposable
             var p = Proxy(c, rb != null);
             if (p.Body == null) UpdateProxy(p, dt);
             Park(p);
-            if (rb != null) Dynamic(rb).Seen.Add(c);
+            if (rb != null) Twin(rb).Seen.Add(c);
         }
         foreach (var e in _dynamic.Values)
         {
             if (e.Tick != _tick) continue;
-            if (e.Seen.Count > 0 && !SameColliders(e)) BuildShapes(e);
+            // A parked twin whose colliders are unchanged is left as it is: switching it to a
+            // loose body and back would remake its island in the simulation.
+            if (e.Seen.Count > 0 && !SameColliders(e))
+            {
+                if (e.Parked) { e.Parked = false; e.Body.MotionType = MotionType.Dynamic; }
+                BuildShapes(e);
+            }
             Park(e);
         }
     }
