@@ -3,23 +3,24 @@ using Wingrush.Game;
 
 namespace Wingrush.Bench;
 
-/// <summary>Level 1 booted as the game boots it (seed 1), consent given and ads off, so nothing stands the race still.</summary>
+/// <summary>A level (1 unless told) booted as the game boots it (seed 1), consent given and ads off, so nothing stands the race still.</summary>
 internal static class BenchRace
 {
-    /// <summary>Boots into level 1 and leaves it on its grid, the five opponents switched off unless <paramref name="opponents"/>.</summary>
-    public static void Boot(HeadlessHost host, bool opponents, int maxFrames)
+    /// <summary>Boots into the level and leaves it on its grid, the five opponents switched off unless <paramref name="opponents"/>.</summary>
+    public static void Boot(HeadlessHost host, bool opponents, int maxFrames, int level = 1)
     {
+        string scene = LevelScenes.SceneName(level);
         string folder = host.World.DataFolder;
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
-        GameBuild.Create(new GameOptions { DataFolder = folder, Seed = 1, StartScene = "2" }, _ =>
+        GameBuild.Create(new GameOptions { DataFolder = folder, Seed = 1, StartScene = scene }, _ =>
         {
             // No ad ever fills, so none pauses the race.
             TestAdNetwork.Install(host.World, new TestAdNetworkOptions { FillRate = 0 });
             return host.World;
         });
-        if (!host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level1", maxFrames))
-            throw new InvalidOperationException("level 1 did not load");
+        if (!host.RunUntil(() => host.World.Scenes.ActiveScene.name == scene, maxFrames))
+            throw new InvalidOperationException($"level {level} did not load");
         host.Run(3);
         var field = new List<AIPathFollower>();
         host.World.Scenes.FindAll(field);

@@ -5,7 +5,7 @@ using Wingrush.Game;
 namespace Wingrush.Bench;
 
 /// <summary>
-/// The headless race benchmark: level 1 booted as the game boots it (seed 1, ads off), started
+/// The headless race benchmark: level 1 (or the one asked for) booted as the game boots it (seed 1, ads off), started
 /// with a press, the finger dragging left and right. Only racing frames count (the race under
 /// way, the game not paused); a race that ends is replaced by a fresh one, its build not timed.
 /// Rounds of one minute of racing repeat until three in a row agree, then the last round's
@@ -20,6 +20,8 @@ public static class RaceRun
     public sealed class Options
     {
         public bool Opponents = true;
+        /// <summary>The level raced: 1, a new player's first race, unless told.</summary>
+        public int Level = 1;
         /// <summary>Seconds of racing a round simulates.</summary>
         public int Seconds = 60;
         public int MaxRounds = 15;
@@ -41,10 +43,16 @@ public static class RaceRun
                 case "--paced": o.Paced = true; break;
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N])"); return 2;
+                case "--level": o.Level = int.Parse(args[++i]); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N] [--level N])"); return 2;
             }
         }
-        Console.WriteLine($"Race benchmark: level 1, {(o.Opponents ? "six cars" : "the player's car only")}, {o.Seconds} s of racing a round, ads off; " +
+        if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
+        {
+            Console.Error.WriteLine($"--level: 1 to {LevelScenes.TrackFiles.Length}");
+            return 2;
+        }
+        Console.WriteLine($"Race benchmark: level {o.Level}, {(o.Opponents ? "six cars" : "the player's car only")}, {o.Seconds} s of racing a round, ads off; " +
             $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
             $"JIT: TieredPGO {Setting("System.Runtime.TieredPGO", "DOTNET_TieredPGO")}, call counting delay {Setting("System.Runtime.TieredCompilation.CallCountingDelayMs", "DOTNET_TC_CallCountingDelayMs")} ms, " +
             $"TieredCompilation {Setting("System.Runtime.TieredCompilation", "DOTNET_TieredCompilation")}");
@@ -58,14 +66,14 @@ public static class RaceRun
     private static int RunFresh(Options o)
     {
         var process = Stopwatch.StartNew();
-        var race = new Race(o.Opponents);
+        var race = new Race(o);
         Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start{(o.Paced ? "; frames paced at 60 a second" : "")}");
         var frames = new List<double>();
         int perSecond = (int)(1f / Step);
         var pace = Stopwatch.StartNew();
         while (frames.Count < o.Seconds * perSecond)
         {
-            if (!race.Racing) { race.Dispose(); race = new Race(o.Opponents); continue; }
+            if (!race.Racing) { race.Dispose(); race = new Race(o); continue; }
             frames.Add(race.TimedFrame(out _));
             if (!o.Paced) continue;
             double due = frames.Count * (double)Step;
@@ -99,7 +107,7 @@ public static class RaceRun
         for (; round < o.MaxRounds; round++)
         {
             var times = new double[frames];
-            var stats = RunRound(o.Opponents, frames, times, round == 0 ? first : null);
+            var stats = RunRound(o, frames, times, round == 0 ? first : null);
             allocatingFrames += stats.AllocatingFrames; checkedFrames += stats.CheckedFrames;
             allocatedBytes += stats.Bytes; maxBytes = Math.Max(maxBytes, stats.MaxBytes);
             finishes += stats.Finishes; finishBytes += stats.FinishBytes;
@@ -128,7 +136,7 @@ public static class RaceRun
         Console.WriteLine($"  rounds' medians: {string.Join(", ", medians.Select(m => (m * 1e6).ToString("F2")))} µs");
 
         var profile = new PhaseProfile();
-        RunRound(o.Opponents, frames, new double[frames], profile);
+        RunRound(o, frames, new double[frames], profile);
         Console.WriteLine("  by phase (a profiled round; the profiling itself adds about 0.05 µs a call):");
         profile.Print(frames);
         Console.WriteLine("  allocating pieces in the profiled round (after each race's first second):");
@@ -148,17 +156,17 @@ public static class RaceRun
 
     private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes, long Finishes, long FinishBytes);
 
-    private static RoundStats RunRound(bool opponents, int frames, double[] times, PhaseProfile profile)
+    private static RoundStats RunRound(Options o, int frames, double[] times, PhaseProfile profile)
     {
         long allocating = 0, checkedFrames = 0, bytes = 0, max = 0, finishes = 0, finishBytes = 0;
-        var race = new Race(opponents);
+        var race = new Race(o);
         race.World.Profiler = profile;
         for (int i = 0; i < frames;)
         {
             if (!race.Racing)
             {
                 race.Dispose();
-                race = new Race(opponents);
+                race = new Race(o);
                 race.World.Profiler = profile;
                 continue;
             }
@@ -178,7 +186,7 @@ public static class RaceRun
         return new RoundStats(allocating, checkedFrames, bytes, max, finishes, finishBytes);
     }
 
-    /// <summary>One race of level 1, from a fresh boot to the start press.</summary>
+    /// <summary>One race of the level, from a fresh boot to the start press.</summary>
     private sealed class Race : IDisposable
     {
         private readonly HeadlessHost _host;
@@ -188,11 +196,11 @@ public static class RaceRun
         public int RacingFrames { get; private set; }
         public World World => _host.World;
 
-        public Race(bool opponents)
+        public Race(Options o)
         {
             string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
             _host = new HeadlessHost(folder, Step, strict: false);
-            BenchRace.Boot(_host, opponents, maxFrames: 600);
+            BenchRace.Boot(_host, o.Opponents, maxFrames: 600, o.Level);
             BenchRace.SettleLaunchAds(_host, maxFrames: 1200);
             _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
             _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");
