@@ -252,6 +252,7 @@ public class LifecycleTests
     [Fact]
     public void World_matrix_is_scale_then_rotation_then_offset_under_the_parent()
     {
+        using var host = new HeadlessHost(); // objects made here belong to this test's world only
         var rng = new Random(7);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         for (int i = 0; i < 200; i++)
@@ -265,7 +266,13 @@ public class LifecycleTests
             child.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360));
             child.transform.localScale = i % 2 == 0 ? Vector3.One : new Vector3(R(-2f, 2f), R(0.2f, 3f), R(0.2f, 3f));
             Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
-            Assert.Equal(Local(child.transform) * Local(parent.transform), child.transform.localToWorldMatrix);
+            // Within rounding: the product may be formed with fused multiply-adds or without.
+            var expected = Local(child.transform) * Local(parent.transform);
+            var actual = child.transform.localToWorldMatrix;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) <= 1e-4f * (1f + MathF.Abs(expected[r, c])),
+                        $"pose {i}: [{r},{c}] {actual[r, c]} instead of {expected[r, c]}");
         }
     }
 
