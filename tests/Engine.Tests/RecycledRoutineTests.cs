@@ -81,6 +81,33 @@ public class RecycledRoutineTests
     }
 
     [Fact]
+    public void A_fresh_world_runs_a_jams_worth_of_routines_at_once_without_allocating()
+    {
+        // Opponents jammed in a tight bend bump many times a second; each side bump starts two
+        // routines of 2 s, about 80 at once. A world is new for each race, so its routine
+        // records must be ready before the first jam, not grown during it.
+        const int AtOnce = 90;
+        void Jam(bool measure)
+        {
+            var (host, owner) = Make();
+            using var _ = host;
+            var spares = new Stack<Body>();
+            for (int i = 0; i < AtOnce; i++) spares.Push(new Body(spares));
+            host.Run(12); // the world's own first steps, routines aside
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < AtOnce; i++) host.World.Routines.Run(owner, spares.Pop());
+            int running = host.World.Routines.Count;
+            host.Run(12);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(AtOnce, running);
+            Assert.Equal((0, AtOnce), (host.World.Routines.Count, spares.Count));
+            if (measure) Assert.Equal(0, made);
+        }
+        Jam(measure: false); // first runs of the code in this process
+        Jam(measure: true);
+    }
+
+    [Fact]
     public void Shared_waits_are_one_object_per_length()
     {
         Assert.Same(WaitForSeconds.Of(0.25f), WaitForSeconds.Of(0.25f));

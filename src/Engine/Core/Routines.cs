@@ -105,8 +105,9 @@ public sealed class RoutineRunner
 {
     private readonly World _world;
     // Sized for a race's routines (bumps, launches, camera moves) before it starts: the first
-    // moment with more of them at once than ever before then allocates nothing either.
-    private const int ReadyRecords = 16;
+    // moment with more of them at once than ever before then allocates nothing either. Opponents
+    // jammed together on the tightest tracks run about 80 at once (a side bump starts two of 2 s).
+    private const int ReadyRecords = 128;
     private readonly List<Routine> _running = new(ReadyRecords * 2);
     private readonly List<Routine> _batch = new(ReadyRecords * 2);
     private readonly Stack<Routine> _free = new(ReadyRecords * 2);

@@ -144,8 +144,9 @@ public sealed class ParticleEffect : Component
         _emitCarry = 0f;
     }
 
-    // Real times at which PlayFor asked for a stop, soonest first.
-    private double[] _stopsAt = new double[4];
+    // Real times at which PlayFor asked for a stop, soonest first. Roomy: jammed cars flash the
+    // same sparks several times within one flash's length.
+    private double[] _stopsAt = new double[32];
     private int _stops;
 
     /// <summary>

@@ -111,15 +111,19 @@ internal sealed class BodySimulation : IDisposable
         _j.Step(1f / 60f, false);
     }
 
-    // A body's set of contacts is made at its first touch; made roomy up front, a body's first
-    // knock mid-race adds to it without making anything.
+    // A body's set of contacts and its list of the loose bodies it touches start empty and grow at
+    // the first touch; made roomy up front, a knock mid-race (two obstacles meeting) makes nothing.
+    private const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
     private static readonly System.Reflection.FieldInfo ContactsField =
-        typeof(JBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
-        ?? typeof(JBody).GetField("contacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        typeof(JBody).GetField("InternalContacts", Fields) ?? typeof(JBody).GetField("contacts", Fields);
+    private static readonly System.Reflection.FieldInfo ConnectionsField =
+        typeof(JBody).GetField("InternalConnections", Fields) ?? typeof(JBody).GetField("connections", Fields);
+    private const int PrimedConnections = 8;
 
     private static JBody Primed(JBody body, int contacts)
     {
         if (ContactsField?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
+        if (ConnectionsField?.GetValue(body) is List<JBody> connections && connections.Capacity < PrimedConnections) connections.Capacity = PrimedConnections;
         return body;
     }
 

@@ -47,8 +47,11 @@ public sealed class BumpEffect : IEnumerator, IRecycledRoutine
         return e;
     }
 
-    /// <summary>A car's store of spare bodies, made with a few in it so the bumps of a race find them ready.</summary>
-    public static Stack<BumpEffect> Spares(int count = 6)
+    /// <summary>A car's store of spare bodies, made with enough in it that the bumps of a race find them ready.</summary>
+    /// <remarks>Cars jammed in a tight bend bump many times a second: up to 40 effects run on one car at once.</remarks>
+    public const int SparesPerCar = 48;
+
+    public static Stack<BumpEffect> Spares(int count = SparesPerCar)
     {
         var s = new Stack<BumpEffect>(count * 2);
         for (int i = 0; i < count; i++) s.Push(new BumpEffect());

@@ -46,4 +46,29 @@ public class EffectAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Flashes_in_quick_succession_allocate_nothing_and_each_brings_its_stop()
+    {
+        // Cars jammed together flash the same sparks many times within one flash's length.
+        using var host = new HeadlessHost(fixedStep: 1f / 480f);
+        var sparks = new GameObject("sparks").AddComponent<ParticleEffect>();
+        sparks.ApplyPreset(ParticlePreset.Sparks);
+        sparks.PlayFor(0.1f); // the first play makes the particles' room
+        host.Run(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 24; i++) { sparks.PlayFor(0.1f); host.Step(); } // 24 flashes in 0.05 s
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sparks.isPlaying);
+
+        host.Run(30);                  // 0.1125 s after the first flash: its stop has come
+        Assert.False(sparks.isPlaying);
+        host.Run(30);                  // every other stop came and went
+        sparks.PlayFor(0.1f);
+        host.Run(40);
+        Assert.True(sparks.isPlaying); // a new flash lasts its own length
+        host.Run(10);
+        Assert.False(sparks.isPlaying);
+    }
 }

@@ -276,4 +276,33 @@ public class BodyTests
         Race(measure: false); // first runs of the code in this process
         Assert.Equal(0, Race(measure: true));
     }
+
+    [Fact]
+    public void Two_knocked_bodies_meeting_mid_race_make_nothing()
+    {
+        // Two obstacles knocked into one another touch as loose bodies: the simulation links them
+        // (one island, each in the other's list). The first such meeting of a race must not grow anything.
+        long Race(bool measure)
+        {
+            using var host = new HeadlessHost(fixedStep: 1f / 60f);
+            MeshObject("road", Ribbon(120));
+            var a = Box("crate a", new Vector3(0f, 1.2f, 20f), Vector3.One).gameObject.AddComponent<Rigidbody>();
+            var b = Box("crate b", new Vector3(0f, 1.2f, 24f), Vector3.One).gameObject.AddComponent<Rigidbody>();
+            a.isKinematic = b.isKinematic = true;
+            host.Run(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.isKinematic = false;
+            b.isKinematic = false;
+            a.AddForce(new Vector3(0f, 0f, 8f), ForceMode.VelocityChange);
+            b.AddForce(new Vector3(0f, 0f, -8f), ForceMode.VelocityChange);
+            host.Run(60);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            // They did meet: each stopped the other well short of where it was thrown.
+            Assert.InRange(a.position.Z, 18f, 23.5f);
+            Assert.InRange(b.position.Z, 20.5f, 26f);
+            return measure ? made : 0;
+        }
+        Race(measure: false);
+        Assert.Equal(0, Race(measure: true));
+    }
 }

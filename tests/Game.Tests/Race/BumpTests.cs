@@ -126,6 +126,35 @@ public class BumpTests
     }
 
     [Fact]
+    public void Cars_jammed_side_by_side_bump_forty_times_in_under_two_seconds_without_allocating()
+    {
+        // In a tight bend jammed opponents bump many times a second; each side bump runs a 2 s push
+        // on one car and a 2 s steering stop on the other, so dozens run on one car at once.
+        using var f = BumpFixture.Create(CarKind.Ai, BumperType.RightBumper, CarKind.Ai);
+        var away = new Vector3(0f, 0f, -20f);
+        void Bump()
+        {
+            f.A.Set(0.01f, false, 100f, false, SpeedA);
+            f.B.Set(0.03f, false, 100f, false, SpeedB);
+            f.Enter();
+            f.B.transform.position = away;
+            f.Host.Step();
+        }
+        Bump(); // first runs of the code
+        f.Host.RunSeconds(2.5f);
+        float before = f.A.Deviation();
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) Bump(); // 1.6 s
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        f.Host.RunSeconds(2.5f);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(40 * -Push, f.A.Deviation() - before, 0.05); // every push ran to its end
+        Assert.True(f.B.MaySteer());
+    }
+
+    [Fact]
     public void A_car_that_leaves_a_volume_and_comes_back_bumps_again()
     {
         using var f = BumpFixture.Create(CarKind.Ai, BumperType.BackBumper, CarKind.Player);
