@@ -45,6 +45,9 @@ public sealed class GameObject
     /// <summary>Some object was switched on or off or changed parent: every cached activity is stale.</summary>
     internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
 
+    /// <summary>Changes whenever any object is switched on or off or changes parent.</summary>
+    internal static long HierarchyEpoch => Volatile.Read(ref _hierarchyEpoch);
+
     public bool activeInHierarchy
     {
         get

@@ -77,6 +77,10 @@ public sealed class Transform
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
 
+    /// <summary>Changes whenever the world matrix is worked out afresh (it may come out the same).</summary>
+    internal int worldVersion { get { Refresh(); return _worldVersion; } }
+    private int _worldVersion;
+
     public Vector3 position
     {
         get { Refresh(); return _world.Translation; }
@@ -163,5 +167,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
         _dirty = false;
+        _worldVersion++;
     }
 }

@@ -180,7 +180,7 @@ internal sealed class BodySimulation : IDisposable
         return sim;
     }
 
-    public void Step(float dt, IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies)
+    public void Step(float dt, List<Collider> colliders, List<Rigidbody> bodies)
     {
         if (_disposed || dt <= 0f) return;
         bool anyDynamic = false;
@@ -253,7 +253,7 @@ internal sealed class BodySimulation : IDisposable
 
     // A road's triangles take long to turn into shapes: they are made while nothing moves, when the
     // colliders change, so the first body knocked loose in a race does not wait for them.
-    private void WarmMeshes(IReadOnlyList<Collider> colliders, float dt)
+    private void WarmMeshes(List<Collider> colliders, float dt)
     {
         if (_warmVersion == _physics.ColliderVersion) return;
         _warmVersion = _physics.ColliderVersion;
@@ -337,7 +337,7 @@ internal sealed class BodySimulation : IDisposable
 
     // A body held still (kinematic) waits, already made, for the hit that sets it loose: its
     // simulated twin and shapes are made while nothing moves, so a knock in the race makes nothing.
-    private void WarmBodies(IReadOnlyList<Collider> colliders, IReadOnlyList<Rigidbody> bodies, float dt)
+    private void WarmBodies(List<Collider> colliders, List<Rigidbody> bodies, float dt)
     {
         if (_warmBodiesVersion == _physics.ColliderVersion) return;
         _warmBodiesVersion = _physics.ColliderVersion;

@@ -13,6 +13,7 @@ public abstract class Collider : Component
 
     // World-space shape cache, rebuilt when the transform or the shape's own data changes.
     private Matrix4x4 _bakedMatrix;
+    private int _bakedVersion = -1;
     private protected bool shapeDirty = true;
     internal Vector3 boundsMin, boundsMax;
     internal bool hasShape;
@@ -33,19 +34,32 @@ public abstract class Collider : Component
     internal Vector3 velocity;
 
     /// <summary>The rigid body this collider moves with: the nearest active one on this object or above.</summary>
+    /// <remarks>
+    /// Asked for every collider several times a physics step; the walk up a car's hierarchy is kept
+    /// until an object changes parent or is switched, or a rigid body anywhere comes or goes.
+    /// </remarks>
     public Rigidbody attachedRigidbody
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
+            long hierarchy = GameObject.HierarchyEpoch, bodies = Rigidbody.Epoch;
+            if (hierarchy == _bodyHierarchyEpoch && bodies == _bodyEpoch) return _body;
+            Rigidbody found = null;
+            for (var t = transform; t != null && found == null; t = t.parent)
             {
                 var comps = t.gameObject.Components;
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody rb && rb.enabledNotified && !rb.IsDestroyed) return rb;
+                    if (comps[i] is Rigidbody rb && rb.enabledNotified && !rb.IsDestroyed) { found = rb; break; }
             }
-            return null;
+            _body = found;
+            _bodyHierarchyEpoch = hierarchy;
+            _bodyEpoch = bodies;
+            return found;
         }
     }
+
+    private Rigidbody _body;
+    private long _bodyHierarchyEpoch = -1, _bodyEpoch = -1;
 
     /// <summary>World-space bounds, used for broad-phase culling.</summary>
     public (Vector3 min, Vector3 max) Bounds
@@ -73,8 +87,12 @@ public abstract class Collider : Component
 
     internal void EnsureCurrent()
     {
-        var m = transform.localToWorldMatrix;
-        if (!shapeDirty && m == _bakedMatrix && !SourceChanged()) return;
+        var t = transform;
+        int version = t.worldVersion;
+        if (!shapeDirty && version == _bakedVersion && !SourceChanged()) return;
+        _bakedVersion = version;
+        var m = t.localToWorldMatrix;
+        if (!shapeDirty && m == _bakedMatrix && !SourceChanged()) return; // set again to where it was
         _bakedMatrix = m;
         shapeDirty = false;
         Rebuild(m);

@@ -106,10 +106,19 @@ public sealed class Rigidbody : Component
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnable() => World.Current.Physics.Add(this);
+    // Colliders keep the body they move with until a body anywhere comes or goes.
+    private static long _epoch;
+    internal static long Epoch => Volatile.Read(ref _epoch);
+
+    protected internal override void OnEnable()
+    {
+        Interlocked.Increment(ref _epoch);
+        World.Current.Physics.Add(this);
+    }
 
     protected internal override void OnDisable()
     {
+        Interlocked.Increment(ref _epoch);
         World.Current.Physics.Remove(this);
         pendingAcceleration = pendingVelocityChange = Vector3.Zero;
         pendingAtPoint.Clear();

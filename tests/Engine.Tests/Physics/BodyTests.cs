@@ -305,4 +305,35 @@ public class BodyTests
         Race(measure: false);
         Assert.Equal(0, Race(measure: true));
     }
+
+    [Fact]
+    public void A_collider_moves_with_the_nearest_live_body_above_it_as_bodies_and_parents_change()
+    {
+        // The answer is kept between changes: each step below must be seen at once.
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        var car = new GameObject("car");
+        var other = new GameObject("other");
+        var body = car.CreateChild("body");
+        var shell = Box("shell", Vector3.Zero, Vector3.One, parent: body.transform);
+        host.Step();
+        Assert.Null(shell.attachedRigidbody);
+
+        var carBody = car.AddComponent<Rigidbody>();
+        Assert.Same(carBody, shell.attachedRigidbody);          // a body comes on a parent
+        var own = shell.gameObject.AddComponent<Rigidbody>();
+        Assert.Same(own, shell.attachedRigidbody);              // a nearer one
+        own.enabled = false;
+        Assert.Same(carBody, shell.attachedRigidbody);          // switched off: the parent's again
+        var otherBody = other.AddComponent<Rigidbody>();
+        body.transform.SetParent(other.transform);
+        Assert.Same(otherBody, shell.attachedRigidbody);        // moved under another object
+        other.SetActive(false);
+        other.SetActive(true);
+        Assert.Same(otherBody, shell.attachedRigidbody);
+        Component.Destroy(otherBody);
+        host.Step();
+        Assert.Null(shell.attachedRigidbody);                   // destroyed
+        own.enabled = true;
+        Assert.Same(own, shell.attachedRigidbody);
+    }
 }
