@@ -295,6 +295,7 @@ public sealed class DesktopHost : IDisposable
         _context.Frame = frame;
         // Under an opaque full-screen ad the game's scene and interface are not drawn at all.
         _context.GameHidden = AdCover.HidesGame(World);
+        _context.Covered = _context.GameHidden ? default : AdCover.Bands(World);
         if (!_context.GameHidden) Renderer.Render(World, Layout, _context);
         for (int i = 0; i < ScreenLayers.Count; i++)
         {

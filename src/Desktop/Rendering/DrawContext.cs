@@ -14,6 +14,8 @@ public sealed class DrawContext
     public long Frame { get; internal set; }
     /// <summary>Something opaque covers the whole canvas (a full-screen ad): the scene was not drawn, layers under it need not draw.</summary>
     public bool GameHidden { get; internal set; }
+    /// <summary>Canvas pixels along the bottom and top edges that opaque banners cover edge to edge: the scene is not drawn there.</summary>
+    public (float Bottom, float Top) Covered { get; internal set; }
 }
 
 /// <summary>

@@ -133,6 +133,10 @@ public sealed class SceneRenderer : IDisposable
         context.View = view;
         _dump = FrameDump.For(context.Frame, view, world.Render);
 
+        // Rows under an edge-to-edge banner are never seen: the software renderer need not fill them.
+        var shown = Uncovered(window.Viewport(view.Rect), window, context.Covered);
+        bool clip = !shown.IsEmpty && shown != window.Viewport(view.Rect);
+        if (clip) Raylib.BeginScissorMode(shown.X, shown.Y, shown.Width, shown.Height);
         DrawScene(world, view, window, camera, context);
         var speed = camera?.GetComponent<MotionBlur>();
         if (speed != null && speed.isActiveAndEnabled)
@@ -142,12 +146,22 @@ public sealed class SceneRenderer : IDisposable
             _dump?.SpeedLines(_speedLines.Strength);
         }
         else _speedLines.Reset();
+        if (clip) Raylib.EndScissorMode();
         _dump?.Write();
         _dump = null;
 
         long frame = context.Frame;
         if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
         else if (frame % 120 == 0) _meshes.Sweep(frame, _meshes.KeepFrames);
+    }
+
+    /// <summary>The part of a viewport (window pixels) not under the covered bands (canvas pixels) along the canvas's bottom and top.</summary>
+    internal static PixelRect Uncovered(PixelRect vp, in CanvasLayout canvas, (float Bottom, float Top) covered)
+    {
+        int canvasBottom = canvas.Y + canvas.Height;
+        int bottom = Math.Min(vp.Y + vp.Height, canvasBottom - (int)MathF.Floor(covered.Bottom / CanvasLayout.CanvasHeight * canvas.Height));
+        int top = Math.Max(vp.Y, canvas.Y + (int)MathF.Floor(covered.Top / CanvasLayout.CanvasHeight * canvas.Height));
+        return new PixelRect(vp.X, top, vp.Width, Math.Max(0, bottom - top));
     }
 
     private void DrawScene(World world, in ViewInfo view, in CanvasLayout target, Camera camera, DrawContext context)

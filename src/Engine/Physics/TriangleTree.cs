@@ -200,9 +200,13 @@ internal sealed class TriangleTree
                 var lo = Vector3.Min(_a[i], Vector3.Min(_b[i], _c[i])); var hi = Vector3.Max(_a[i], Vector3.Max(_b[i], _c[i]));
                 CellRange(lo.X, hi.X, _cellX0, _cellsX, out int x0, out int x1);
                 CellRange(lo.Z, hi.Z, _cellZ0, _cellsZ, out int z0, out int z1);
+                bool wide = x1 > x0 || z1 > z0;
                 for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
+                        // A long slanting triangle (a road strip round a bend) spans many cells
+                        // of its box that its ground plan misses.
+                        if (wide && !PlanCovers(_a[i], _b[i], _c[i], x, z)) continue;
                         int cellIndex = z * _cellsX + x;
                         if (pass == 0) { counts[cellIndex + 1]++; entries++; }
                         else _cellTris[counts[cellIndex]++] = i;
@@ -217,6 +221,27 @@ internal sealed class TriangleTree
         }
         _columnsUsable = true;
         return true;
+    }
+
+    // Whether a triangle's ground plan meets a cell, grown by the padding (separating axes in X-Z:
+    // the cell's two, already met by the cell range, and the triangle's three edge normals).
+    private bool PlanCovers(Vector3 a, Vector3 b, Vector3 c, int x, int z)
+    {
+        float cell = 1f / _cellInv;
+        float cx = _cellX0 + (x + 0.5f) * cell, cz = _cellZ0 + (z + 0.5f) * cell, h = 0.5f * cell + 2f * Pad;
+        return !Parts(a, b, c, cx, cz, h) && !Parts(b, c, a, cx, cz, h) && !Parts(c, a, b, cx, cz, h);
+    }
+
+    // The normal of edge p-q parts the square (centre, half size h) from the triangle.
+    private static bool Parts(Vector3 p, Vector3 q, Vector3 other, float cx, float cz, float h)
+    {
+        float nx = q.Z - p.Z, nz = p.X - q.X;
+        float edge = nx * p.X + nz * p.Z;
+        float side = nx * other.X + nz * other.Z - edge;
+        float centre = nx * cx + nz * cz - edge;
+        float reach = h * (MathF.Abs(nx) + MathF.Abs(nz));
+        // The square lies wholly beyond the edge, away from the triangle's third corner.
+        return side >= 0f ? centre < -reach : centre > reach;
     }
 
     // Cells a span covers, a little wider than the span so a point on a cell's edge finds it.
