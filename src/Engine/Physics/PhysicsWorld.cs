@@ -410,8 +410,9 @@ public sealed class PhysicsWorld
         return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
-    // Exact overlap for trigger pairs.
-    private static bool Overlaps(Collider a, Collider b) => Touching(a, b, 0f, out _, out _);
+    // Exact overlap for trigger pairs: no contact point or normal to work out.
+    private static bool Overlaps(Collider a, Collider b) =>
+        a is BoxCollider ba && b is BoxCollider bb ? Overlap.BoxesOverlap(ba.WorldBox, bb.WorldBox) : Touching(a, b, 0f, out _, out _);
 
     private static bool Touching(Collider a, Collider b, out Vector3 point, out Vector3 normal) =>
         Touching(a, b, ContactOffset, out point, out normal);
