@@ -53,7 +53,9 @@ internal sealed class BodySimulation : IDisposable
     private const float RehearsalDepth = -200_000f;
 
     private readonly PhysicsWorld _physics;
-    private readonly JWorld _j = new() { SubstepCount = 2 };
+    // One solver pass a physics step: at the game's 1/60 s step a knocked obstacle tumbles and
+    // settles as with two, and the second pass cost a third of each step it is loose.
+    private readonly JWorld _j = new() { SubstepCount = 1 };
     // Sized for a race, so none of them grows mid-race.
     private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new(32);
     private readonly Dictionary<Collider, ProxyEntry> _proxies = new(128);
