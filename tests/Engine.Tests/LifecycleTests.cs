@@ -277,6 +277,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void World_matrices_stay_right_as_parent_child_and_parenthood_change_in_turn()
+    {
+        // A part keeps its local matrix while only its car moves: every kind of change must still reach it.
+        using var host = new HeadlessHost();
+        var rng = new Random(11);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var car = new GameObject("car");
+        var other = new GameObject("other");
+        other.transform.localScale = new Vector3(2f, 1f, 0.5f); // moving under it changes the part's own scale
+        var part = new GameObject("part", car.transform);
+        Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        Matrix4x4 World(Transform t) => t.parent == null ? Local(t) : Local(t) * World(t.parent);
+        for (int i = 0; i < 300; i++)
+        {
+            switch (i % 6)
+            {
+                case 0: car.transform.SetPositionAndRotation(new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)), MathX.Euler(R(0, 360), R(0, 360), 0)); break;
+                case 1: part.transform.localPosition = new Vector3(R(-2, 2), R(0, 1), R(-3, 3)); break;
+                case 2: part.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360)); break;
+                case 3: part.transform.localScale = new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f)); break;
+                case 4: other.transform.position = new Vector3(R(-9, 9), 0, R(-9, 9)); part.transform.SetParent(i % 12 == 4 ? other.transform : car.transform); break;
+                case 5: part.transform.position = new Vector3(R(-20, 20), R(0, 3), R(-20, 20)); break;
+            }
+            var expected = World(part.transform);
+            var actual = part.transform.localToWorldMatrix;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) <= 1e-3f * (1f + MathF.Abs(expected[r, c])),
+                        $"change {i}: [{r},{c}] {actual[r, c]} instead of {expected[r, c]}");
+        }
+    }
+
+    [Fact]
     public void Child_world_pose_follows_parent()
     {
         using var host = new HeadlessHost();

@@ -15,6 +15,8 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private bool _localDirty = true;
 
     public GameObject gameObject { get; }
 
@@ -47,7 +49,7 @@ public sealed class Transform
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
-        MarkDirty();
+        LocalChanged();
         gameObject.OnHierarchyChanged(wasActive);
     }
 
@@ -68,9 +70,9 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; LocalChanged(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); LocalChanged(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; LocalChanged(); } }
 
     public Vector3 localEulerAngles { get => MathX.ToEuler(_localRotation); set => localRotation = MathX.Euler(value); }
     public Vector3 eulerAngles { get => MathX.ToEuler(rotation); set => rotation = MathX.Euler(value); }
@@ -87,7 +89,7 @@ public sealed class Transform
         set
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -98,7 +100,7 @@ public sealed class Transform
         {
             _localRotation = _parent == null ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -139,6 +141,13 @@ public sealed class Transform
         return null;
     }
 
+    // This transform's own offset changed: its local matrix is made again, then its world matrix and its children's.
+    private void LocalChanged()
+    {
+        _localDirty = true;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         if (_dirty) { return; }
@@ -149,21 +158,27 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        // Scale, then rotation, then translation, written out: the same numbers as multiplying the
-        // three matrices, without the two products (the rows of the rotation scaled, then the offset).
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        var sc = _localScale;
-        if (sc != Vector3.One)
+        if (_localDirty)
         {
-            local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
-            local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
-            local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+            // Scale, then rotation, then translation, written out: the same numbers as multiplying the
+            // three matrices, without the two products (the rows of the rotation scaled, then the offset).
+            var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var sc = _localScale;
+            if (sc != Vector3.One)
+            {
+                local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+                local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+                local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+            }
+            local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+            _local = local;
+            _localDirty = false;
         }
-        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
-        if (_parent == null) { _world = local; _worldRotation = _localRotation; }
+        if (_parent == null) { _world = _local; _worldRotation = _localRotation; }
         else
         {
-            _world = local * _parent.localToWorldMatrix;
+            // A part carried by a moving car keeps its offset: only the product is made again.
+            _world = _local * _parent.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
         _dirty = false;
