@@ -10,7 +10,16 @@ public sealed class GameObject
 
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; Interlocked.Increment(ref _layerEpoch); }
+    }
+    private int _layer;
+    private static long _layerEpoch;
+
+    /// <summary>Changes whenever any object's layer changes.</summary>
+    internal static long LayerEpoch => Volatile.Read(ref _layerEpoch);
     public Transform transform { get; }
     public Scene scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }

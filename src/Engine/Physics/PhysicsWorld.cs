@@ -203,10 +203,11 @@ public sealed class PhysicsWorld
         var inv = Overlap.Inverse(direction);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = OnLayers(layerMask);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            var c = candidates[i];
+            if (c.isTrigger) continue;
             c.EnsureCurrent();
             if (!c.hasShape || !Overlap.RayAabb(origin, inv, c.boundsMin, c.boundsMax, best, out _)) continue;
             if (c.CastRay(origin, direction, best, out var h) && (!found || h.distance < best))
@@ -217,6 +218,40 @@ public sealed class PhysicsWorld
             }
         }
         return found;
+    }
+
+    // Every ground probe casts on the road's layers only: the colliders on a mask's layers are kept
+    // (in the world's order, so equal hits resolve as before) until colliders come or go or a layer changes.
+    private sealed class LayerSet
+    {
+        public int Mask;
+        public int Version = -1;
+        public long LayerEpoch = -1;
+        public readonly List<Collider> Colliders = new(16);
+    }
+    private readonly LayerSet[] _layerSets = { new(), new(), new(), new() };
+    private int _nextLayerSet;
+
+    private List<Collider> OnLayers(int mask)
+    {
+        long epoch = GameObject.LayerEpoch;
+        LayerSet set = null;
+        for (int i = 0; i < _layerSets.Length; i++)
+            if (_layerSets[i].Mask == mask && _layerSets[i].Version >= 0) { set = _layerSets[i]; break; }
+        if (set == null)
+        {
+            set = _layerSets[_nextLayerSet];
+            _nextLayerSet = (_nextLayerSet + 1) % _layerSets.Length;
+            set.Mask = mask;
+            set.Version = -1;
+        }
+        if (set.Version == ColliderVersion && set.LayerEpoch == epoch) return set.Colliders;
+        set.Colliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if ((mask & (1 << _colliders[i].gameObject.layer)) != 0) set.Colliders.Add(_colliders[i]);
+        set.Version = ColliderVersion;
+        set.LayerEpoch = epoch;
+        return set.Colliders;
     }
 
     /// <summary>One physics step: bodies move, then overlaps are found and reported.</summary>

@@ -177,8 +177,8 @@ internal sealed class TriangleTree
         if (_columnsTried) return _columnsUsable;
         _columnsTried = true;
         var min = _nodes[0].Min; var max = _nodes[0].Max;
-        // Cells about as big as a triangle's ground plan, so a cell lists a few: long thin strips
-        // (a road's cross-sections) give cells near their width, not their length.
+        // Cells half as wide as a triangle's ground plan, so a cell lists a few (about four on a
+        // track's road): long thin strips (a road's cross-sections) give cells near their width.
         double area = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -186,7 +186,7 @@ internal sealed class TriangleTree
             area += Math.Max(hi.X - lo.X, 1e-3f) * (double)Math.Max(hi.Z - lo.Z, 1e-3f);
         }
         float extent = MathF.Max(max.X - min.X, max.Z - min.Z);
-        float cell = MathF.Max(MathF.Max((float)Math.Sqrt(area / _count), extent / MaxCellsPerSide), 1e-3f);
+        float cell = MathF.Max(MathF.Max(0.5f * (float)Math.Sqrt(area / _count), extent / MaxCellsPerSide), 1e-3f);
         _cellInv = 1f / cell;
         _cellX0 = min.X; _cellZ0 = min.Z;
         _cellsX = Math.Min(MaxCellsPerSide, (int)((max.X - min.X) * _cellInv) + 1);

@@ -41,6 +41,34 @@ public class RaycastTests
     }
 
     [Fact]
+    public void The_next_ray_sees_colliders_change_layer_come_go_and_turn_into_triggers()
+    {
+        // Rays keep the colliders on their mask's layers between casts: every change must still reach them.
+        using var host = new HeadlessHost();
+        var floor = MeshObject("floor", Quad(5f, 1f), RoadLayer);
+        var shelf = Box("shelf", new Vector3(0f, 2f, 0f), new Vector3(4f, 0.2f, 4f));
+        string Hit(int mask) => Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var h, 10f, mask) ? h.collider.name : null;
+
+        Assert.Equal("floor", Hit(RoadMask));
+        Assert.Equal("shelf", Hit(Layers.AllMask));
+        shelf.gameObject.layer = RoadLayer;
+        Assert.Equal("shelf", Hit(RoadMask));
+        shelf.isTrigger = true;
+        Assert.Equal("floor", Hit(RoadMask));
+        shelf.isTrigger = false;
+        shelf.gameObject.SetActive(false);
+        Assert.Equal("floor", Hit(RoadMask));
+        shelf.gameObject.SetActive(true);
+        Assert.Equal("shelf", Hit(RoadMask));
+        floor.gameObject.layer = 0;
+        shelf.gameObject.layer = 0;
+        Assert.Null(Hit(RoadMask));
+        // More masks than are kept at once: each still answers right.
+        for (int m = 0; m < 6; m++) Assert.Equal(m == 0 ? "shelf" : null, Hit(m == 0 ? 1 : 1 << (13 + m)));
+        Assert.Equal("shelf", Hit(1));
+    }
+
+    [Fact]
     public void Nearest_of_several_boxes_wins_whatever_order_they_were_made_in()
     {
         using var host = new HeadlessHost();
