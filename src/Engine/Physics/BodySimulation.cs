@@ -47,6 +47,10 @@ internal sealed class BodySimulation : IDisposable
         public int Tick;
     }
 
+    // A loose body this slow (m/s, rad/s) for this long (s) sleeps: it costs the simulation nothing
+    // until something touches it or the game moves it.
+    private const float SleepBelow = 0.1f, SleepAfter = 0.25f;
+
     /// <summary>Colliders further than this from every moving body are left out of the simulation, metres.</summary>
     private const float ReachMargin = 2f;
     private const float ParkingDepth = -100_000f;
@@ -162,6 +166,9 @@ internal sealed class BodySimulation : IDisposable
     /// <summary>Where the simulation has this collider, or null while it is left out; for tests.</summary>
     internal Vector3? SimulatedAt(Collider c) =>
         _proxies.TryGetValue(c, out var p) && p.Body != null && !p.Parked ? ToN(p.Body.Position) : null;
+
+    /// <summary>Whether the body's simulated twin is awake, or null when it has none or it is parked; for tests.</summary>
+    internal bool? Awake(Rigidbody rb) => _dynamic.TryGetValue(rb, out var e) && !e.Parked ? e.Body.IsActive : null;
 
     /// <summary>Slots of Jitter2's candidate pair set, and the pairs in it; for tests.</summary>
     internal (int Slots, int Pairs) PairSet
@@ -314,6 +321,8 @@ internal sealed class BodySimulation : IDisposable
         {
             e = new DynamicEntry { Rb = rb, Body = Primed(_j.CreateRigidBody(), 16), Spot = _dynamic.Count };
             e.Body.Tag = rb;
+            e.Body.DeactivationTime = TimeSpan.FromSeconds(SleepAfter);
+            e.Body.DeactivationThreshold = (SleepBelow, SleepBelow);
             _dynamic.Add(rb, e);
         }
         if (e.Tick != _tick) { e.Tick = _tick; e.Seen.Clear(); }

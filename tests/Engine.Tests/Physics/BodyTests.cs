@@ -336,4 +336,33 @@ public class BodyTests
         own.enabled = true;
         Assert.Same(own, shell.attachedRigidbody);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loose_body_at_rest_wakes_when_pushed_or_driven_into(bool drivenInto)
+    {
+        // At rest a loose body sleeps in the simulation; a push or a car driving into it must still move it.
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        MeshObject("road", Ribbon(60));
+        var crate = Box("crate", new Vector3(0f, 1.2f, 20f), Vector3.One).gameObject.AddComponent<Rigidbody>();
+        var car = Box("car", new Vector3(0f, 1.2f, 10f), new Vector3(1.6f, 1f, 3f));
+        car.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        host.Run(120); // falls the last few centimetres and lies still
+        var rest = crate.position;
+        host.Run(60);
+        AssertNear(rest, crate.position, 1e-3f);
+        Assert.True(host.World.TryGetService<BodySimulation>(out var sim));
+        Assert.False(sim.Awake(crate)); // asleep, though loose
+
+        if (drivenInto)
+            for (int f = 0; f < 60; f++) { car.transform.position += new Vector3(0f, 0f, 0.2f); host.Step(); }
+        else
+        {
+            crate.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+            host.Run(30);
+        }
+        Assert.True(crate.position.Z > rest.Z + 0.5f, $"the crate stayed at {crate.position}");
+        Assert.True(sim.Awake(crate));
+    }
 }
