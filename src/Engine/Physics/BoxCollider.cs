@@ -18,15 +18,15 @@ public sealed class BoxCollider : Collider
     private protected override void Rebuild(in Matrix4x4 m)
     {
         // Axes from the world rotation (always orthonormal); extents from the matrix's scale per axis.
-        var r = transform.rotation;
+        var r = Matrix4x4.CreateFromQuaternion(transform.rotation); // its rows are the three axes
         var half = Vector3.Abs(_size) * 0.5f;
         var oldHalf = WorldBox.Half;
         WorldBox = new OrientedBox
         {
             Center = Vector3.Transform(_center, m),
-            AxisX = Vector3.Transform(Vector3.UnitX, r),
-            AxisY = Vector3.Transform(Vector3.UnitY, r),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, r),
+            AxisX = new Vector3(r.M11, r.M12, r.M13),
+            AxisY = new Vector3(r.M21, r.M22, r.M23),
+            AxisZ = new Vector3(r.M31, r.M32, r.M33),
             Half = new Vector3(
                 half.X * new Vector3(m.M11, m.M12, m.M13).Length(),
                 half.Y * new Vector3(m.M21, m.M22, m.M23).Length(),
