@@ -264,6 +264,7 @@ public sealed class ParticleEffect : Component
 
     private void Age(float dt)
     {
+        if (_count == 0) return; // most effects stand idle most of the time
         Vector3 g = new Vector3(0f, -9.81f * gravity, 0f);
         if (simulationSpace == SimulationSpace.Local && gravity != 0f) g = transform.InverseTransformDirection(g);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
