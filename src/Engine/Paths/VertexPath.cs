@@ -14,6 +14,7 @@ public sealed class VertexPath
     private readonly Vector3[] _tangents;
     private readonly Vector3[] _normals;
     private readonly float[] _cumulative;
+    private int _lastSegment; // the last search's answer, tried first by the next
     private readonly PathSegment[] _segments;
     private readonly SegmentGrid _grid;
     private bool _warnedBadDistance;
@@ -267,13 +268,21 @@ public sealed class VertexPath
     }
 
     // Index i with cumulative[i] <= d <= cumulative[i + 1], by binary search; t is the fraction along it.
+    // A car asks for its point, then its rotation, at one distance: the last answer is tried first
+    // (only as a guess: it is taken exactly where the search would land).
     private int SegmentAt(float d, out float t)
     {
-        int lo = 0, hi = _cumulative.Length - 1;
-        while (hi - lo > 1)
+        int last = _cumulative.Length - 1;
+        int lo = _lastSegment, hi = lo + 1;
+        if (!((uint)hi <= (uint)last && _cumulative[lo] <= d && (hi == last || _cumulative[hi] > d)))
         {
-            int mid = (lo + hi) >> 1;
-            if (_cumulative[mid] <= d) lo = mid; else hi = mid;
+            lo = 0; hi = last;
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_cumulative[mid] <= d) lo = mid; else hi = mid;
+            }
+            _lastSegment = lo;
         }
         float segLen = _cumulative[hi] - _cumulative[lo];
         t = segLen > 1e-9f ? Math.Clamp((d - _cumulative[lo]) / segLen, 0f, 1f) : 0f;

@@ -29,6 +29,31 @@ public class VertexPathTests
     }
 
     [Fact]
+    public void Points_at_distances_asked_in_any_order_are_those_a_scan_of_the_segments_finds()
+    {
+        // Cars ask one after another, each at its own distance, sometimes twice at one: the answer
+        // may never depend on what was asked before. A repeated point makes a segment of no length.
+        var pts = new List<Vector3> { new(0, 0, 0), new(2, 0, 0), new(2, 0, 0), new(4, 1, 0), new(4, 1, 3), new(7, 1, 3) };
+        var path = new VertexPath(pts);
+        Vector3 Scan(float d)
+        {
+            int last = path.NumPoints - 1, i = 0;
+            while (i + 1 < last && path.GetCumulativeDistance(i + 1) <= d) i++;
+            float len = path.GetCumulativeDistance(i + 1) - path.GetCumulativeDistance(i);
+            float t = len > 1e-9f ? Math.Clamp((d - path.GetCumulativeDistance(i)) / len, 0f, 1f) : 0f;
+            return Vector3.Lerp(path.GetPoint(i), path.GetPoint(i + 1), t);
+        }
+        var rng = new Random(3);
+        var asks = new List<float> { 0f, 2f, 2f, path.Length, path.GetCumulativeDistance(3), 0f };
+        for (int k = 0; k < 400; k++) asks.Add((float)rng.NextDouble() * path.Length);
+        foreach (float d in asks)
+        {
+            var expected = Scan(d);
+            Assert.True(Vector3.Distance(expected, path.GetPointAtDistance(d, EndOfPathInstruction.Stop)) < 1e-5f, $"at {d}");
+        }
+    }
+
+    [Fact]
     public void Just_past_the_end_of_a_curved_track_stops_on_the_last_anchor_or_loops_to_the_first()
     {
         var anchors = new[] { new Vector3(0, 0, 0), new Vector3(10, 2, 30), new Vector3(-5, 4, 60), new Vector3(0, 0, 90) };
