@@ -311,6 +311,8 @@ public sealed class PhysicsWorld
             c.stampAtStep = c.shapeStamp;
             c.triggerAtStep = c.isTrigger;
             c.bodyAtStep = body;
+            // Its shape stands where it stood: so does its position, and nothing moves it.
+            if (!c.movedThisStep && (body == null || body.isKinematic)) { c.velocity = Vector3.Zero; continue; }
             var p = c.transform.position;
             c.velocity = body != null && !body.isKinematic ? body.velocity
                 : fresh || dt <= 0f ? Vector3.Zero : (p - c.positionAtStep) / dt;
