@@ -134,14 +134,14 @@ public sealed class SceneRenderer : IDisposable
         _dump = FrameDump.For(context.Frame, view, world.Render);
 
         // Rows under an edge-to-edge banner are never seen: the software renderer need not fill them.
-        var shown = Uncovered(window.Viewport(view.Rect), window, context.Covered);
-        bool clip = !shown.IsEmpty && shown != window.Viewport(view.Rect);
+        var vp = window.Viewport(view.Rect);
+        var shown = Uncovered(vp, window, context.Covered);
+        bool clip = !shown.IsEmpty && shown != vp;
         if (clip) Raylib.BeginScissorMode(shown.X, shown.Y, shown.Width, shown.Height);
         DrawScene(world, view, window, camera, context);
         var speed = camera?.GetComponent<MotionBlur>();
         if (speed != null && speed.isActiveAndEnabled)
         {
-            var vp = window.Viewport(view.Rect);
             _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount);
             _dump?.SpeedLines(_speedLines.Strength);
         }

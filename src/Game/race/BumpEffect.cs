@@ -47,10 +47,10 @@ public sealed class BumpEffect : IEnumerator, IRecycledRoutine
         return e;
     }
 
-    /// <summary>A car's store of spare bodies, made with enough in it that the bumps of a race find them ready.</summary>
-    /// <remarks>Cars jammed in a tight bend bump many times a second: up to 40 effects run on one car at once.</remarks>
+    /// <summary>Spare bodies a car starts with: cars jammed in a tight bend bump many times a second, up to 40 effects on one car at once.</summary>
     public const int SparesPerCar = 48;
 
+    /// <summary>A car's store of spare bodies, made with enough in it that the bumps of a race find them ready.</summary>
     public static Stack<BumpEffect> Spares(int count = SparesPerCar)
     {
         var s = new Stack<BumpEffect>(count * 2);
