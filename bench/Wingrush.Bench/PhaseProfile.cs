@@ -12,6 +12,8 @@ namespace Wingrush.Bench;
 internal sealed class PhaseProfile : IFrameProfiler
 {
     private readonly Dictionary<string, long> _ticks = new();
+    // This frame's pieces: added to the rows only if the frame turns out to be racing.
+    private readonly Dictionary<string, long> _frameTicks = new();
     private readonly Dictionary<object, string> _rows = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(ProfiledWork, object), string> _keys = new();
     private readonly Dictionary<Type, bool> _hears = new();
@@ -47,7 +49,7 @@ internal sealed class PhaseProfile : IFrameProfiler
             ProfiledWork.System => SystemRow(who),
             _ => RowOf((Component)who),
         };
-        _ticks[row] = _ticks.GetValueOrDefault(row) + ticks;
+        _frameTicks[row] = _frameTicks.GetValueOrDefault(row) + ticks;
         // The profiler's own bookkeeping above (new keys, rows, dictionary growth) is nobody's.
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         _ownBytes += _lastAllocated - now;
@@ -89,9 +91,12 @@ internal sealed class PhaseProfile : IFrameProfiler
     /// <summary>Whether allocations are being put down to their pieces now (racing frames after the first second).</summary>
     public bool Counting;
 
-    /// <summary>A frame is over: its pieces' bytes count as racing, or as a frame that ended the race.</summary>
+    /// <summary>A frame is over: its pieces' times count only if it was racing; its bytes count as racing, or as a frame that ended the race.</summary>
     public void EndFrame(bool racing)
     {
+        if (racing)
+            foreach (var (row, t) in _frameTicks) _ticks[row] = _ticks.GetValueOrDefault(row) + t;
+        _frameTicks.Clear();
         var into = racing ? _allocations : _finishAllocations;
         foreach (var (key, a) in _frame)
         {

@@ -29,6 +29,8 @@ public static class RaceRun
         public bool Fresh;
         /// <summary>With --fresh: one frame every 1/60 s of real time, as a played session runs (the JIT tiers up in real time).</summary>
         public bool Paced;
+        /// <summary>No round profiled: for a sampling profiler, whose samples the phase profiler would skew.</summary>
+        public bool NoProfile;
     }
 
     public static int Run(string[] args)
@@ -41,10 +43,11 @@ public static class RaceRun
                 case "--player-only": o.Opponents = false; break;
                 case "--fresh": o.Fresh = true; break;
                 case "--paced": o.Paced = true; break;
+                case "--no-profile": o.NoProfile = true; break;
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
                 case "--level": o.Level = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N] [--level N])"); return 2;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
             }
         }
         if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
@@ -74,7 +77,8 @@ public static class RaceRun
         while (frames.Count < o.Seconds * perSecond)
         {
             if (!race.Racing) { race.Dispose(); race = new Race(o); continue; }
-            frames.Add(race.TimedFrame(out _));
+            double seconds = race.TimedFrame(out _);
+            if (race.Racing) frames.Add(seconds); // the frame that ends a race is results, not racing
             if (!o.Paced) continue;
             double due = frames.Count * (double)Step;
             while (pace.Elapsed.TotalSeconds < due) Thread.Sleep(1);
@@ -99,6 +103,7 @@ public static class RaceRun
         var medians = new List<double>();
         double[] last = null;
         long allocatingFrames = 0, checkedFrames = 0, allocatedBytes = 0, maxBytes = 0, finishes = 0, finishBytes = 0;
+        var finishTimes = new List<double>();
         int round = 0;
         // The process's first round (a player's first race) runs the code for the first time: its
         // first-use allocations are put down to their pieces. It is warm-up, so the profiling
@@ -107,16 +112,17 @@ public static class RaceRun
         for (; round < o.MaxRounds; round++)
         {
             var times = new double[frames];
-            var stats = RunRound(o, frames, times, round == 0 ? first : null);
+            var stats = RunRound(o, frames, times, round == 0 && !o.NoProfile ? first : null);
             allocatingFrames += stats.AllocatingFrames; checkedFrames += stats.CheckedFrames;
             allocatedBytes += stats.Bytes; maxBytes = Math.Max(maxBytes, stats.MaxBytes);
             finishes += stats.Finishes; finishBytes += stats.FinishBytes;
+            finishTimes.AddRange(stats.FinishTimes);
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
             medians.Add(sorted[frames / 2]);
             last = sorted;
             Console.WriteLine($"round {round + 1}: {times.Sum() * 1e3:F1} ms for {o.Seconds} s of racing, median frame {sorted[frames / 2] * 1e6:F2} µs, " +
-                $"{stats.AllocatingFrames} of {stats.CheckedFrames} checked frames allocated{(round == 0 ? " (profiled)" : "")}");
+                $"{stats.AllocatingFrames} of {stats.CheckedFrames} checked frames allocated{(round == 0 && !o.NoProfile ? " (profiled)" : "")}");
             if (round == 0 && first.HasAllocations)
             {
                 Console.WriteLine("first round: allocating pieces");
@@ -134,7 +140,13 @@ public static class RaceRun
         Console.WriteLine($"steady after {medians.Count} rounds; last round: {total * 1e3:F1} ms for {o.Seconds} s of racing = {o.Seconds / total:F0}x real time");
         Console.WriteLine($"  a frame: median {last[frames / 2] * 1e6:F2} µs, mean {total / frames * 1e6:F2} µs, 5-95 % {last[frames / 20] * 1e6:F2}-{last[frames * 19 / 20] * 1e6:F2} µs, max {last[^1] * 1e6:F0} µs");
         Console.WriteLine($"  rounds' medians: {string.Join(", ", medians.Select(m => (m * 1e6).ToString("F2")))} µs");
+        if (finishTimes.Count > 0)
+        {
+            finishTimes.Sort();
+            Console.WriteLine($"  not in the minute: the {finishTimes.Count} frames of all rounds that ended a race (results, progress written to disk), median {finishTimes[finishTimes.Count / 2] * 1e6:F0} µs, max {finishTimes[^1] * 1e6:F0} µs");
+        }
 
+        if (o.NoProfile) return allocatingFrames > 0 ? 1 : 0;
         var profile = new PhaseProfile();
         RunRound(o, frames, new double[frames], profile);
         Console.WriteLine("  by phase (a profiled round; the profiling itself adds about 0.05 µs a call):");
@@ -154,11 +166,12 @@ public static class RaceRun
         return 0;
     }
 
-    private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes, long Finishes, long FinishBytes);
+    private readonly record struct RoundStats(long AllocatingFrames, long CheckedFrames, long Bytes, long MaxBytes, long Finishes, long FinishBytes, List<double> FinishTimes);
 
     private static RoundStats RunRound(Options o, int frames, double[] times, PhaseProfile profile)
     {
         long allocating = 0, checkedFrames = 0, bytes = 0, max = 0, finishes = 0, finishBytes = 0;
+        var finishTimes = new List<double>();
         var race = new Race(o);
         race.World.Profiler = profile;
         for (int i = 0; i < frames;)
@@ -172,18 +185,25 @@ public static class RaceRun
             }
             bool check = race.RacingFrames >= 60;
             if (profile != null) profile.Counting = check;
-            times[i++] = race.TimedFrame(out long allocated);
+            double seconds = race.TimedFrame(out long allocated);
             if (profile != null) allocated -= profile.TakeOwnBytes();
             profile?.EndFrame(racing: race.Racing);
-            if (!check) continue;
             // The frame the player crosses the line (or wrecks the car) ends the race: the results
-            // (the progress saved, the analytics event, the panel) are not racing, and are counted apart.
-            if (!race.Racing) { finishes++; finishBytes += allocated; continue; }
+            // (the progress saved to disk, the analytics event, the panel) are not racing. Its time and
+            // bytes are counted apart, and a racing frame is timed in its place.
+            if (!race.Racing)
+            {
+                finishTimes.Add(seconds);
+                if (check) { finishes++; finishBytes += allocated; }
+                continue;
+            }
+            times[i++] = seconds;
+            if (!check) continue;
             checkedFrames++;
             if (allocated > 0) { allocating++; bytes += allocated; max = Math.Max(max, allocated); }
         }
         race.Dispose();
-        return new RoundStats(allocating, checkedFrames, bytes, max, finishes, finishBytes);
+        return new RoundStats(allocating, checkedFrames, bytes, max, finishes, finishBytes, finishTimes);
     }
 
     /// <summary>One race of the level, from a fresh boot to the start press.</summary>
