@@ -1,3 +1,5 @@
+using Wingrush.Engine;
+
 namespace Wingrush.Game;
 
 /// <summary>Tags and physics layers the game relies on.</summary>
@@ -16,4 +18,32 @@ public static class GameLayers
     public const int RoadMask = 1 << Road; // 512
     /// <summary>The cars' bump volumes: they only ever meet other cars' colliders, never the road nor each other.</summary>
     public const int Bumper = 10;
+    /// <summary>The road's trigger volumes (ramps, no-fly zones, the finish line): they listen for the cars' colliders only.</summary>
+    public const int Zone = 11;
+    /// <summary>Loose obstacles: only the cars' colliders knock them (the rigid-body simulation still has them meet the road).</summary>
+    public const int Obstacle = 12;
+    /// <summary>The ground under the play area: it wrecks the cars that fall on it.</summary>
+    public const int Ground = 13;
+
+    /// <summary>
+    /// Every trigger and contact handler of a race listens for the cars' colliders only (by tag). The
+    /// physics is told so: bump volumes, zones, obstacles and the ground never meet each other, nor
+    /// the road, so it spends no test and no notification on those pairs.
+    /// </summary>
+    public static void IgnoreNonCarPairs()
+    {
+        Physics.IgnoreLayerCollision(Bumper, Road);
+        Physics.IgnoreLayerCollision(Bumper, Bumper);
+        Physics.IgnoreLayerCollision(Bumper, Zone);
+        Physics.IgnoreLayerCollision(Bumper, Obstacle);
+        Physics.IgnoreLayerCollision(Zone, Road);
+        Physics.IgnoreLayerCollision(Zone, Zone);
+        Physics.IgnoreLayerCollision(Zone, Obstacle);
+        Physics.IgnoreLayerCollision(Obstacle, Road);
+        Physics.IgnoreLayerCollision(Obstacle, Obstacle);
+        Physics.IgnoreLayerCollision(Ground, Bumper);
+        Physics.IgnoreLayerCollision(Ground, Zone);
+        Physics.IgnoreLayerCollision(Ground, Obstacle);
+        Physics.IgnoreLayerCollision(Ground, Road);
+    }
 }

@@ -155,8 +155,8 @@ public static class OpponentBuilder
     }
 
     // Bump volumes carry no car tag: only the cars' colliders count as bumping into them. They
-    // never meet their own car's collider, the road or other volumes, so the physics spends no
-    // test on those every step.
+    // never meet their own car's collider, the road, other volumes, zones or obstacles, so the
+    // physics spends no test on those every step.
     private static GameObject Volume(GameObject body, BumperType type, BoxCollider own)
     {
         var g = body.CreateChild(type.ToString(), VolumeCentre(type));
@@ -165,8 +165,7 @@ public static class OpponentBuilder
         box.isTrigger = true;
         box.size = type == BumperType.BackBumper ? BackVolumeSize : SideVolumeSize;
         Physics.IgnoreCollision(box, own);
-        Physics.IgnoreLayerCollision(GameLayers.Bumper, GameLayers.Road);
-        Physics.IgnoreLayerCollision(GameLayers.Bumper, GameLayers.Bumper);
+        GameLayers.IgnoreNonCarPairs();
         return g;
     }
 

@@ -38,6 +38,7 @@ public static class RaceRulesBuilder
         built.Ranking = Ranking(player, opponents);
         if (finish != null) finish.raceManager = built.Ranking;
 
+        GameLayers.IgnoreNonCarPairs();
         var hazards = content.hazards ?? new TrackContent.HazardSettings();
         var parent = new GameObject("Hazards").transform;
         float end = centre.Length;
@@ -56,6 +57,8 @@ public static class RaceRulesBuilder
     private static void FinishVolume(Finish finish, VertexPath centre, float distance)
     {
         // The finish line hears its own volume: the box is on its object.
+        finish.gameObject.layer = GameLayers.Zone;
+        GameLayers.IgnoreNonCarPairs();
         var box = finish.gameObject.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, FinishVolumeSize.Y / 2 - 10f, 0f);
@@ -104,6 +107,7 @@ public static class RaceRulesBuilder
         var mesh = g.AddComponent<MeshRenderer>();
         mesh.mesh = HazardMeshes.Ramp(r.width, r.length, r.height);
         mesh.material = new Material(Color.White, "ramp");
+        g.layer = GameLayers.Zone;
         var box = g.AddComponent<BoxCollider>();
         box.isTrigger = true;
         // From the foot up past the lip, so the car is launched as it reaches the ramp.
@@ -126,6 +130,7 @@ public static class RaceRulesBuilder
         var mesh = look.AddComponent<MeshRenderer>();
         mesh.mesh = HazardMeshes.Obstacle(kind);
         mesh.material = new Material(Color.White, "obstacle");
+        g.layer = GameLayers.Obstacle;
         g.AddComponent<BoxCollider>().size = size;
         var body = g.AddComponent<Rigidbody>();
         body.mass = o.mass;
@@ -152,6 +157,7 @@ public static class RaceRulesBuilder
         for (int i = 0; i < segments; i++)
         {
             var seg = Place(g.transform, $"Volume {i + 1}", centre, from + step * (i + 0.5f), 0f, roadWidth, 0f);
+            seg.layer = GameLayers.Zone;
             var box = seg.AddComponent<BoxCollider>();
             box.isTrigger = true;
             // A little longer than its share, so a car between two volumes is inside both.
@@ -177,6 +183,7 @@ public static class RaceRulesBuilder
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in centre.Points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        ground.layer = GameLayers.Ground;
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3((min.X + max.X) / 2, groundY - GroundDepth / 2, (min.Z + max.Z) / 2);
         box.size = new Vector3(max.X - min.X + 2 * GroundMargin, GroundDepth, max.Z - min.Z + 2 * GroundMargin);

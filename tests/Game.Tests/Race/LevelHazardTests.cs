@@ -140,3 +140,69 @@ public class LevelHazardTests
         }
     }
 }
+
+/// <summary>What the race's volumes and obstacles hear in a real race: the cars' colliders, nothing else.</summary>
+public class HazardListenerTests
+{
+    // Sits beside a volume's or an obstacle's own handler and hears what it hears.
+    private sealed class Heard : Component
+    {
+        public readonly List<Collider> Others = new();
+        protected override void OnTriggerEnter(Collider other) => Others.Add(other);
+        protected override void OnTriggerExit(Collider other) => Others.Add(other);
+        protected override void OnCollisionEnter(Collision collision) => Others.Add(collision.collider);
+    }
+
+    private static bool IsCar(Collider c) => c.gameObject.CompareTag(Tags.Player) || c.gameObject.CompareTag(Tags.Ai);
+
+    [Fact]
+    public void Bump_volumes_zones_and_obstacles_hear_only_the_cars_colliders_and_still_hear_them()
+    {
+        using var host = new HeadlessHost();
+        // Consent given and no ad ever filled: nothing stands the race still.
+        Directory.CreateDirectory(host.World.DataFolder);
+        File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
+        GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, StartScene = LevelScenes.SceneName(1), Seed = 1 }, _ =>
+        {
+            TestAdNetwork.Install(host.World, new TestAdNetworkOptions { FillRate = 0 });
+            return host.World;
+        });
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == LevelScenes.SceneName(1), 1800));
+        host.Run(3);
+
+        var listeners = new List<(string what, int layer, Heard heard)>();
+        var boxes = new List<BoxCollider>();
+        host.World.Scenes.FindAll(boxes);
+        foreach (var box in boxes)
+        {
+            int layer = box.gameObject.layer;
+            if (layer != GameLayers.Bumper && layer != GameLayers.Zone && layer != GameLayers.Obstacle && layer != GameLayers.Ground) continue;
+            listeners.Add(($"'{box.gameObject.name}' under '{box.transform.root.gameObject.name}'", layer, box.gameObject.AddComponent<Heard>()));
+        }
+        Assert.Contains(listeners, l => l.layer == GameLayers.Bumper);
+        Assert.Contains(listeners, l => l.layer == GameLayers.Zone);
+        Assert.Contains(listeners, l => l.layer == GameLayers.Obstacle);
+        Assert.Contains(listeners, l => l.layer == GameLayers.Ground);
+
+        var car = host.World.Scenes.FindFirst<PathFollower>();
+        host.Input.PointerPress(540, 900);
+        // The finger sweeps across the road, so the player's car meets the opponents too.
+        for (int i = 0; i < 60 * 60 && !car.isfinish && car.enabled; i++)
+        {
+            host.Input.PointerMove(540 + 380 * MathF.Sin(i / 60f * 1.7f), 900);
+            host.Step();
+        }
+        Assert.True(car.isfinish, "the race did not finish in a minute");
+        Assert.Equal(0, host.World.ExceptionCount);
+
+        foreach (var (what, _, heard) in listeners)
+            foreach (var other in heard.Others)
+                Assert.True(IsCar(other), $"{what} heard '{other.gameObject.name}' (layer {other.gameObject.layer}), which is no car's collider");
+        // The rules cut nothing the game listens for: each kind heard cars.
+        foreach (int layer in new[] { GameLayers.Bumper, GameLayers.Zone, GameLayers.Obstacle })
+            Assert.Contains(listeners, l => l.layer == layer && l.heard.Others.Count > 0);
+        var obstacles = new List<ObstacleControl>();
+        host.World.Scenes.FindAll(obstacles);
+        Assert.Contains(obstacles, o => o.collided);
+    }
+}
