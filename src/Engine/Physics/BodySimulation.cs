@@ -70,6 +70,7 @@ internal sealed class BodySimulation : IDisposable
     private int _warmVersion = -1;
     private int _warmBodiesVersion = -1;
     private bool _disposed;
+    private bool _idle;
 
     private BodySimulation(PhysicsWorld physics)
     {
@@ -196,12 +197,15 @@ internal sealed class BodySimulation : IDisposable
         for (int i = 0; i < bodies.Count && !anyDynamic; i++) anyDynamic = !bodies[i].isKinematic;
         if (!anyDynamic)
         {
-            // Nothing to move; kinematic proxies jump to their place when simulation resumes.
-            foreach (var p in _proxies.Values) p.Placed = false;
+            // Nothing to move; kinematic proxies jump to their place when simulation resumes. Told
+            // once as the last body comes to rest: proxies made while idle are parked, so unplaced too.
+            if (!_idle) foreach (var p in _proxies.Values) p.Placed = false;
+            _idle = true;
             WarmMeshes(colliders, dt);
             WarmBodies(colliders, bodies, dt);
             return;
         }
+        _idle = false;
         _tick++;
         _j.Gravity = ToJ(_physics.Gravity);
 
