@@ -268,20 +268,28 @@ public sealed class ParticleEffect : Component
         Vector3 g = new Vector3(0f, -9.81f * gravity, 0f);
         if (simulationSpace == SimulationSpace.Local && gravity != 0f) g = transform.InverseTransformDirection(g);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        for (int i = 0; i < _count; i++)
+        var gdt = g * dt;
+        // Locals, not the fields: the writes through the particle's reference would make the
+        // compiler read the array and the count afresh every time round.
+        var particles = _particles;
+        int count = _count;
+        for (int i = 0; i < count;)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            ref var p = ref particles[i];
+            float age = p.Age + dt;
+            if (age >= p.Lifetime)
             {
-                _particles[i] = _particles[_count - 1];
-                _count--;
-                i--;
+                // The last one, not yet aged, takes its place and is aged next.
+                p = particles[--count];
                 continue;
             }
-            p.Velocity = p.Velocity * keep + g * dt;
-            p.Position += p.Velocity * dt;
+            p.Age = age;
+            var v = p.Velocity * keep + gdt;
+            p.Velocity = v;
+            p.Position += v * dt;
+            i++;
         }
+        _count = count;
     }
 
     private void Evaluate(ref Particle p)
@@ -297,9 +305,18 @@ public sealed class ParticleEffect : Component
         if (_count >= _particles.Length) return;
         if (_state == 0) _state = Scramble(seed);
 
-        Vector3 axis = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitZ;
-        Basis(axis, out var u, out var v);
-        float cosMax = MathF.Cos(Math.Clamp(coneAngle, 0f, 180f) * MathX.Deg2Rad);
+        // The cone's frame, made again only when its direction or angle changed since the last particle.
+        if (direction != _coneDirection || coneAngle != _coneAngle || !_coneMade)
+        {
+            _coneDirection = direction;
+            _coneAngle = coneAngle;
+            _coneMade = true;
+            _coneAxis = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+            Basis(_coneAxis, out _coneU, out _coneV);
+            _coneCosMax = MathF.Cos(Math.Clamp(coneAngle, 0f, 180f) * MathX.Deg2Rad);
+        }
+        Vector3 axis = _coneAxis, u = _coneU, v = _coneV;
+        float cosMax = _coneCosMax;
         float cosT = 1f - Next() * (1f - cosMax);
         float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
         float phi = Next() * MathF.PI * 2f;
@@ -330,6 +347,10 @@ public sealed class ParticleEffect : Component
         p.StartSize = Between(minSize, maxSize);
         p.StartColor = Color.Lerp(startColor, startColorAlt, Next());
     }
+
+    private Vector3 _coneDirection, _coneAxis, _coneU, _coneV;
+    private float _coneAngle, _coneCosMax;
+    private bool _coneMade;
 
     // Spreads neighbouring seeds (1, 2, 3...) far apart before the first draw.
     private static uint Scramble(uint x)
