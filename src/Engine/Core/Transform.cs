@@ -77,15 +77,15 @@ public sealed class Transform
     public Vector3 localEulerAngles { get => MathX.ToEuler(_localRotation); set => localRotation = MathX.Euler(value); }
     public Vector3 eulerAngles { get => MathX.ToEuler(rotation); set => rotation = MathX.Euler(value); }
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _world; } }
+    public Matrix4x4 localToWorldMatrix { get { if (_dirty) Refresh(); return _world; } }
 
     /// <summary>Changes whenever the world matrix is worked out afresh (it may come out the same).</summary>
-    internal int worldVersion { get { Refresh(); return _worldVersion; } }
+    internal int worldVersion { get { if (_dirty) Refresh(); return _worldVersion; } }
     private int _worldVersion;
 
     public Vector3 position
     {
-        get { Refresh(); return _world.Translation; }
+        get { if (_dirty) Refresh(); return _world.Translation; }
         set
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
@@ -95,7 +95,7 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { if (_dirty) Refresh(); return _worldRotation; }
         set
         {
             _localRotation = _parent == null ? Quaternion.Normalize(value)
@@ -115,13 +115,13 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
-    public Vector3 TransformPoint(Vector3 local) { Refresh(); return Vector3.Transform(local, _world); }
+    public Vector3 TransformPoint(Vector3 local) { if (_dirty) Refresh(); return Vector3.Transform(local, _world); }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
+        if (_dirty) Refresh();
         return Matrix4x4.Invert(_world, out var inv) ? Vector3.Transform(world, inv) : world - _world.Translation;
     }
 
@@ -152,9 +152,13 @@ public sealed class Transform
     {
         if (_dirty) { return; }
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // A child already marked has its whole branch marked: no call for it.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+            if (!child._dirty) child.MarkDirty();
     }
 
+    // Asked for by every read of a world value: the clean case is tested where it is read, so a
+    // transform that did not move costs no call.
     private void Refresh()
     {
         if (!_dirty) return;
