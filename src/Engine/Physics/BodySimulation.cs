@@ -79,8 +79,9 @@ internal sealed class BodySimulation : IDisposable
         // pair for as long as they overlap (a ground box and every road triangle above it).
         var sameBody = _j.DynamicTree.Filter;
         _j.DynamicTree.Filter = (a, b) => sameBody(a, b) && !(Still(a) && Still(b));
-        ShrinkPairSet();
+        // After the rehearsal, which grows the set past any size a race needs and leaves it empty.
         Rehearse();
+        ShrinkPairSet();
     }
 
     // Jitter2 grows its contact bookkeeping (pooled contacts, per-shard tables, islands) on first
@@ -139,8 +140,9 @@ internal sealed class BodySimulation : IDisposable
 
     // Jitter2 keeps the pairs its broad phase finds in a hash set of at least 16,384 slots and scans
     // every slot each step (about 20 µs, more than all the rest of a race's step). A race has a few
-    // dozen pairs: the empty set is given 1,024 slots instead; it still grows if it ever fills.
-    private const int PairSlots = 1024;
+    // dozen pairs (at most 38 on any track): the empty set is given 256 slots instead. It grows
+    // (back to 16,384) only past half full, 128 pairs.
+    private const int PairSlots = 256;
     private static readonly System.Reflection.FieldInfo PairSetField =
         typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
     private static bool _warnedPairSet;

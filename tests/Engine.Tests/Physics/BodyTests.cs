@@ -235,7 +235,7 @@ public class BodyTests
 
         Assert.True(host.World.TryGetService<BodySimulation>(out var sim));
         var (slots, pairs) = sim.PairSet;
-        Assert.InRange(slots, 1, 1024);
+        Assert.InRange(slots, 1, 256);
         Assert.InRange(pairs, 1, 64);
         Assert.DoesNotContain("pair set could not be made smaller", host.World.Logs.ToString());
         Assert.InRange(crate.transform.position.Y, 0.5f, 3.9f); // it fell and the ground holds it
