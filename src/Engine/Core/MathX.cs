@@ -16,6 +16,26 @@ public static class MathX
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
+    /// <summary>
+    /// Euler(e.X, e.Y, 0) for e = ToEuler(q): the rotation with q's forward and no roll (its right
+    /// axis level). Made from q's forward, without the trigonometry of a round trip through euler angles.
+    /// </summary>
+    public static Quaternion WithoutRoll(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
+        if (MathF.Abs(f.Y) > 0.99999f)
+        {
+            var e = ToEuler(q); // straight up or down: the heading comes from the right axis
+            return Euler(e.X, e.Y, 0f);
+        }
+        return LookRotation(f, Vector3.UnitY);
+    }
+
+    /// <summary>A rotation without roll turned by <paramref name="degrees"/> of roll: Euler(x, y, 0) into Euler(x, y, degrees).</summary>
+    public static Quaternion WithRoll(Quaternion level, float degrees) =>
+        level * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Deg2Rad);
+
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);

@@ -172,17 +172,19 @@ public class AIPathFollower : Component, IBumpedCar
     private void Pose(bool onGrid)
     {
         EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        var e = MathX.ToEuler(Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
-        rot1 = MathX.Euler(e.X, e.Y, 0f);
+        var pathRotation = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
         if (onGrid)
         {
+            var e = MathX.ToEuler(pathRotation);
+            rot1 = MathX.Euler(e.X, e.Y, 0f);
             bool wide = MathF.Abs(deviation) > 0.48f;
             rot = MathX.Euler(e.X, e.Y - 10f * deviation, (wide ? 35f : 10f) * deviation);
             offsetFromGround = wide ? 0.18f : 0.035f;
         }
         else
         {
-            rot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+            rot1 = MathX.WithoutRoll(pathRotation);
+            rot = MathX.WithRoll(rot1, 45f * deviation * MathF.Abs(deviation));
             offsetFromGround = 0.4f * MathF.Abs(deviation);
         }
         transform.SetPositionAndRotation(EvaluatedPosition, rot1);

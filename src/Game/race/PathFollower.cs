@@ -215,11 +215,10 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
 
         EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
         rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
-        var e = MathX.ToEuler(rot);
-        mainCarRot = MathX.Euler(e.X, e.Y, 0f);
+        mainCarRot = MathX.WithoutRoll(rot);
         transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
 
-        childCarRot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+        childCarRot = MathX.WithRoll(mainCarRot, 45f * deviation * MathF.Abs(deviation));
         offsetFromGround = 0.4f * MathF.Abs(deviation);
         if (Car != null)
         {
@@ -459,8 +458,7 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         {
             EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
             rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
-            var e = MathX.ToEuler(rot);
-            childCarRot = MathX.Euler(e.X, e.Y, 45f * deviation * MathF.Abs(deviation));
+            childCarRot = MathX.WithRoll(MathX.WithoutRoll(rot), 45f * deviation * MathF.Abs(deviation));
             offsetFromGround = 0.4f * MathF.Abs(deviation);
             // Right is the car object's right in its flight pose.
             if (ProbeRoad(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
