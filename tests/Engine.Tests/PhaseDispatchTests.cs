@@ -111,6 +111,41 @@ public class PhaseDispatchTests
 }
 
 /// <summary>Searches by type keep up with components made and destroyed after the first search.</summary>
+public class SystemPhaseTests
+{
+    private sealed class Logged : IWorldSystem, IRunsWhilePaused
+    {
+        public readonly List<string> Calls = new();
+        public FramePhase[] Phases;
+        public void Tick(World world, FramePhase phase) => Calls.Add($"{world.Clock.FrameCount} {phase}");
+        public bool TicksIn(FramePhase phase) => Phases == null || Phases.Contains(phase);
+    }
+
+    [Fact]
+    public void A_system_is_called_in_the_phases_it_names_in_frame_order_paused_or_not()
+    {
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        var all = new Logged();
+        var some = new Logged { Phases = new[] { FramePhase.EndOfFrame, FramePhase.Input } };
+        host.World.AddSystem(all);
+        host.World.AddSystem(some);
+        host.Run(3);
+        host.World.SetPause(PauseReason.FullScreenAd, hold: true);
+        host.Step();
+        long paused = host.World.Clock.FrameCount;
+
+        // Every phase in frame order while running; only the screens' phases while paused.
+        var order = new[] { FramePhase.Input, FramePhase.PhysicsStep, FramePhase.Timers, FramePhase.EndOfFrame };
+        Assert.Contains(all.Calls, c => c.EndsWith(" PhysicsStep"));
+        Assert.Equal(new[] { $"{paused} Input", $"{paused} Timers", $"{paused} EndOfFrame" }, all.Calls.Where(c => c.StartsWith($"{paused} ")));
+        var phases = all.Calls.Select(c => (frame: long.Parse(c.Split(' ')[0]), phase: Enum.Parse<FramePhase>(c.Split(' ')[1]))).ToList();
+        for (int i = 1; i < phases.Count; i++)
+            Assert.True(phases[i].frame > phases[i - 1].frame || Array.IndexOf(order, phases[i].phase) > Array.IndexOf(order, phases[i - 1].phase), $"{all.Calls[i]} after {all.Calls[i - 1]}");
+        // The other hears exactly its two, at the same moments.
+        Assert.Equal(all.Calls.Where(c => c.EndsWith(" Input") || c.EndsWith(" EndOfFrame")), some.Calls);
+    }
+}
+
 public class TypeSearchTests
 {
     private interface IMarked { }

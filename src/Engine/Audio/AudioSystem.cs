@@ -33,6 +33,8 @@ public sealed class AudioSystem : IWorldSystem, IDisposable
 
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame) return;

@@ -10,6 +10,8 @@ public sealed class CameraRigSystem : IWorldSystem
     internal void Add(VirtualCamera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(VirtualCamera c) => _cameras.Remove(c);
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame) return;

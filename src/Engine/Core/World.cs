@@ -25,6 +25,12 @@ public interface IRunsWhilePaused { }
 public interface IWorldSystem
 {
     void Tick(World world, FramePhase phase);
+
+    /// <summary>
+    /// Whether <see cref="Tick"/> has work in this phase. Asked once, as the system is added: a
+    /// system is only called in the phases it names (a frame has four, most systems use one).
+    /// </summary>
+    bool TicksIn(FramePhase phase) => true;
 }
 
 /// <summary>
@@ -52,6 +58,9 @@ public sealed class World : IDisposable
     public RenderSettings Render { get; } = new();
 
     private readonly List<IWorldSystem> _systems = new();
+    // Per frame phase, the systems that tick in it, in the order they were added.
+    private readonly List<IWorldSystem>[] _phaseSystems =
+        Enumerable.Range(0, Enum.GetValues<FramePhase>().Length).Select(_ => new List<IWorldSystem>()).ToArray();
     private readonly Dictionary<Type, object> _services = new();
 
     public string DataFolder { get; }
@@ -95,6 +104,8 @@ public sealed class World : IDisposable
     {
         if (_systems.Contains(s)) return;
         _systems.Add(s);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+            if (s.TicksIn(phase)) _phaseSystems[(int)phase].Add(s);
         if (s is IInputLayer layer) Router.AddLayer(layer);
     }
 
@@ -204,22 +215,24 @@ public sealed class World : IDisposable
     private void Tick(FramePhase phase)
     {
         var profiler = Profiler;
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _phaseSystems[(int)phase];
+        for (int i = 0; i < systems.Count; i++)
         {
             long t0 = profiler != null ? Stopwatch.GetTimestamp() : 0;
-            try { _systems[i].Tick(this, phase); }
-            catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
-            profiler?.Record(ProfiledWork.System, _systems[i], Stopwatch.GetTimestamp() - t0);
+            try { systems[i].Tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, systems[i].GetType().Name); }
+            profiler?.Record(ProfiledWork.System, systems[i], Stopwatch.GetTimestamp() - t0);
         }
     }
 
     private void TickWhilePaused(FramePhase phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        var systems = _phaseSystems[(int)phase];
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (_systems[i] is not IRunsWhilePaused) continue;
-            try { _systems[i].Tick(this, phase); }
-            catch (Exception e) { ReportException(e, null, _systems[i].GetType().Name); }
+            if (systems[i] is not IRunsWhilePaused) continue;
+            try { systems[i].Tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, systems[i].GetType().Name); }
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class EffectsSystem : IWorldSystem
         get { int n = 0; for (int i = 0; i < _particles.Count; i++) n += _particles[i].particleCount; return n; }
     }
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.EndOfFrame) return;

@@ -55,6 +55,8 @@ public sealed class TweenEngine : IWorldSystem
 
     private Ease ResolvedDefault => DefaultEase == Ease.Default ? Ease.OutQuad : DefaultEase;
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.Timers;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.Timers) return;

@@ -60,6 +60,8 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.Input || phase == FramePhase.EndOfFrame;
+
     public void Tick(World world, FramePhase phase)
     {
         _world = world;

@@ -53,6 +53,8 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
     bool IInputLayer.HitTest(Vector2 canvasPoint) => false;
     bool IInputLayer.CapturesKeys => ActiveScope != null;
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.Input;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.Input) return;

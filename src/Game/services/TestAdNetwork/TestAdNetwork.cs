@@ -426,6 +426,8 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
 
     // ---- the frame step ----
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.Timers;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase != FramePhase.Timers) return;

@@ -203,6 +203,8 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
         }
     }
 
+    public bool TicksIn(FramePhase phase) => phase == FramePhase.Input || phase == FramePhase.Timers;
+
     public void Tick(World world, FramePhase phase)
     {
         if (phase == FramePhase.Input)
