@@ -26,7 +26,9 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private Collider[] _sorted = Array.Empty<Collider>();
+    // In a struct, so moving one in the sort is a plain store: storing into a Collider[] checks the type every time.
+    private struct Sorted { public Collider C; }
+    private Sorted[] _sorted = Array.Empty<Sorted>();
     private int _sortedCount;
     private float[] _lows = Array.Empty<float>(); // lower bounds along the sweep axis, in sorted order
     private bool _sortedDirty;
@@ -295,15 +297,15 @@ public sealed class PhysicsWorld
     {
         if (_sortedDirty)
         {
-            if (_sorted.Length < _colliders.Count) _sorted = new Collider[Math.Max(16, _colliders.Count * 2)];
-            _colliders.CopyTo(_sorted);
+            if (_sorted.Length < _colliders.Count) _sorted = new Sorted[Math.Max(16, _colliders.Count * 2)];
+            for (int i = 0; i < _colliders.Count; i++) _sorted[i].C = _colliders[i];
             Array.Clear(_sorted, _colliders.Count, _sorted.Length - _colliders.Count);
             _sortedCount = _colliders.Count;
             _sortedDirty = false;
         }
         for (int i = 0; i < _sortedCount; i++)
         {
-            var c = _sorted[i];
+            var c = _sorted[i].C;
             c.EnsureCurrent();
             var body = c.attachedRigidbody;
             bool fresh = c.stampAtStep < 0;
@@ -321,7 +323,7 @@ public sealed class PhysicsWorld
         ChooseSweepAxis();
         // Sort by the lower bound; step to step the order barely changes, so insertion sort is near linear.
         if (_lows.Length < _sortedCount) _lows = new float[_sorted.Length];
-        for (int i = 0; i < _sortedCount; i++) _lows[i] = Lo(_sorted[i]);
+        for (int i = 0; i < _sortedCount; i++) _lows[i] = Lo(_sorted[i].C);
         for (int i = 1; i < _sortedCount; i++)
         {
             var c = _sorted[i];
@@ -341,7 +343,8 @@ public sealed class PhysicsWorld
         Vector3 sum = default, sq = default;
         for (int i = 0; i < _sortedCount; i++)
         {
-            var m = (_sorted[i].boundsMin + _sorted[i].boundsMax) * 0.5f;
+            var c = _sorted[i].C;
+            var m = (c.boundsMin + c.boundsMax) * 0.5f;
             sum += m; sq += m * m;
         }
         var mean = sum / _sortedCount;
@@ -360,7 +363,7 @@ public sealed class PhysicsWorld
         var lows = _lows;
         for (int i = 0; i < _sortedCount; i++)
         {
-            var a = _sorted[i];
+            var a = _sorted[i].C;
             if (!a.hasShape) continue;
             bool aMoved = a.movedThisStep;
             float reach = Hi(a) + ContactOffset;
@@ -368,7 +371,7 @@ public sealed class PhysicsWorld
             var aMax = a.boundsMax + new Vector3(ContactOffset);
             for (int j = i + 1; j < _sortedCount && lows[j] <= reach; j++)
             {
-                var b = _sorted[j];
+                var b = _sorted[j].C;
                 // Nothing changed since the last test: the pair keeps its state (see CollectEnded).
                 if (!aMoved && !b.movedThisStep) continue;
                 if (!b.hasShape) continue;
