@@ -58,9 +58,10 @@ public sealed class World : IDisposable
     public RenderSettings Render { get; } = new();
 
     private readonly List<IWorldSystem> _systems = new();
-    // Per frame phase, the systems that tick in it, in the order they were added.
-    private readonly List<IWorldSystem>[] _phaseSystems =
-        Enumerable.Range(0, Enum.GetValues<FramePhase>().Length).Select(_ => new List<IWorldSystem>()).ToArray();
+    // Per frame phase, the systems that tick in it, in the order they were added, with their Tick
+    // bound once: a call through the interface to one of many kinds of system is a slow look-up.
+    private readonly List<(IWorldSystem System, Action<World, FramePhase> Tick)>[] _phaseSystems =
+        Enumerable.Range(0, Enum.GetValues<FramePhase>().Length).Select(_ => new List<(IWorldSystem, Action<World, FramePhase>)>()).ToArray();
     private readonly Dictionary<Type, object> _services = new();
 
     public string DataFolder { get; }
@@ -104,8 +105,9 @@ public sealed class World : IDisposable
     {
         if (_systems.Contains(s)) return;
         _systems.Add(s);
+        var tick = new Action<World, FramePhase>(s.Tick);
         foreach (var phase in Enum.GetValues<FramePhase>())
-            if (s.TicksIn(phase)) _phaseSystems[(int)phase].Add(s);
+            if (s.TicksIn(phase)) _phaseSystems[(int)phase].Add((s, tick));
         if (s is IInputLayer layer) Router.AddLayer(layer);
     }
 
@@ -218,10 +220,11 @@ public sealed class World : IDisposable
         var systems = _phaseSystems[(int)phase];
         for (int i = 0; i < systems.Count; i++)
         {
+            var (system, tick) = systems[i];
             long t0 = profiler != null ? Stopwatch.GetTimestamp() : 0;
-            try { systems[i].Tick(this, phase); }
-            catch (Exception e) { ReportException(e, null, systems[i].GetType().Name); }
-            profiler?.Record(ProfiledWork.System, systems[i], Stopwatch.GetTimestamp() - t0);
+            try { tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, system.GetType().Name); }
+            profiler?.Record(ProfiledWork.System, system, Stopwatch.GetTimestamp() - t0);
         }
     }
 
@@ -230,9 +233,10 @@ public sealed class World : IDisposable
         var systems = _phaseSystems[(int)phase];
         for (int i = 0; i < systems.Count; i++)
         {
-            if (systems[i] is not IRunsWhilePaused) continue;
-            try { systems[i].Tick(this, phase); }
-            catch (Exception e) { ReportException(e, null, systems[i].GetType().Name); }
+            var (system, tick) = systems[i];
+            if (system is not IRunsWhilePaused) continue;
+            try { tick(this, phase); }
+            catch (Exception e) { ReportException(e, null, system.GetType().Name); }
         }
     }
 

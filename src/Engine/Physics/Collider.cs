@@ -32,6 +32,8 @@ public abstract class Collider : Component
     internal bool movedThisStep;
     internal Vector3 positionAtStep;
     internal Vector3 velocity;
+    /// <summary>The colliders this one never overlaps nor touches (<see cref="PhysicsWorld.IgnoreCollision"/>).</summary>
+    internal Collider[] ignoredWith = Array.Empty<Collider>();
 
     /// <summary>The rigid body this collider moves with: the nearest active one on this object or above.</summary>
     /// <remarks>

@@ -61,9 +61,8 @@ public sealed class PhysicsWorld
 
     private BodySimulation _simulation;
 
-    // Per layer, the layers it never pairs with; and single pairs that never pair.
+    // Per layer, the layers it never pairs with (single pairs that never pair are on the colliders).
     private readonly int[] _ignoredLayers = new int[32];
-    private readonly HashSet<ulong> _ignoredPairs = new();
 
     internal PhysicsWorld(World world) { _world = world; }
 
@@ -162,14 +161,23 @@ public sealed class PhysicsWorld
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == null || b == null || a == b) return;
-        if (a.physicsId == 0) a.physicsId = _nextId++;
-        if (b.physicsId == 0) b.physicsId = _nextId++;
-        ulong key = Key(a, b);
-        if (ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key)) ForgetPairs();
+        if (ignore == Ignores(a, b)) return;
+        if (ignore) { a.ignoredWith = [.. a.ignoredWith, b]; b.ignoredWith = [.. b.ignoredWith, a]; }
+        else { a.ignoredWith = Array.FindAll(a.ignoredWith, c => c != b); b.ignoredWith = Array.FindAll(b.ignoredWith, c => c != a); }
+        ForgetPairs();
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) =>
-        a != null && b != null && a.physicsId != 0 && b.physicsId != 0 && _ignoredPairs.Contains(Key(a, b));
+    public bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && Ignores(a, b);
+
+    // Each collider lists the few it never meets (a car's bump volume, its own car's collider): the
+    // shorter list is scanned, a compare or two where a hash look-up cost more than the rest of the test.
+    private static bool Ignores(Collider a, Collider b)
+    {
+        var (list, other) = a.ignoredWith.Length <= b.ignoredWith.Length ? (a.ignoredWith, b) : (b.ignoredWith, a);
+        for (int i = 0; i < list.Length; i++)
+            if (ReferenceEquals(list[i], other)) return true;
+        return false;
+    }
 
     // The rules changed: every pair is tested afresh next step (a pair now ignored ends, with its exit).
     private void ForgetPairs()
@@ -179,7 +187,7 @@ public sealed class PhysicsWorld
 
     private bool Ignored(Collider a, Collider b) =>
         (_ignoredLayers[a.gameObject.layer & 31] & (1 << (b.gameObject.layer & 31))) != 0
-        || (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b)));
+        || (a.ignoredWith.Length > 0 && b.ignoredWith.Length > 0 && Ignores(a, b));
 
     internal static bool ValidRay(Vector3 origin, ref Vector3 direction, float maxDistance)
     {
