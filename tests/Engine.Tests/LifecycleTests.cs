@@ -295,8 +295,9 @@ public class LifecycleTests
             {
                 case 0: car.transform.SetPositionAndRotation(new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)), MathX.Euler(R(0, 360), R(0, 360), 0)); break;
                 case 1: part.transform.localPosition = new Vector3(R(-2, 2), R(0, 1), R(-3, 3)); break;
-                case 2: part.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360)); break;
-                case 3: part.transform.localScale = new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f)); break;
+                // Every other time back to no turn and no scale: a part that only sits at an offset.
+                case 2: part.transform.localRotation = i % 12 == 2 ? Quaternion.Identity : MathX.Euler(R(0, 360), R(0, 360), R(0, 360)); break;
+                case 3: part.transform.localScale = i % 12 == 3 ? Vector3.One : new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f)); break;
                 case 4: other.transform.position = new Vector3(R(-9, 9), 0, R(-9, 9)); part.transform.SetParent(i % 12 == 4 ? other.transform : car.transform); break;
                 case 5: part.transform.position = new Vector3(R(-20, 20), R(0, 3), R(-20, 20)); break;
             }
@@ -306,6 +307,8 @@ public class LifecycleTests
                 for (int c = 0; c < 4; c++)
                     Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) <= 1e-3f * (1f + MathF.Abs(expected[r, c])),
                         $"change {i}: [{r},{c}] {actual[r, c]} instead of {expected[r, c]}");
+            var turn = part.transform.parent.rotation * part.transform.localRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(turn), part.transform.rotation)) > 1f - 1e-5f, $"change {i}: rotation {part.transform.rotation} instead of {turn}");
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
+    private bool _offsetOnly; // no local turn nor scale: the world matrix is the parent's, moved
 
     public GameObject gameObject { get; }
 
@@ -176,9 +177,19 @@ public sealed class Transform
             }
             local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
             _local = local;
+            _offsetOnly = _localRotation == Quaternion.Identity && sc == Vector3.One;
             _localDirty = false;
         }
         if (_parent == null) { _world = _local; _worldRotation = _localRotation; }
+        else if (_offsetOnly)
+        {
+            // Most parts a car carries (colliders, emitters, lights) only sit at an offset: the
+            // parent's axes as they are, its point at the offset as the origin.
+            var p = _parent.localToWorldMatrix;
+            _world = p;
+            _world.Translation = Vector3.Transform(_localPosition, p);
+            _worldRotation = _parent.rotation;
+        }
         else
         {
             // A part carried by a moving car keeps its offset: only the product is made again.
