@@ -172,10 +172,9 @@ public class AIPathFollower : Component, IBumpedCar
     private void Pose(bool onGrid)
     {
         EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        var pathRotation = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
         if (onGrid)
         {
-            var e = MathX.ToEuler(pathRotation);
+            var e = MathX.ToEuler(Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
             rot1 = MathX.Euler(e.X, e.Y, 0f);
             bool wide = MathF.Abs(deviation) > 0.48f;
             rot = MathX.Euler(e.X, e.Y - 10f * deviation, (wide ? 35f : 10f) * deviation);
@@ -183,7 +182,12 @@ public class AIPathFollower : Component, IBumpedCar
         }
         else
         {
-            rot1 = MathX.WithoutRoll(pathRotation);
+            // The path rotation without its roll faces along the road with its right axis level:
+            // made from the road's direction alone (its banking drops out), unless the road runs
+            // straight up or down, where the path's own right axis gives the heading.
+            var along = Path.GetDirectionAtDistance(distanceTravelled, endOfPathInstruction);
+            rot1 = MathF.Abs(along.Y) <= 0.99999f ? MathX.LookRotation(along, Vector3.UnitY)
+                : MathX.WithoutRoll(Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
             rot = MathX.WithRoll(rot1, 45f * deviation * MathF.Abs(deviation));
             offsetFromGround = 0.4f * MathF.Abs(deviation);
         }

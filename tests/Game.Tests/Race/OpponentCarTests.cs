@@ -353,3 +353,49 @@ public class OpponentCarTests
         Assert.True(f.Host.World.Logs.Contains("AIPathFollower on 'Lost' is missing trackPath"));
     }
 }
+
+public class OpponentPoseTests
+{
+    // Degrees between two turns, from the half-angle's sine: precise for small angles, where acos of a dot is not.
+    private static float Angle(Quaternion a, Quaternion b)
+    {
+        a = Quaternion.Normalize(a); b = Quaternion.Normalize(b);
+        if (Quaternion.Dot(a, b) < 0f) b = Quaternion.Negate(b);
+        float d = new Vector4(a.X - b.X, a.Y - b.Y, a.Z - b.Z, a.W - b.W).Length();
+        return 4f * MathF.Asin(Math.Clamp(d / 2f, 0f, 1f)) * MathX.Rad2Deg;
+    }
+
+    [Fact]
+    public void On_a_climbing_winding_road_the_car_object_has_the_path_turn_without_its_roll_and_the_body_leans_from_it()
+    {
+        // A road spiralling up and rolling over hills: the car object takes the path's heading and
+        // climb without any roll, the body the lean of its deviation on top.
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        AIPathFollower car = null;
+        host.World.Scenes.Build(_ =>
+        {
+            var track = new GameObject("Track").AddComponent<PathCreator>();
+            track.bezierPath = new BezierPath(Enumerable.Range(0, 24)
+                .Select(i => new Vector3(60f * MathF.Cos(i * 0.5f), i * 4f + 3f * MathF.Sin(i * 1.3f), 60f * MathF.Sin(i * 0.5f))).ToList());
+            car = OpponentBuilder.BuildOpponent("Opponent", track, 10f, new TrackContent.GridSlot { startDistance = 10f, deviation = 0.45f },
+                null, OpponentBuilder.ModelsFor(0));
+            car.GetComponent<AI>().enabled = false;
+        });
+        host.Run(2);
+        host.Input.PointerPress(540, 600);
+        host.Step();
+        host.Input.PointerRelease(540, 600);
+        float mostClimb = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            host.Step();
+            var e = MathX.ToEuler(car.trackPath.path.GetRotationAtDistance(car.distanceTravelled, car.endOfPathInstruction));
+            mostClimb = MathF.Max(mostClimb, MathF.Min(e.X, 360f - e.X));
+            float lean = 45f * car.deviation * MathF.Abs(car.deviation);
+            Assert.True(Angle(MathX.Euler(e.X, e.Y, 0f), car.transform.rotation) < 0.02f, $"frame {i}: car object at {car.transform.eulerAngles}, path at {e}");
+            Assert.True(Angle(MathX.Euler(e.X, e.Y, lean), car.rot) < 0.02f, $"frame {i}: body turn {MathX.ToEuler(car.rot)}, path at {e}, lean {lean}");
+        }
+        Assert.True(car.distanceTravelled > 40f, "the car did not drive");
+        Assert.True(mostClimb > 2f, $"the road never climbed (at most {mostClimb} degrees): the test shows nothing");
+    }
+}
