@@ -37,14 +37,15 @@ public sealed class EffectsSystem : IWorldSystem
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
-            if (!p.isActiveAndEnabled) continue;
+            // Most effects stand idle most of the time: nothing to age, emit or stop.
+            if (p.IsIdle || !p.isActiveAndEnabled) continue;
             try { p.StopWhenDue(world.Clock.RealTime); p.Simulate(dt); }
             catch (Exception e) { world.ReportException(e, p, "Particle effect"); }
         }
         for (int i = 0; i < _trails.Count; i++)
         {
             var t = _trails[i];
-            if (!t.isActiveAndEnabled) continue;
+            if (t.IsIdle || !t.isActiveAndEnabled) continue;
             try { t.Tick(now); }
             catch (Exception e) { world.ReportException(e, t, "Trail effect"); }
         }

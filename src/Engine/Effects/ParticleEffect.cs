@@ -112,6 +112,9 @@ public sealed class ParticleEffect : Component
     }
     private bool _looksStale;
 
+    /// <summary>Not playing, no particle alive, no stop waiting: a step would change nothing.</summary>
+    internal bool IsIdle => !_playing && _count == 0 && _stops == 0;
+
     /// <summary>Whether any particle is alive (or the effect is still emitting).</summary>
     public bool IsAlive() => _playing || _count > 0;
 
@@ -320,14 +323,16 @@ public sealed class ParticleEffect : Component
         float cosT = 1f - Next() * (1f - cosMax);
         float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
         float phi = Next() * MathF.PI * 2f;
-        Vector3 dir = axis * cosT + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinT;
+        var (sinPhi, cosPhi) = MathF.SinCos(phi);
+        Vector3 dir = axis * cosT + (u * cosPhi + v * sinPhi) * sinT;
 
         Vector3 start = Vector3.Zero;
         if (radius > 0f)
         {
             float r = radius * MathF.Sqrt(Next());
             float a = Next() * MathF.PI * 2f;
-            start = (u * MathF.Cos(a) + v * MathF.Sin(a)) * r;
+            var (sinA, cosA) = MathF.SinCos(a);
+            start = (u * cosA + v * sinA) * r;
         }
 
         float speed = Between(minSpeed, maxSpeed);

@@ -39,6 +39,9 @@ public sealed class TrailEffect : Component
 
     public int pointCount => _count;
 
+    /// <summary>Not emitting and no point left: a step would change nothing.</summary>
+    internal bool IsIdle => !emitting && _count == 0;
+
     /// <summary>The live end: the object's position, drawn after the last point while emitting.</summary>
     public bool HasLiveEnd => emitting && isActiveAndEnabled && _count > 0;
 
