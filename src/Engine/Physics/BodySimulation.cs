@@ -58,10 +58,8 @@ internal sealed class BodySimulation : IDisposable
 
     private readonly PhysicsWorld _physics;
     // One solver pass a physics step: at the game's 1/60 s step a knocked obstacle tumbles and
-    // settles as with two, and the second pass cost a third of each step it is loose. Four solver
-    // and two relaxation rounds (Jitter2's default six and four): a race never stacks bodies, and a
-    // box on the road or against a car settles as well with them.
-    private readonly JWorld _j = new() { SubstepCount = 1, SolverIterations = (4, 2) };
+    // settles as with two, and the second pass cost a third of each step it is loose.
+    private readonly JWorld _j = new() { SubstepCount = 1 };
     // Sized for a race, so none of them grows mid-race.
     private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new(32);
     private readonly Dictionary<Collider, ProxyEntry> _proxies = new(128);
