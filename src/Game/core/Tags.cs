@@ -32,18 +32,14 @@ public static class GameLayers
     /// </summary>
     public static void IgnoreNonCarPairs()
     {
-        Physics.IgnoreLayerCollision(Bumper, Road);
-        Physics.IgnoreLayerCollision(Bumper, Bumper);
-        Physics.IgnoreLayerCollision(Bumper, Zone);
-        Physics.IgnoreLayerCollision(Bumper, Obstacle);
-        Physics.IgnoreLayerCollision(Zone, Road);
-        Physics.IgnoreLayerCollision(Zone, Zone);
-        Physics.IgnoreLayerCollision(Zone, Obstacle);
-        Physics.IgnoreLayerCollision(Obstacle, Road);
-        Physics.IgnoreLayerCollision(Obstacle, Obstacle);
-        Physics.IgnoreLayerCollision(Ground, Bumper);
-        Physics.IgnoreLayerCollision(Ground, Zone);
-        Physics.IgnoreLayerCollision(Ground, Obstacle);
-        Physics.IgnoreLayerCollision(Ground, Road);
+        foreach (var (a, b) in NeverMeet) Physics.IgnoreLayerCollision(a, b);
     }
+
+    private static readonly (int, int)[] NeverMeet =
+    {
+        (Bumper, Road), (Bumper, Bumper), (Bumper, Zone), (Bumper, Obstacle),
+        (Zone, Road), (Zone, Zone), (Zone, Obstacle),
+        (Obstacle, Road), (Obstacle, Obstacle),
+        (Ground, Bumper), (Ground, Zone), (Ground, Obstacle), (Ground, Road),
+    };
 }
