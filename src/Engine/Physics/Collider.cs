@@ -84,10 +84,21 @@ public abstract class Collider : Component
     /// <summary>Recomputes the world shape and bounds from the transform matrix.</summary>
     private protected abstract void Rebuild(in Matrix4x4 localToWorld);
 
-    /// <summary>True when the shape's own data (not the transform) changed since the last rebuild.</summary>
+    /// <summary>True when the shape's own data (not the transform) changed since the last rebuild. A collider that overrides it sets <see cref="watchesSource"/>, or a change with the object standing still goes unseen.</summary>
     private protected virtual bool SourceChanged() => false;
 
+    /// <summary>True for a collider whose shape has data of its own to watch (a mesh), asked through <see cref="SourceChanged"/>.</summary>
+    private protected bool watchesSource;
+
+    // Asked for every collider every step: the still ones (most of them) answer here, without a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void EnsureCurrent()
+    {
+        if (!shapeDirty && !watchesSource && transform.worldVersion == _bakedVersion) return;
+        Bake();
+    }
+
+    private void Bake()
     {
         var t = transform;
         int version = t.worldVersion;

@@ -14,6 +14,8 @@ public sealed class MeshCollider : Collider
     private Vector3[] _world = Array.Empty<Vector3>();
     internal readonly TriangleTree Tree = new();
 
+    public MeshCollider() { watchesSource = true; }
+
     public Mesh sharedMesh { get => _mesh; set { _mesh = value; shapeDirty = true; sourceVersion++; } }
 
     private protected override bool SourceChanged() => _mesh != null && _mesh.Version != _bakedVersion;

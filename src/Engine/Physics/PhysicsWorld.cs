@@ -27,7 +27,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     // In a struct, so moving one in the sort is a plain store: storing into a Collider[] checks the type every time.
-    private struct Sorted { public Collider C; }
+    private struct Sorted { public Collider C; public bool Moved; }
     private Sorted[] _sorted = Array.Empty<Sorted>();
     private int _sortedCount;
     private float[] _lows = Array.Empty<float>(); // lower bounds along the sweep axis, in sorted order
@@ -331,7 +331,12 @@ public sealed class PhysicsWorld
         ChooseSweepAxis();
         // Sort by the lower bound; step to step the order barely changes, so insertion sort is near linear.
         if (_lows.Length < _sortedCount) _lows = new float[_sorted.Length];
-        for (int i = 0; i < _sortedCount; i++) _lows[i] = Lo(_sorted[i].C);
+        for (int i = 0; i < _sortedCount; i++)
+        {
+            _lows[i] = Lo(_sorted[i].C);
+            // Beside the collider, so the pair search passes over two still ones without opening either.
+            _sorted[i].Moved = _sorted[i].C.movedThisStep;
+        }
         for (int i = 1; i < _sortedCount; i++)
         {
             var c = _sorted[i];
@@ -379,9 +384,9 @@ public sealed class PhysicsWorld
             var aMax = a.boundsMax + new Vector3(ContactOffset);
             for (int j = i + 1; j < _sortedCount && lows[j] <= reach; j++)
             {
-                var b = _sorted[j].C;
                 // Nothing changed since the last test: the pair keeps its state (see CollectEnded).
-                if (!aMoved && !b.movedThisStep) continue;
+                if (!aMoved && !_sorted[j].Moved) continue;
+                var b = _sorted[j].C;
                 if (!b.hasShape) continue;
                 if (!Overlap.Aabb(aMin, aMax, b.boundsMin, b.boundsMax)) continue;
                 if (!Classify(a, b, out var kind)) continue;
