@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wingrush.Engine;
 
 namespace Wingrush.Game;
@@ -103,9 +104,22 @@ public sealed class UiManager : Component
     {
         _trackPath ??= playerPath.trackPath.IsAlive() ? playerPath.trackPath.path : null;
         if (_trackPath == null || !finish.IsAlive()) return 0f;
-        float d = _trackPath.GetClosestDistanceAlongPath(finish.transform.position);
+        // The finish line stands still in a race (and the track is made once): its distance along
+        // the track is looked up again only when it has moved.
+        var at = finish.transform.position;
+        if (!_finishKnown || at != _finishAt)
+        {
+            _finishDistance = _trackPath.GetClosestDistanceAlongPath(at);
+            _finishAt = at;
+            _finishKnown = true;
+        }
+        float d = _finishDistance;
         return d > 0f ? playerPath.distanceTravelled / d : 1f;
     }
+
+    private Vector3 _finishAt;
+    private float _finishDistance;
+    private bool _finishKnown;
 
     public void SetLeaderBoard()
     {

@@ -151,6 +151,14 @@ public class RaceHudTests
         kit.Player.distanceTravelled = finishAt + 40f;
         kit.Step();
         Assert.Equal(1f, hud.fillBar.fillAmount);
+
+        // Measured to the finish line where it stands: moved, the bar measures to its new place.
+        var path = kit.Player.trackPath.path;
+        hud.finish.transform.position = path.GetPointAtDistance(finishAt / 2);
+        float movedTo = path.GetClosestDistanceAlongPath(hud.finish.transform.position);
+        kit.Player.distanceTravelled = movedTo / 4;
+        kit.Step();
+        Assert.Equal(0.25f, hud.fillBar.fillAmount, 0.01f);
     }
 
     [Fact]
