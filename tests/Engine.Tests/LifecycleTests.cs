@@ -312,6 +312,31 @@ public class LifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_position_set_under_turned_parents_reads_back_the_same(bool scaled)
+    {
+        // Under parents that only turn and move the inverse is a turn backwards; under scaled ones
+        // a matrix inversion: either way the point set is the point read.
+        using var host = new HeadlessHost();
+        var rng = new Random(5);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var top = new GameObject("top");
+        var mid = new GameObject("mid", top.transform);
+        var part = new GameObject("part", mid.transform);
+        for (int i = 0; i < 200; i++)
+        {
+            top.transform.SetPositionAndRotation(new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)), MathX.Euler(R(0, 360), R(0, 360), R(0, 360)));
+            mid.transform.localPosition = new Vector3(R(-2, 2), R(0, 1), R(-3, 3));
+            mid.transform.localRotation = MathX.Euler(R(0, 360), R(0, 360), R(0, 360));
+            if (scaled) mid.transform.localScale = new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f));
+            var want = new Vector3(R(-60, 60), R(-10, 10), R(-60, 60));
+            part.transform.position = want;
+            Assert.True(Vector3.Distance(want, part.transform.position) < 1e-3f, $"pose {i}: {part.transform.position} instead of {want}");
+        }
+    }
+
     [Fact]
     public void Child_world_pose_follows_parent()
     {

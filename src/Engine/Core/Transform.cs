@@ -123,7 +123,17 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         if (_dirty) Refresh();
+        // Turned and moved only, all the way up (a car's body under the car): the inverse is the turn
+        // backwards, with no matrix to invert.
+        if (UnscaledUp()) return Vector3.Transform(world - _world.Translation, Quaternion.Conjugate(_worldRotation));
         return Matrix4x4.Invert(_world, out var inv) ? Vector3.Transform(world, inv) : world - _world.Translation;
+    }
+
+    private bool UnscaledUp()
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t._localScale != Vector3.One) return false;
+        return true;
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
