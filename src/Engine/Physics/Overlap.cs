@@ -163,6 +163,11 @@ internal static class Overlap
         return true;
     }
 
+    /// <summary><see cref="RayAabb"/> for a ray straight up (dirY 1) or down (dirY -1): inside the box's plan, and its span meets the box's height.</summary>
+    public static bool VerticalRayAabb(Vector3 origin, float dirY, Vector3 min, Vector3 max, float maxDistance) =>
+        origin.X >= min.X && origin.X <= max.X && origin.Z >= min.Z && origin.Z <= max.Z
+        && (dirY < 0f ? origin.Y >= min.Y && origin.Y - maxDistance <= max.Y : origin.Y <= max.Y && origin.Y + maxDistance >= min.Y);
+
     private static bool Slab(float o, float inv, float min, float max, ref float t0, ref float t1)
     {
         if (float.IsInfinity(inv))

@@ -210,7 +210,9 @@ public sealed class PhysicsWorld
             }
             return false;
         }
-        var inv = Overlap.Inverse(direction);
+        // Straight up or down (every ground probe): the bounds test needs no inverse direction.
+        bool vertical = direction.X == 0f && direction.Z == 0f;
+        var inv = vertical ? default : Overlap.Inverse(direction);
         float best = maxDistance;
         bool found = false;
         var candidates = OnLayers(layerMask);
@@ -219,7 +221,9 @@ public sealed class PhysicsWorld
             var c = candidates[i];
             if (c.isTrigger) continue;
             c.EnsureCurrent();
-            if (!c.hasShape || !Overlap.RayAabb(origin, inv, c.boundsMin, c.boundsMax, best, out _)) continue;
+            if (!c.hasShape) continue;
+            if (vertical ? !Overlap.VerticalRayAabb(origin, direction.Y, c.boundsMin, c.boundsMax, best)
+                : !Overlap.RayAabb(origin, inv, c.boundsMin, c.boundsMax, best, out _)) continue;
             if (c.CastRay(origin, direction, best, out var h) && (!found || h.distance < best))
             {
                 best = h.distance;

@@ -259,7 +259,7 @@ internal sealed class TriangleTree
         for (int k = _cellStart[cellIndex], end = _cellStart[cellIndex + 1]; k < end; k++)
         {
             int i = _cellTris[k];
-            if (VerticalRayTriangle(origin, dir.Y, _a[i], _b[i], _c[i], out float t) && t <= distance && (t < distance || tri < 0 || i < tri))
+            if (VerticalRayTriangle(origin, dir.Y, in _a[i], in _b[i], in _c[i], out float t) && t <= distance && (t < distance || tri < 0 || i < tri))
             { distance = t; tri = i; }
         }
         return tri >= 0;
@@ -268,7 +268,8 @@ internal sealed class TriangleTree
     // A ray straight up or down (dirY is 1 or -1) meets a triangle where its point's weights in the
     // triangle's ground plan are all in [0, 1]; the distance is the height of the plane there.
     // Möller–Trumbore's answer for this direction, with a third of its arithmetic.
-    private static bool VerticalRayTriangle(Vector3 o, float dirY, Vector3 a, Vector3 b, Vector3 c, out float t)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool VerticalRayTriangle(in Vector3 o, float dirY, in Vector3 a, in Vector3 b, in Vector3 c, out float t)
     {
         t = 0f;
         float e1x = b.X - a.X, e1z = b.Z - a.Z, e2x = c.X - a.X, e2z = c.Z - a.Z;
@@ -277,9 +278,10 @@ internal sealed class TriangleTree
         float inv = 1f / det;
         float sx = o.X - a.X, sz = o.Z - a.Z;
         float u = (sx * e2z - sz * e2x) * inv;
-        if (u < 0f || u > 1f) return false;
         float v = (e1x * sz - e1z * sx) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        // One test of all four bounds (not four jumps, which a probe's neighbours miss half the time);
+        // a NaN weight fails it.
+        if (!(u >= 0f & u <= 1f & v >= 0f & u + v <= 1f)) return false;
         t = (a.Y + u * (b.Y - a.Y) + v * (c.Y - a.Y) - o.Y) * dirY;
         return t >= 0f;
     }

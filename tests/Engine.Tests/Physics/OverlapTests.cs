@@ -58,4 +58,25 @@ public class OverlapTests
             if (MathF.Abs(Vector3.Dot(d, axis)) > a.ProjectedRadius(axis) + b.ProjectedRadius(axis)) return false;
         return true;
     }
+
+    [Fact]
+    public void A_ray_straight_up_or_down_meets_a_box_exactly_when_the_general_test_says_so()
+    {
+        var rng = new Random(21);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        int met = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            var min = new Vector3(R(-5, 5), R(-5, 5), R(-5, 5));
+            var max = min + new Vector3(R(0, 4), R(0, 4), R(0, 4));
+            // Often right on a face or an edge of the box, where the two could part.
+            var o = new Vector3(i % 7 == 0 ? min.X : R(min.X - 1, max.X + 1), i % 5 == 0 ? max.Y : R(-9, 9), i % 11 == 0 ? max.Z : R(min.Z - 1, max.Z + 1));
+            float dirY = i % 2 == 0 ? -1f : 1f;
+            float reach = i % 13 == 0 ? float.PositiveInfinity : R(0, 8);
+            bool general = Overlap.RayAabb(o, Overlap.Inverse(new Vector3(0f, dirY, 0f)), min, max, reach, out _);
+            Assert.True(general == Overlap.VerticalRayAabb(o, dirY, min, max, reach), $"ray {i} from {o} along {dirY} for {reach} against {min}-{max}: general {general}");
+            if (general) met++;
+        }
+        Assert.InRange(met, 2_000, 18_000);
+    }
 }
