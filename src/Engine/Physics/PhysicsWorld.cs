@@ -149,6 +149,8 @@ public sealed class PhysicsWorld
             Log.Warning($"Physics.IgnoreLayerCollision({layer1}, {layer2}): layers run from 0 to 31; nothing changed");
             return;
         }
+        // Told again what it already holds (every car's builder repeats the race's rules): no pair need be tested afresh.
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
         if (ignore) { _ignoredLayers[layer1] |= 1 << layer2; _ignoredLayers[layer2] |= 1 << layer1; }
         else { _ignoredLayers[layer1] &= ~(1 << layer2); _ignoredLayers[layer2] &= ~(1 << layer1); }
         ForgetPairs();
