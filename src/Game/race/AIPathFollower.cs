@@ -72,8 +72,12 @@ public class AIPathFollower : Component, IBumpedCar
 
     // Made once: a launch or landing should not allocate a delegate per call site.
     private Action _launchComplete, _hideFire, _landBoostEnd, _landSettled;
-    // The launch and landing tweens and delayed calls, kept and restarted at every flight.
-    private Tween _launchMove, _levelBody, _landMove, _landTurn, _hideFireCall, _landBoostCall, _landSettleCall;
+    // The landing's moves and the body's levelling are kept and restarted at every flight. A launch
+    // tween (its completion starts the fall) and the delayed calls come from pools: each launch and
+    // landing keeps its own, so a second ejection 2 s after the first still sees the first flame
+    // put out at 3 s, and a second landing does not put off the first one's boost end.
+    private Tween _levelBody, _landMove, _landTurn;
+    private TweenPool _launchMoves, _hideFireCalls, _landBoostCalls, _landSettleCalls;
 
     protected override void Awake()
     {
@@ -86,15 +90,16 @@ public class AIPathFollower : Component, IBumpedCar
         _landSettled = LandSettled;
         if (Car != null)
         {
-            _launchMove = Car.transform.TweenMove(Vector3.Zero, LaunchTime).OnComplete(_launchComplete).Kept();
-            _levelBody = Car.transform.TweenLocalRotate(Vector3.Zero, 0.75f).Kept();
+            var body = Car.transform;
+            _launchMoves = new TweenPool(() => body.TweenMove(Vector3.Zero, LaunchTime).OnComplete(_launchComplete), ready: 2);
+            _levelBody = body.TweenLocalRotate(Vector3.Zero, 0.75f).Kept();
         }
         _landMove = transform.TweenMove(Vector3.Zero, 0.05f).SetEase(Ease.Linear).Kept();
         _landTurn = transform.TweenRotate(Vector3.Zero, 0.1f).SetEase(Ease.Linear).Kept();
-        // Real time: all three run during a pause too. At a landing the settle is restarted second but fires first.
-        _hideFireCall = Tween.DelayedCall(FireTime, _hideFire).SetTarget(this).Kept();
-        _landBoostCall = Tween.DelayedCall(LandBoostTime, _landBoostEnd).SetTarget(this).Kept();
-        _landSettleCall = Tween.DelayedCall(LandSettleTime, _landSettled).SetTarget(this).Kept();
+        // Real time: all three run during a pause too. At a landing the settle is played second but fires first.
+        _hideFireCalls = new TweenPool(() => Tween.DelayedCall(FireTime, _hideFire).SetTarget(this), ready: 3);
+        _landBoostCalls = new TweenPool(() => Tween.DelayedCall(LandBoostTime, _landBoostEnd).SetTarget(this), ready: 2);
+        _landSettleCalls = new TweenPool(() => Tween.DelayedCall(LandSettleTime, _landSettled).SetTarget(this), ready: 2);
     }
 
     protected override void Start()
@@ -236,8 +241,8 @@ public class AIPathFollower : Component, IBumpedCar
         float s = deviation >= 0f ? 1f : -1f;
         var body = Car.transform;
         var target = body.position + ejectionForce * (2f * s * transform.right + Vector3.UnitY / 1.35f + 6f * body.forward);
-        _launchMove?.SetEndValue(target).Restart();
-        _hideFireCall.Restart();
+        _launchMoves?.Idle().SetEndValue(target).Restart();
+        _hideFireCalls.Play();
     }
 
     /// <summary>Launch from a ramp: up and ahead, no sideways throw and no flame.</summary>
@@ -255,7 +260,7 @@ public class AIPathFollower : Component, IBumpedCar
 
         var body = Car.transform;
         var target = body.position + ejectionForce * (Vector3.UnitY / 1.35f + 4f * body.forward);
-        _launchMove?.SetEndValue(target).Restart();
+        _launchMoves?.Idle().SetEndValue(target).Restart();
     }
 
     // End of either launch tween: the car object takes over from the body, which levels out; the fall begins.
@@ -291,8 +296,8 @@ public class AIPathFollower : Component, IBumpedCar
         Show(nos, true);
         Show(fire, false);
         // Real time: both run during a pause too. The settle is scheduled second but fires first.
-        _landBoostCall.Restart();
-        _landSettleCall.Restart();
+        _landBoostCalls.Play();
+        _landSettleCalls.Play();
     }
 
     private void HideFire() => Show(fire, false);

@@ -353,9 +353,11 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
 
     private readonly RoutineBodyPool<LaunchRise> _rises = new(ready: 2);
 
-    // The flight's tweens and delayed calls are made once and restarted at every launch and landing.
+    // The flight's tweens are made once and restarted at every launch and landing. Its delayed
+    // calls come from pools: a second landing within 1.5 s must not put off the first one's
+    // nitro end, nor a second launch the first one's wing trails.
     private Tween _levelBody, _wingOpenLeft, _wingOpenRight, _wingFoldLeft, _wingFoldRight;
-    private Tween _wingTrailsOn, _nitroEnd, _skidMarksOff;
+    private TweenPool _wingTrailsOn, _nitroEnd, _skidMarksOff;
 
     /// <summary>A kept turn of <paramref name="g"/>'s local rotation, made again only when the object changes.</summary>
     private Tween KeptTurn(ref Tween tween, GameObject g, Vector3 euler, float seconds)
@@ -372,9 +374,10 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
         KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f);
         KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f);
         KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f);
-        _wingTrailsOn ??= Tween.DelayedCall(0.4f, WingTrailsOn).SetTarget(this).Kept();
-        _nitroEnd ??= Tween.DelayedCall(NitroTime, NitroEnd).SetTarget(this).Kept();
-        _skidMarksOff ??= Tween.DelayedCall(1f, SkidMarksOff).SetTarget(this).Kept();
+        // Sized for the most that can overlap: a flight takes at least its 0.4 s rise.
+        _wingTrailsOn ??= new TweenPool(() => Tween.DelayedCall(0.4f, WingTrailsOn).SetTarget(this), ready: 2);
+        _nitroEnd ??= new TweenPool(() => Tween.DelayedCall(NitroTime, NitroEnd).SetTarget(this), ready: 4);
+        _skidMarksOff ??= new TweenPool(() => Tween.DelayedCall(1f, SkidMarksOff).SetTarget(this), ready: 3);
     }
 
     /// <summary>
@@ -412,7 +415,7 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
             KeptTurn(ref _wingOpenLeft, WingLeft, Vector3.Zero, 0.5f)?.Restart();
             KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f)?.Restart();
             MakeFlightTweens();
-            _wingTrailsOn.Restart();
+            _wingTrailsOn.Play();
         }
         else
         {
@@ -466,8 +469,8 @@ public class PathFollower : Component, ICarSpeed, IBumpedCar
 
         nos?.gameObject.SetActive(true);
         MakeFlightTweens();
-        _nitroEnd.Restart();
-        _skidMarksOff.Restart();
+        _nitroEnd.Play();
+        _skidMarksOff.Play();
 
         WingActivity(false);
         dust?.Play();

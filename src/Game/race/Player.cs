@@ -31,8 +31,8 @@ public sealed class Player : Component
     public const float LaunchBlock = 0.35f;
 
     private bool _reportedMissing;
-    // Kept and restarted at every launch.
-    private Tween _giveControlBack;
+    // One per launch under way: two launches 0.2 s apart each give the steering back at their own time.
+    private TweenPool _giveControlBack;
 
     // The rates the game plays with, whatever the scene says.
     protected override void OnEnable()
@@ -42,10 +42,10 @@ public sealed class Player : Component
         dragControl = 0.1f;
     }
 
-    protected override void Start()
-    {
-        _giveControlBack ??= Tween.DelayedCall(LaunchBlock, GiveControlBack).SetTarget(this).Kept();
-    }
+    protected override void Start() => MakeControlCalls();
+
+    private TweenPool MakeControlCalls() =>
+        _giveControlBack ??= new TweenPool(() => Tween.DelayedCall(LaunchBlock, GiveControlBack).SetTarget(this), ready: 2);
 
     protected override void Update()
     {
@@ -125,7 +125,7 @@ public sealed class Player : Component
     public void DisallowControl()
     {
         permitControl = false;
-        (_giveControlBack ??= Tween.DelayedCall(LaunchBlock, GiveControlBack).SetTarget(this).Kept()).Restart();
+        MakeControlCalls().Play();
     }
 
     private void GiveControlBack() => permitControl = true;
