@@ -91,7 +91,7 @@ public class AIPathFollower : Component, IBumpedCar
         if (Car != null)
         {
             var body = Car.transform;
-            _launchMoves = new TweenPool(() => body.TweenMove(Vector3.Zero, LaunchTime).OnComplete(_launchComplete), ready: 2);
+            _launchMoves = new TweenPool(() => body.TweenMove(Vector3.Zero, LaunchTime).OnComplete(_launchComplete), ready: 3);
             _levelBody = body.TweenLocalRotate(Vector3.Zero, 0.75f).Kept();
         }
         _landMove = transform.TweenMove(Vector3.Zero, 0.05f).SetEase(Ease.Linear).Kept();

@@ -52,6 +52,45 @@ public class FlightAllocationTests
     }
 
     [Fact]
+    public void Flights_close_on_each_others_heels_allocate_nothing_either()
+    {
+        using var f = RaceFixture.Create(step: 1f / 60f, startDistance: 10f);
+        f.Host.Step();
+        f.StartWithoutSteering();
+        var car = f.Car;
+        // Hops this low come down on the first frame of their fall: a landing every 0.43 s, so four
+        // nitro ends and three skid-mark releases wait at once; a ramp in flight doubles the
+        // launch's wing-trail call and steering block.
+        car.ejectionForce = 0.9f;
+        int landings = 0;
+        void Hops(int n)
+        {
+            car.distanceTravelled = 10f;
+            car.deviation = 0f;
+            f.Host.Run(3);
+            for (int i = 0; i < n; i++)
+            {
+                car.StartFly();
+                if (i == 1)
+                {
+                    // A second launch 0.2 s into the first.
+                    f.Host.Run(12);
+                    car.StartFly();
+                }
+                if (StepUntilOnPath(f.Host, car, onPath: true, 100)) landings++;
+                f.Host.Step();
+            }
+            f.Host.Run(200);
+        }
+        Hops(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hops(6);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, landings);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void An_opponents_launches_and_landings_allocate_nothing_once_warm()
     {
         using var f = OpponentFixture.One(20f, 0.4f);
@@ -83,6 +122,46 @@ public class FlightAllocationTests
         for (int i = 0; i < 3; i++) { Flight(edge: false); Flight(edge: true); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(8, landings);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void An_opponents_launches_and_landings_on_each_others_heels_allocate_nothing_either()
+    {
+        using var f = OpponentFixture.One(20f, 0.4f);
+        f.Host.Step();
+        f.Press();
+        f.Host.Run(10);
+        var car = f.Car;
+        int landings = 0;
+        void Flights(bool overlapping)
+        {
+            car.distanceTravelled = 20f;
+            car.deviation = 0.4f;
+            car.StartFly();
+            if (overlapping)
+            {
+                // Thrown again by bumps 0.5 s and 1 s later: three launches and three flames
+                // under way; then set down twice 0.3 s apart by its driver.
+                f.Host.Run(30);
+                car.StartFly();
+                f.Host.Run(30);
+                car.StartFly();
+                f.Host.Run(30);
+                car.Land();
+                landings++;
+                f.Host.Run(18);
+            }
+            car.Land();
+            landings++;
+            f.Host.Run(300);
+        }
+        Flights(overlapping: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Flights(overlapping: true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, landings);
+        Assert.False(car.landBoost);
         Assert.Equal(0, bytes);
     }
 }
