@@ -13,7 +13,9 @@ namespace Wingrush.Engine;
 /// scale 0); <c>SetUpdate(true)</c> runs it in real time. Delayed calls run in real time.</para>
 /// <para>Replays: a tween that is made again and again (a car's every launch) is better made once
 /// with <see cref="TweenSettings.Kept{T}"/> and played with <see cref="Restart"/>: a restart in frame F
-/// plays exactly as a new tween made in F would, and allocates nothing. Tween objects are never
+/// plays exactly as a new tween made in F would, and allocates nothing; a restart ends the play under
+/// way, so plays that may overlap (two landings' nitro ends) take their tweens from a
+/// <see cref="TweenPool"/>. Tween objects are never
 /// handed on to anyone else, so a handle kept after a tween's end can only ever touch that tween.</para>
 /// </summary>
 public abstract class Tween
