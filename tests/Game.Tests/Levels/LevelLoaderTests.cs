@@ -10,7 +10,7 @@ public class LevelLoaderTests
     {
         var host = new HeadlessHost();
         host.World.Scenes.SetBuildList(Enumerable.Range(0, sceneCount)
-            .Select(i => new SceneDefinition(i == 1 ? "Menu" : "Scene" + i, s => fill?.Invoke(i, s))));
+            .Select(i => new SceneDefinition(i == 0 ? "Boot" : i == 1 ? "Menu" : LevelScenes.SceneName(i - 1), s => fill?.Invoke(i, s))));
         host.World.Scenes.LoadNow(0);
         return host;
     }
