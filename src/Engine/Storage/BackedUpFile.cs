@@ -183,13 +183,23 @@ public sealed class BackedUpFile
         }
     }
 
-    // What sits at the backup's name decides whether it may be replaced: only a regular file (or nothing) is.
+    // What sits at the backup's name decides whether it may be replaced: only a readable regular
+    // file (or nothing) is. Anything else may be the player's data behind a fault; it is left alone.
     private FileKind CheckBackup()
     {
+        if (_backupBlocked) return FileKind.Inaccessible;
         var kind = SafeFile.Probe(BackupPath, out string problem);
+        if (kind == FileKind.Regular)
+        {
+            try { File.OpenHandle(BackupPath, FileMode.Open, FileAccess.Read).Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kind = FileKind.Inaccessible;
+                problem = e.Message;
+            }
+        }
         if (kind is FileKind.Missing or FileKind.Regular) return kind;
-        if (!_backupBlocked)
-            Log.Warning($"{_what} backup '{BackupPath}' can't be read ({problem}); it is left as it is and no last good copy is kept this run");
+        Log.Warning($"{_what} backup '{BackupPath}' can't be read ({problem}); it is left as it is and no last good copy is kept this run");
         _backupBlocked = true;
         return kind;
     }
@@ -197,17 +207,18 @@ public sealed class BackedUpFile
     // A file that loaded whole is the last good copy from now on, not only after the next save.
     private void KeepAsBackup(byte[] content)
     {
-        if (CheckBackup() == FileKind.Regular)
+        var kind = CheckBackup();
+        if (kind == FileKind.Regular)
         {
             try { _backupHolds = SafeFile.ReadAllBytes(BackupPath, _maxBytes); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { _backupHolds = null; }
         }
-        if (!_backupBlocked && !Same(_backupHolds, content)) WriteBackup(content);
+        if ((kind is FileKind.Missing or FileKind.Regular) && !Same(_backupHolds, content)) WriteBackup(content);
     }
 
     private void WriteBackup(byte[] content)
     {
-        // Probed again at each write: something that can't be read may have taken the name since.
+        // Looked at again at each write: something that can't be read may have taken the name since.
         if (CheckBackup() is not (FileKind.Missing or FileKind.Regular)) return;
         try
         {

@@ -347,6 +347,8 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>How the store's load at start went (it loads at the first use).</summary>
+    public static SettingsLoad LoadOutcome => S.LoadOutcome;
     /// <summary>See <see cref="SettingsStore.Batched"/>.</summary>
     public static SettingsStore.Batch Batched() => S.Batched();
 }
