@@ -175,7 +175,7 @@ public sealed class SettingsStore
 
     /// <summary>
     /// The entries still whole in a damaged file, in order, up to the first fault: each a name and a
-    /// value that is complete (a number is whole only when something follows it: one cut short could
+    /// complete value (the reader takes a number only with a delimiter after it: one cut short could
     /// have had more digits). Laid over the backup's entries when there is a backup: they are newer.
     /// </summary>
     private bool SalvageDamaged(byte[] damaged, string path, ref Decoded value, out string said)
@@ -193,7 +193,6 @@ public sealed class SettingsStore
                 if (!reader.Read()) break;
                 long start = reader.TokenStartIndex;
                 if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                else if (reader.TokenType == JsonTokenType.Number && reader.BytesConsumed >= bytes.Length) break;
                 using var one = JsonDocument.Parse(bytes.Slice((int)start, (int)(reader.BytesConsumed - start)));
                 Entry(found, key, one.RootElement, path);
                 found.Salvaged++;

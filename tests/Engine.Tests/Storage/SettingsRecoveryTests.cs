@@ -7,6 +7,7 @@ namespace Wingrush.Engine.Tests.Storage;
 /// The settings file's last good copy and what a damaged file still gives: salvage, restores that
 /// are written back, backups that are kept from the first clean load and never from mended content.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class SettingsRecoveryTests
 {
     private static string SettingsPath(TempFolder folder) => folder.File(SettingsStore.FileName);

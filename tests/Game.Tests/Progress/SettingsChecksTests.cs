@@ -9,6 +9,7 @@ namespace Wingrush.Game.Tests.Progress;
 /// each bad entry is mended alone with one line, every other key keeps its value, and the
 /// backup keeps the last good coins.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class SettingsChecksTests
 {
     private const int GoodCoins = 12345;
@@ -250,7 +251,6 @@ public class SettingsChecksTests
 
     [Theory]
     [MemberData(nameof(UnreadableBackups))]
-    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_backup_that_cant_be_read_is_never_written_over(string way, bool afterStart)
     {
         using var folder = new DataFolder();
