@@ -154,12 +154,6 @@ public sealed class BackedUpFile
         return FileLoad.Damaged;
     }
 
-    /// <summary>
-    /// The content last loaded is not to be trusted after all (a check after the load mended it):
-    /// the backup is left as it is for the rest of the run.
-    /// </summary>
-    public void Distrust() => _trusted = false;
-
     private bool TrySalvage<T>(Salvage<T> salvage, byte[] damaged, ref T value, out string said)
     {
         said = null;
@@ -171,7 +165,6 @@ public sealed class BackedUpFile
     // The restored content becomes the file again now, or the next start finds neither usable.
     private string WriteBack(byte[] content)
     {
-        if (Blocked) return "";
         try
         {
             SafeFile.WriteAtomic(Path, s => s.Write(content), Unbuffered);

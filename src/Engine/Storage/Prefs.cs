@@ -87,17 +87,17 @@ public sealed class SettingsStore
 
     private sealed class Decoded
     {
-        public readonly List<KeyValuePair<string, object>> Values = new();
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
         /// <summary>One log line per entry that was mended or dropped.</summary>
         public readonly List<string> Mends = new();
         /// <summary>How many entries came from a damaged file.</summary>
         public int Salvaged;
 
+        // A repeated key keeps its last value; one that can't be kept drops an earlier one too.
         public void Set(string key, object value)
         {
-            int at = Values.FindIndex(p => p.Key == key);
-            if (at >= 0) Values.RemoveAt(at);
-            if (value != null) Values.Add(new(key, value));
+            if (value == null) Values.Remove(key);
+            else Values[key] = value;
         }
     }
 
