@@ -29,6 +29,8 @@ public sealed class MutationRun
             byte[] content = mutator.Mutate(original);
             File.WriteAllBytes(path, content);
             File.Delete(aside);
+            // Each mutant alone, as on a first load: a sound one before it would be its backup now.
+            File.Delete(path + BackedUpFile.BackupSuffix);
             host.World.Logs.Lines.Clear();
             handler.inGameData = null; // as at the first load
             try

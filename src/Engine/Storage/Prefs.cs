@@ -3,13 +3,36 @@ using System.Text.Json;
 
 namespace Wingrush.Engine;
 
+/// <summary>How the settings store's load at start went.</summary>
+public enum SettingsLoad
+{
+    /// <summary>No file: a fresh install, every key absent.</summary>
+    Missing,
+    /// <summary>The file was read whole.</summary>
+    Loaded,
+    /// <summary>The file was read, but some entries had to be mended (each said in the log).</summary>
+    Mended,
+    /// <summary>The file was damaged; its last good copy was read, with the whole entries still in the damaged file laid over it.</summary>
+    Restored,
+    /// <summary>The file was damaged with no usable backup; the whole entries still in it were kept.</summary>
+    Salvaged,
+    /// <summary>The file (and any backup) was damaged with nothing to keep: every key absent.</summary>
+    Defaults,
+    /// <summary>The file can't be read; it is left alone, every key absent and nothing written this run.</summary>
+    Unreadable,
+}
+
 /// <summary>
 /// The key-value settings store: ints and texts under text keys, kept as one JSON object in
-/// settings.json in the data folder and replaced atomically after every change, the previous
-/// version kept as settings.json.bak. A damaged file is moved aside (settings.json.damaged) and
-/// the backup read instead, or the store starts empty when that is bad too; a file that can't be
-/// read is left alone and never written over. Entries that are neither an int nor a text are
-/// dropped, with the original file kept aside likewise.
+/// settings.json in the data folder and replaced atomically after every change, the last good
+/// version kept as settings.json.bak. Each entry is read on its own: one that can't be kept (a
+/// value neither int nor text, a number outside the int range, a value the game's
+/// <see cref="SettingsRules"/> rule out) is dropped alone, with one log line, and the file is
+/// kept aside (settings.json.damaged) and written again; a file with any such entry never
+/// becomes the backup. A damaged file is kept aside likewise: its backup is read, with every
+/// whole entry still in the damaged file laid over it (they are newer), and written back at
+/// once; with no backup the whole entries alone are kept. A file that can't be read is left
+/// alone and never written over.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,53 +45,80 @@ public sealed class SettingsStore
     private readonly HashSet<string> _textReadAsInt = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly BackedUpFile _file;
+    private SettingsRules _rules;
 
     public string FilePath => _path;
 
-    public SettingsStore(string folder)
+    /// <summary>How the load at start went.</summary>
+    public SettingsLoad LoadOutcome { get; private set; }
+
+    public SettingsStore(string folder, SettingsRules rules = null)
     {
         _path = Path.Combine(folder, FileName);
         _file = new BackedUpFile(_path, MaxFileBytes, "Settings file");
+        _rules = rules;
         Load();
     }
 
     private void Load()
     {
-        var outcome = _file.Load(Decode, out var loaded, "starting from defaults");
-        if (outcome is not (FileLoad.Loaded or FileLoad.Restored)) return;
+        var outcome = _file.Load(Decode, out var loaded, "starting from defaults", whole: d => d.Mends.Count == 0, salvage: SalvageDamaged);
+        LoadOutcome = outcome switch
+        {
+            FileLoad.Missing => SettingsLoad.Missing,
+            FileLoad.Loaded => loaded.Mends.Count == 0 ? SettingsLoad.Loaded : SettingsLoad.Mended,
+            FileLoad.Restored => SettingsLoad.Restored,
+            FileLoad.Salvaged => SettingsLoad.Salvaged,
+            FileLoad.Unreadable => SettingsLoad.Unreadable,
+            _ => SettingsLoad.Defaults,
+        };
+        if (outcome is not (FileLoad.Loaded or FileLoad.Restored or FileLoad.Salvaged)) return;
         foreach (var (key, value) in loaded.Values) _values[key] = value;
+        foreach (string line in loaded.Mends) Log.Warning(line);
 
-        if (loaded.Odd.Count > 0)
+        if (outcome == FileLoad.Loaded && loaded.Mends.Count > 0)
         {
             string aside = SafeFile.KeepAside(_path);
-            const int shown = 10;
-            string list = string.Join(", ", loaded.Odd.Take(shown)) + (loaded.Odd.Count > shown ? $" and {loaded.Odd.Count - shown} more" : "");
-            Log.Warning($"Settings file '{_path}' has entries that are neither an integer nor a text: {list}; they are dropped, the original is {KeptAs(aside)}");
-            Save();
+            Log.Warning($"Settings file '{_path}' is {KeptAs(aside)} and written again with the mended entries; its last good copy is left as it is");
+        }
+        // A restore is on disk already; what was mended or laid over it must be too.
+        if (outcome == FileLoad.Salvaged || loaded.Mends.Count > 0 || loaded.Salvaged > 0) Save();
+    }
+
+    private sealed class Decoded
+    {
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        /// <summary>One log line per entry that was mended or dropped.</summary>
+        public readonly List<string> Mends = new();
+        /// <summary>How many entries came from a damaged file.</summary>
+        public int Salvaged;
+
+        // A repeated key keeps its last value; one that can't be kept drops an earlier one too.
+        public void Set(string key, object value)
+        {
+            if (value == null) Values.Remove(key);
+            else Values[key] = value;
         }
     }
 
-    private sealed record Decoded(List<KeyValuePair<string, object>> Values, List<string> Odd);
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        // A UTF-8 byte order mark (left by some editors) is not part of the JSON.
+        bytes.AsMemory(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0);
 
-    private static Decoded Decode(byte[] bytes, string path)
+    private Decoded Decode(byte[] bytes, string path)
     {
-        var values = new List<KeyValuePair<string, object>>();
-        var odd = new List<string>();
+        var d = new Decoded();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            // A UTF-8 byte order mark (left by some editors) is not part of the JSON.
-            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
+            using var doc = JsonDocument.Parse(WithoutBom(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"the file holds a JSON {doc.RootElement.ValueKind}, not one object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!seen.Add(p.Name)) odd.Add($"'{p.Name}' (repeated)");
-                var v = p.Value;
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) values.Add(new(p.Name, i));
-                else if (v.ValueKind == JsonValueKind.String) values.Add(new(p.Name, v.GetString()));
-                else odd.Add($"'{p.Name}' ({Describe(v)})");
+                if (!seen.Add(p.Name))
+                    d.Mends.Add($"Settings file '{path}' key '{p.Name}' appears more than once; the last one is kept");
+                Entry(d, p.Name, p.Value, path);
             }
         }
         catch (Exception e) when (e is not InvalidDataException)
@@ -76,14 +126,99 @@ public sealed class SettingsStore
             // Whatever went wrong (syntax, encoding, nesting), the file is unusable as a whole.
             throw new InvalidDataException(e.Message, e);
         }
-        return new Decoded(values, odd);
+        return d;
     }
 
-    private static string Describe(JsonElement v) => v.ValueKind switch
+    // One entry as read, checked against the rules; a mend or a drop is one line.
+    private void Entry(Decoded d, string key, JsonElement v, string path)
     {
-        JsonValueKind.Number => $"number {Truncate(v.GetRawText())} outside the integer range",
-        _ => v.ValueKind.ToString().ToLowerInvariant(),
-    };
+        string raw = Truncate(v.GetRawText());
+        object value = Value(v, out string problem);
+        if (value != null && _rules != null)
+        {
+            value = _rules.Check(key, value, out string broken);
+            if (broken != null) problem = problem == null ? broken : $"{problem}, which {broken}";
+        }
+        if (problem != null) d.Mends.Add($"Settings file '{path}' key '{key}': {raw} {problem}");
+        d.Set(key, value);
+    }
+
+    // An int or a text, or null (with why) for anything else. A whole number in another
+    // notation (100.0, 1e3) is that int: hand editors and other writers produce them.
+    private static object Value(JsonElement v, out string problem)
+    {
+        problem = null;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.String: return v.GetString();
+            case JsonValueKind.Number:
+                if (v.TryGetInt32(out int i)) return i;
+                if (!double.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out double x) || !double.IsFinite(x)
+                    || (x == Math.Floor(x) && (x < int.MinValue || x > int.MaxValue)))
+                {
+                    problem = "is outside the integer range; the entry is dropped";
+                    return null;
+                }
+                if (x != Math.Floor(x))
+                {
+                    problem = "is not a whole number; the entry is dropped";
+                    return null;
+                }
+                i = (int)x;
+                problem = $"is a whole number in another notation; it is read as {i.ToString(CultureInfo.InvariantCulture)}";
+                return i;
+            default:
+                problem = $"is neither an integer nor a text; the entry is dropped";
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The entries still whole in a damaged file, in order, up to the first fault: each a name and a
+    /// complete value (the reader takes a number only with a delimiter after it: one cut short could
+    /// have had more digits). Laid over the backup's entries when there is a backup: they are newer.
+    /// </summary>
+    private bool SalvageDamaged(byte[] damaged, string path, ref Decoded value, out string said)
+    {
+        said = null;
+        var found = new Decoded();
+        var bytes = WithoutBom(damaged);
+        var reader = new Utf8JsonReader(bytes.Span, isFinalBlock: true, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString();
+                if (!reader.Read()) break;
+                long start = reader.TokenStartIndex;
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                using var one = JsonDocument.Parse(bytes.Slice((int)start, (int)(reader.BytesConsumed - start)));
+                Entry(found, key, one.RootElement, path);
+                found.Salvaged++;
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // The fault: what came before it is kept.
+        }
+        if (found.Salvaged == 0) return false;
+        if (value == null)
+        {
+            value = found;
+            said = $"the {found.Salvaged} whole entries still in it are kept";
+        }
+        else
+        {
+            foreach (var (key, v) in found.Values) value.Set(key, v);
+            value.Mends.AddRange(found.Mends);
+            value.Salvaged = found.Salvaged;
+            said = $"with the {found.Salvaged} whole entries still in the damaged file laid over it";
+        }
+        return true;
+    }
+
+    private static string Shown(object v) => v is string s ? $"\"{Truncate(s)}\"" : Convert.ToString(v, CultureInfo.InvariantCulture);
 
     private static string Truncate(string s) => s.Length <= 24 ? s : s[..24] + "...";
 
@@ -195,7 +330,11 @@ public static class PlayerPrefs
         get
         {
             var w = World.Current;
-            if (!w.TryGetService<SettingsStore>(out var s)) { s = new SettingsStore(w.DataFolder); w.SetService(s); }
+            if (!w.TryGetService<SettingsStore>(out var s))
+            {
+                s = new SettingsStore(w.DataFolder, w.TryGetService<SettingsRules>(out var rules) ? rules : null);
+                w.SetService(s);
+            }
             return s;
         }
     }
@@ -207,6 +346,8 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>How the store's load at start went (it loads at the first use).</summary>
+    public static SettingsLoad LoadOutcome => S.LoadOutcome;
     /// <summary>See <see cref="SettingsStore.Batched"/>.</summary>
     public static SettingsStore.Batch Batched() => S.Batched();
 }

@@ -31,12 +31,27 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     public void LoadLevel()
     {
         int index = Actual_Level_Index();
-        if (index < FirstLevelBuildIndex)
+        if (LevelSceneCount(World.Current.Scenes) == 0)
+            Log.Error("The build holds no level scene; staying in the current scene");
+        else if (index < FirstLevelBuildIndex)
             Log.Warning($"Level {index - 1} is not a level of the build; staying in the current scene");
         else
             World.Current.Scenes.LoadScene(index);
         Log.Info("Current Level is === " + Actual_Level_Index());
         Log.Info("Current Level In Player Prefs === " + PlayerPrefs.GetInt(Constants.CurrentLevel));
+    }
+
+    /// <summary>
+    /// The level scenes of the build: from build index <see cref="FirstLevelBuildIndex"/> on, as
+    /// long as each is the scene of the next level. The scenes after them (the garage, the
+    /// toboggan) are reached by name and are no levels.
+    /// </summary>
+    public static int LevelSceneCount(SceneManager scenes)
+    {
+        var build = scenes.BuildList;
+        int k = 0;
+        while (FirstLevelBuildIndex + k < build.Count && build[FirstLevelBuildIndex + k].Name == LevelScenes.SceneName(k + 1)) k++;
+        return k;
     }
 
     /// <summary>
@@ -47,7 +62,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     public int Actual_Level_Index()
     {
         int a = PlayerPrefs.GetInt(Constants.CurrentLevel);
-        int n = World.Current.Scenes.SceneCountInBuildSettings;
+        int levels = LevelSceneCount(World.Current.Scenes);
         if (a == 0)
         {
             PlayerPrefs.SetInt(Constants.CurrentLevel, 1);
@@ -59,21 +74,23 @@ public sealed class LevelLoader : Singleton<LevelLoader>
             Log.Warning($"Stored level {a} is not a level; starting again at level 1");
             a = 1;
         }
-        else if (n == 3)
+        else if (levels <= 1)
         {
             a = 1;
         }
-        else if (a > n - 2)
+        else if (a > levels)
         {
-            int loop = n - 2 - initialLevels;
+            int loop = levels - initialLevels;
             if (loop > 0)
             {
                 int r = a % loop;
+                int past = a;
                 a = r <= initialLevels ? r + loop : r;
+                Log.Info($"Level {past} is past the last level scene ({levels}); level {a} is played in its place");
             }
             else
             {
-                Log.Error($"Level {a} is past the last level scene ({n - 2}) and initialLevels {initialLevels} leaves no level to repeat; starting again at level 1");
+                Log.Error($"Level {a} is past the last level scene ({levels}) and initialLevels {initialLevels} leaves no level to repeat; starting again at level 1");
                 a = 1;
             }
         }

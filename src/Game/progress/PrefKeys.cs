@@ -35,6 +35,9 @@ public static class PrefKeys
     /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
     public const string GamesPlayed = Tarmelic.Constants.GamesPlayed;
 
+    /// <summary>The modes of the mode select, numbered from 0.</summary>
+    public const int ModeCount = 2;
+
     public const int SoundEnabledDefault = 1;
     public const int MusicEnabledDefault = 1;
 

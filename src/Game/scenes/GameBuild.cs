@@ -31,6 +31,7 @@ public static class GameBuild
     public static World Create(GameOptions options, Func<string, World> makeWorld = null)
     {
         var world = makeWorld != null ? makeWorld(options.DataFolder) : new World(options.DataFolder);
+        SettingsChecks.Install(world);
         Rng.Seed(options.Seed ?? Environment.TickCount);
         if (!world.TryGetService(out IAdsSdk _))
             TestAdNetwork.Install(world, new TestAdNetworkOptions { FillRate = Math.Clamp(options.AdFill, 0.0, 1.0) });

@@ -66,10 +66,10 @@ public class SettingsStoreTests
         void Add(string name, string text) => d.Add(name, Encoding.UTF8.GetBytes(text));
         Add("empty", "");
         Add("not json", "Total_Cash=5");
-        Add("truncated", "{\"Total_Cash\": 12, \"Mode\"");
         Add("an array", "[1, 2, 3]");
         Add("a number", "42");
-        Add("trailing garbage", "{\"Total_Cash\": 1} x");
+        Add("cut inside its first number", "{\"Total_Cash\": 12");
+        Add("cut inside its first text", "{\"RemoveAds\": \"tr");
         Add("nested too deep", "{\"a\":" + new string('[', 200) + new string(']', 200) + "}");
         d.Add("invalid utf-8 in a text", [.. "{\"a\":\""u8, 0xC3, 0x28, .. "\"}"u8]);
         d.Add("binary noise", RandomBytes(4096, seed: 7));
@@ -96,7 +96,9 @@ public class SettingsStoreTests
 
         var store = new SettingsStore(host.World.DataFolder);
 
+        Assert.Equal(SettingsLoad.Defaults, store.LoadOutcome);
         Assert.False(store.HasKey("Total_Cash"), name);
+        Assert.False(store.HasKey("RemoveAds"), name);
         Assert.Equal(0, store.GetInt("Total_Cash"));
         var line = Assert.Single(host.World.Logs.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
@@ -126,39 +128,55 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Entries_that_are_neither_int_nor_text_are_dropped_the_rest_kept_and_the_original_kept_aside()
+    public void Each_entry_that_is_neither_int_nor_text_is_dropped_alone_with_its_own_line_and_the_original_kept_aside()
     {
         using var host = new HeadlessHost();
         const string original = """
             {"Total_Cash": 300, "Ratio": 1.5, "Big": 1e20, "Over": 2147483648, "Flag": true, "Nothing": null,
-             "Obj": {"x": 1}, "List": [1], "RemoveAds": "true", "Min": -2147483648, "Zero": 0}
+             "Obj": {"x": 1}, "List": [1], "RemoveAds": "true", "Min": -2147483648, "Zero": 0, "Whole": 100.0, "Exp": 1e3, "Neg": -2.0E1}
             """;
         File.WriteAllText(SettingsPath(host), original);
 
         var store = new SettingsStore(host.World.DataFolder);
 
+        Assert.Equal(SettingsLoad.Mended, store.LoadOutcome);
         Assert.Equal(300, store.GetInt("Total_Cash"));
         Assert.Equal("true", store.GetString("RemoveAds"));
         Assert.Equal(int.MinValue, store.GetInt("Min"));
         Assert.True(store.HasKey("Zero"));
-        foreach (var dropped in new[] { "Ratio", "Big", "Over", "Flag", "Nothing", "Obj", "List" })
+        // A whole number in another notation is that int.
+        Assert.Equal(100, store.GetInt("Whole"));
+        Assert.Equal(1000, store.GetInt("Exp"));
+        Assert.Equal(-20, store.GetInt("Neg"));
+        var dropped = new Dictionary<string, string>
         {
-            Assert.False(store.HasKey(dropped), dropped);
-            Assert.Equal(-1, store.GetInt(dropped, -1));
+            ["Ratio"] = "1.5 is not a whole number", ["Big"] = "1e20 is outside the integer range",
+            ["Over"] = "2147483648 is outside the integer range", ["Flag"] = "true is neither an integer nor a text",
+            ["Nothing"] = "null is neither an integer nor a text", ["Obj"] = "{\"x\": 1} is neither an integer nor a text",
+            ["List"] = "[1] is neither an integer nor a text",
+        };
+        var lines = Warnings(host);
+        foreach (var (key, why) in dropped)
+        {
+            Assert.False(store.HasKey(key), key);
+            Assert.Equal(-1, store.GetInt(key, -1));
+            var line = Assert.Single(lines, l => l.Text.Contains($"key '{key}'"));
+            Assert.Equal($"Settings file '{SettingsPath(host)}' key '{key}': {why}; the entry is dropped", line.Text);
         }
-        var line = Assert.Single(host.World.Logs.Lines);
-        Assert.Equal(LogLevel.Warning, line.Level);
-        foreach (var dropped in new[] { "'Ratio'", "'Big'", "'Over'", "'Flag'", "'Nothing'", "'Obj'", "'List'" })
-            Assert.Contains(dropped, line.Text);
+        Assert.Contains(lines, l => l.Text == $"Settings file '{SettingsPath(host)}' key 'Whole': 100.0 is a whole number in another notation; it is read as 100");
+        Assert.DoesNotContain(lines, l => l.Text.Contains("'Whole'") && l.Text.Contains("integer range"));
+        Assert.Contains("kept as '" + SettingsPath(host) + ".damaged'", lines[^1].Text);
+        Assert.Equal(dropped.Count + 3 + 1, lines.Count);
         Assert.Equal(original, File.ReadAllText(SettingsPath(host) + ".damaged"));
 
         // The file now holds only what was kept, and the next start reads it without complaint.
         using var host2 = new HeadlessHost(host.World.DataFolder);
         var again = new SettingsStore(host2.World.DataFolder);
+        Assert.Equal(SettingsLoad.Loaded, again.LoadOutcome);
         Assert.Equal(300, again.GetInt("Total_Cash"));
+        Assert.Equal(100, again.GetInt("Whole"));
         Assert.False(again.HasKey("Ratio"));
         Assert.Empty(host2.World.Logs.Lines);
-        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak", SettingsStore.FileName + ".damaged" }, Files(host2));
     }
 
     [Fact]
@@ -170,7 +188,7 @@ public class SettingsStoreTests
         var store = new SettingsStore(host.World.DataFolder);
 
         Assert.Equal(2, store.GetInt("Mode"));
-        Assert.Contains("'Mode' (repeated)", Assert.Single(host.World.Logs.Lines).Text);
+        Assert.Contains("key 'Mode' appears more than once; the last one is kept", host.World.Logs.Lines[0].Text);
         Assert.True(File.Exists(SettingsPath(host) + ".damaged"));
     }
 
@@ -225,11 +243,11 @@ public class SettingsStoreTests
             Assert.Equal(110, store.GetInt("Total_Cash"));
             store.DeleteKey("Missing");
         }
+        // The backup is the file as it was before the batch: one replacement, not one per key.
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath(host) + ".bak"));
         var again = new SettingsStore(host.World.DataFolder);
         Assert.Equal(110, again.GetInt("Total_Cash"));
         Assert.Equal(2, again.GetInt("CurrentLevel"));
-        // The backup is the file as it was before the batch: one replacement, not one per key.
-        Assert.Equal(before, File.ReadAllBytes(SettingsPath(host) + ".bak"));
 
         // A batch that changes nothing writes nothing; after it every change writes at once again.
         byte[] after = File.ReadAllBytes(SettingsPath(host));
@@ -273,7 +291,8 @@ public class SettingsStoreTests
         var store = new SettingsStore(host.World.DataFolder);
 
         Assert.Equal(77, store.GetInt("Total_Cash"));
-        Assert.Equal(new[] { SettingsStore.FileName }, Files(host));
+        // The file loaded whole, so it is the backup now too.
+        Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak" }, Files(host));
         Assert.Equal(2, host.World.Logs.Lines.Count(l => l.Level == LogLevel.Info && l.Text.Contains("left by a save that didn't finish")));
         Assert.Empty(Warnings(host));
     }

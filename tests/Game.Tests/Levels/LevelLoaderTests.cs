@@ -10,7 +10,7 @@ public class LevelLoaderTests
     {
         var host = new HeadlessHost();
         host.World.Scenes.SetBuildList(Enumerable.Range(0, sceneCount)
-            .Select(i => new SceneDefinition(i == 1 ? "Menu" : "Scene" + i, s => fill?.Invoke(i, s))));
+            .Select(i => new SceneDefinition(i == 0 ? "Boot" : i == 1 ? "Menu" : LevelScenes.SceneName(i - 1), s => fill?.Invoke(i, s))));
         host.World.Scenes.LoadNow(0);
         return host;
     }
@@ -130,6 +130,53 @@ public class LevelLoaderTests
         host.Step();
         Assert.Equal(3, host.World.Scenes.ActiveScene.buildIndex);
         Assert.False(PlayerPrefs.HasKey(LevelLoader.LevelRepeaterKey));
+    }
+
+    /// <summary>The game's own build list, every scene empty: the levels, then the garage and the toboggan.</summary>
+    private static HeadlessHost GameBuildList()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.SetBuildList(GameBuild.Scenes().Select(s => new SceneDefinition(s.Name, _ => { })));
+        host.World.Scenes.LoadNow(0);
+        return host;
+    }
+
+    [Theory]
+    // stored level, the level then stored, the scene loaded
+    [InlineData(15, 15, "Level15")]
+    [InlineData(16, 2, "Level2")] // the garage's build index: a level number, not the garage
+    [InlineData(17, 3, "Level3")]
+    [InlineData(29, 15, "Level15")]
+    [InlineData(99999, 11, "Level11")]
+    public void Only_level_scenes_count_as_levels_so_a_level_past_the_last_never_loads_the_scenes_after_them(int stored, int expectStored, string scene)
+    {
+        using var host = GameBuildList();
+        Assert.True(host.World.Scenes.SceneCountInBuildSettings > LevelScenes.TrackFiles.Length + 2, "the build has no scene after the levels");
+        Assert.Equal(LevelScenes.TrackFiles.Length, LevelLoader.LevelSceneCount(host.World.Scenes));
+        Store(stored);
+
+        LevelLoader.Instance.LoadLevel();
+        host.Step();
+
+        Assert.Equal(scene, host.World.Scenes.ActiveScene.name);
+        Assert.Equal(expectStored, Stored);
+        bool folded = stored > LevelScenes.TrackFiles.Length;
+        Assert.Equal(folded, host.World.Logs.Contains($"Level {stored} is past the last level scene (15); level {expectStored} is played in its place"));
+    }
+
+    [Fact]
+    public void A_build_with_no_level_scene_stays_where_it_is_and_says_so()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.SetBuildList(new[] { "Boot", "Menu", GarageScene.Name }.Select(n => new SceneDefinition(n, _ => { })));
+        host.World.Scenes.LoadNow(0);
+        Assert.Equal(0, LevelLoader.LevelSceneCount(host.World.Scenes));
+
+        LevelLoader.Instance.LoadLevel();
+        host.Step();
+
+        Assert.Equal("Boot", host.World.Scenes.ActiveScene.name);
+        Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Error && l.Text == "The build holds no level scene; staying in the current scene");
     }
 
     [Fact]

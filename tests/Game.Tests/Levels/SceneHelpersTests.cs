@@ -9,7 +9,7 @@ public class SceneHelpersTests
     {
         var host = new HeadlessHost(fixedStep: step);
         host.World.Scenes.SetBuildList(Enumerable.Range(0, sceneCount)
-            .Select(i => new SceneDefinition(i == 1 ? "Menu" : "Scene" + i, _ => { })));
+            .Select(i => new SceneDefinition(i == 0 ? "Boot" : i == 1 ? "Menu" : LevelScenes.SceneName(i - 1), _ => { })));
         host.World.Scenes.LoadNow(0);
         return host;
     }

@@ -117,16 +117,20 @@ public class SavedFileTests
         byte[] cut = File.ReadAllBytes(path)[..^1];
         File.WriteAllBytes(path, cut);
 
+        byte[] backup = File.ReadAllBytes(path + ".bak");
         using (var host = new HeadlessHost(folder.Path))
         {
             f.Start(host);
 
-            Assert.Equal(f.Backed, f.Read());
+            // The settings file's last entry is still whole one byte short, and newer than its backup.
+            Assert.Equal(f == Settings ? f.B : f.Backed, f.Read());
             var line = Assert.Single(host.World.Logs.Lines);
             Assert.Contains("couldn't be read", line.Text);
             Assert.Contains($"restored from its last good copy '{path}.bak'", line.Text);
             Assert.Equal(cut, File.ReadAllBytes(path + ".damaged"));
-            Assert.False(File.Exists(path));
+            // Written back at once; the backup is left as it was.
+            Assert.True(File.Exists(path));
+            Assert.Equal(backup, File.ReadAllBytes(path + ".bak"));
 
             f.Write(host, f.Default + 1);
         }
