@@ -248,7 +248,7 @@ public sealed class TrackContent
     public const float MaxTrackLength = 10_000f;
     public const float MaxRoadWidth = 50f;
     public const int MaxTrees = 3000, MaxRocks = 2000, MaxBuildings = 500;
-    public const int MaxPlacements = 2000, MaxWalls = 32;
+    public const int MaxPlacements = 2000, MaxWalls = 16;
     /// <summary>Scenery farther out than the ground reaches (its margin) would stand in the air.</summary>
     public const float MaxBand = 900f;
     public const int MaxRamps = 100, MaxObstacles = 200, MaxNoFlyZones = 100;
