@@ -57,6 +57,10 @@ internal sealed class DataFolderLock : IDisposable
         taken = null;
         problem = null;
         int fd = Posix.open(path, Posix.ReadWrite | Posix.Create | Posix.CloseOnExec | Posix.NonBlocking, 0x1A4 /* 0644 */);
+        // A lock file that can't be written (a read-only folder) still takes the lock, without the process id.
+        bool writable = fd >= 0;
+        if (fd < 0 && Marshal.GetLastPInvokeError() is Posix.NoAccess or Posix.ReadOnlyFileSystem)
+            fd = Posix.open(path, Posix.ReadOnly | Posix.CloseOnExec | Posix.NonBlocking, 0);
         if (fd < 0)
         {
             problem = $"'{path}' can't be opened: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
@@ -78,9 +82,12 @@ internal sealed class DataFolderLock : IDisposable
         FileStream stream = null;
         try
         {
-            stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 1);
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            if (writable)
+            {
+                stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 1);
+                stream.SetLength(0);
+                stream.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,7 +148,7 @@ internal sealed class DataFolderLock : IDisposable
         // The same on every Linux architecture.
         public const int ReadOnly = 0, ReadWrite = 2, Create = 0x40, NonBlocking = 0x800, CloseOnExec = 0x80000;
         public const int LockExclusive = 2, LockNonBlocking = 4;
-        public const int WouldBlock = 11;
+        public const int WouldBlock = 11, NoAccess = 13, ReadOnlyFileSystem = 30;
 
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
         [DllImport("libc", SetLastError = true)] public static extern int flock(int fd, int operation);
