@@ -50,8 +50,8 @@ public sealed class HostOptions
           --input FILE            replay input: lines 'FRAME press|move|release X Y' and
                                   'FRAME key down|up NAME' (frame = game step from 0, X and Y in
                                   canvas pixels of the 1080x1920 canvas, NAME Escape, P, Enter,
-                                  Space, Tab, Left, Right, Up, Down, A, D, F11); # starts a
-                                  comment
+                                  Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
+                                  a comment
           --trace FILE            write one JSON line per frame of what the race did
           --help                  show this text
 

@@ -235,8 +235,9 @@ public sealed class TrackContent
     /// <summary>The content file of a level, beside the game's binaries.</summary>
     public static string PathFor(string fileName) => System.IO.Path.Combine(AppContext.BaseDirectory, "content", fileName);
 
-    // What a track may hold. The shipped levels are a tenth of each or less: anything beyond is no
-    // level but a file that would take the machine's memory and minutes to build before a frame.
+    // What a track may hold. The shipped levels stay well inside each bound (the largest: 18 pieces,
+    // 131 waypoints, 2 km, 700 trees); a file beyond them is no level but one that would take the
+    // machine's memory and minutes to build before a frame is drawn.
     /// <summary>A level's file is about 10 KB.</summary>
     public const long MaxFileBytes = 4 << 20;
     public const int MaxPieces = 200;
@@ -354,7 +355,7 @@ public sealed class TrackContent
         if (pieces.Count == 0 || pieces.TrueForAll(p => p.waypoints.Count == 0)) return "field 'pieces': the track has no waypoints before its finish line";
         float length = 0f;
         for (int i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
-        if (length > MaxTrackLength) return $"field 'pieces': the track is {length:0} m long, more than the {F(MaxTrackLength)} m a track can be";
+        if (length > MaxTrackLength) return $"field 'pieces': the track is {length.ToString("0", CultureInfo.InvariantCulture)} m long, more than the {F(MaxTrackLength)} m a track can be";
         return null;
     }
 
