@@ -65,6 +65,7 @@ public sealed class DesktopHost : IDisposable
     public int RunSession(WorldFactory createWorld)
     {
         RaylibLog.Install();
+        if (!TakeDataFolder()) return 1;
         OpenWindow();
         OpenAudio();
         try
@@ -113,6 +114,24 @@ public sealed class DesktopHost : IDisposable
             failed = true;
         }
         return failed ? 1 : 0;
+    }
+
+    private DataFolderLock _folderLock;
+
+    // Before anything opens: a second game on the folder would write over the first one's saves.
+    private bool TakeDataFolder()
+    {
+        switch (DataFolderLock.TryTake(Options.DataDir, out _folderLock, out string problem))
+        {
+            case DataFolderLock.Outcome.InUse:
+                RaylibLog.Write(LogLevel.Error, problem);
+                return false;
+            case DataFolderLock.Outcome.Unavailable:
+                RaylibLog.Write(LogLevel.Warning, $"Data folder '{Options.DataDir}' couldn't be locked ({problem}); a second game started on it could write over this one's saves");
+                return true;
+            default:
+                return true;
+        }
     }
 
     // --input replays before each step, --trace records after it.
@@ -381,5 +400,8 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Detach();
         World?.Dispose();
         World = null;
+        // Last: nothing of this game writes into the folder after another may have taken it.
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 }

@@ -50,7 +50,8 @@ public sealed class HostOptions
           --input FILE            replay input: lines 'FRAME press|move|release X Y' and
                                   'FRAME key down|up NAME' (frame = game step from 0, X and Y in
                                   canvas pixels of the 1080x1920 canvas, NAME Escape, P, Enter,
-                                  Space, Tab, Left, Right, Up, Down, A, D, F11)
+                                  Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
+                                  a comment
           --trace FILE            write one JSON line per frame of what the race did
           --help                  show this text
 
@@ -86,7 +87,7 @@ public sealed class HostOptions
                 case "--screenshot": error = Value(out var shot) ?? ParseScreenshot(shot, out o.Screenshot); break;
                 case "--fixed-step": error = Value(out var step) ?? ParseStep(step, out o.FixedStep); break;
                 case "--input":
-                    error = Value(out var input) ?? (File.Exists(input) ? null : $"--input file '{input}' not found");
+                    error = Value(out var input) ?? InputProblem(input);
                     if (error == null) o.InputFile = Path.GetFullPath(input);
                     break;
                 case "--trace":
@@ -119,6 +120,16 @@ public sealed class HostOptions
         }
         return new HostOptionsResult(o, null);
     }
+
+    // Only a missing file is "not found": a folder, a FIFO or a device is named for what it is
+    // (and refused when it is read, without blocking on it).
+    private static string InputProblem(string input) =>
+        Wingrush.Engine.SafeFile.Probe(input, out string problem) switch
+        {
+            Wingrush.Engine.FileKind.Missing => $"--input file '{input}' not found",
+            Wingrush.Engine.FileKind.NotRegular when Directory.Exists(input) => $"--input {problem}",
+            _ => null,
+        };
 
     private static string ParseSize(string text, out int w, out int h)
     {

@@ -3,21 +3,23 @@ using System.Runtime.InteropServices;
 namespace Wingrush.Desktop;
 
 /// <summary>
-/// Ctrl+C in the terminal (SIGINT) and a polite kill (SIGTERM) ask the frame loop to stop at the
-/// end of its frame, so the game quits as a closed window does: progress saved, analytics flushed,
-/// the summary line written. A second signal while the first is being handled is ignored.
+/// Ctrl+C in the terminal (SIGINT), a polite kill (SIGTERM) and the terminal closing under the game
+/// (SIGHUP) ask the frame loop to stop at the end of its frame, so the game quits as a closed window
+/// does: progress saved, analytics flushed, the summary line and the trace's last line written.
+/// A second signal while the first is being handled is ignored.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile int _signal;
 
-    /// <summary>The signal that asked to quit ("SIGINT", "SIGTERM"), or null.</summary>
+    /// <summary>The signal that asked to quit ("SIGINT", "SIGTERM", "SIGHUP"), or null.</summary>
     public string Received => _signal switch
     {
         0 => null,
         _ when _signal == (int)PosixSignal.SIGINT => "SIGINT",
         _ when _signal == (int)PosixSignal.SIGTERM => "SIGTERM",
+        _ when _signal == (int)PosixSignal.SIGHUP => "SIGHUP",
         _ => "a quit signal",
     };
 
@@ -25,7 +27,7 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
             {

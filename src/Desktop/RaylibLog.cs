@@ -47,6 +47,7 @@ internal static unsafe class RaylibLog
             if (_target != null) _target.Write(level, text);
             else
             {
+                text = LogSink.OneLine(text);
                 Early.Add(new LogLine(level, text));
                 System.Console.Error.WriteLine(level switch { LogLevel.Warning => "[warn] " + text, LogLevel.Error => "[error] " + text, _ => text });
             }

@@ -77,6 +77,8 @@ public class HostOptionsTests
     [InlineData("--scene=", "--scene needs a scene name")]
     [InlineData("--colour red", "Unknown option '--colour'")]
     [InlineData("level1", "Unexpected argument 'level1'")]
+    [InlineData("--input /nonexistent-wingrush/input.txt", "--input file '/nonexistent-wingrush/input.txt' not found")]
+    [InlineData("--input /tmp", "--input '/tmp' is a folder, not a regular file")]
     public void A_bad_value_is_refused_with_a_message_that_says_what_is_wrong(string args, string message)
     {
         var r = HostOptions.Parse(args.Split(' '));

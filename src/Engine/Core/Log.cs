@@ -17,8 +17,9 @@ public sealed class LogSink : IDisposable
 
     public void OpenFile(string path)
     {
-        // Opening a FIFO (or a device) to append would block or write somewhere else.
-        if (SafeFile.Probe(path, out string problem) is FileKind.NotRegular or FileKind.Inaccessible)
+        // Opening a FIFO (or a device) to append would block or write somewhere else, and a link
+        // would have the game write into whatever file it points to.
+        if (AppendFile.Problem(path) is string problem)
         {
             Write(LogLevel.Warning, $"Log file '{path}' can't be used ({problem}); logging to the console only");
             return;
@@ -26,7 +27,7 @@ public sealed class LogSink : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(AppendFile.Open(path)) { AutoFlush = true };
         }
         catch (Exception e)
         {
@@ -36,6 +37,7 @@ public sealed class LogSink : IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        text = OneLine(text);
         lock (_gate)
         {
             Lines.Add(new LogLine(level, text));
@@ -48,8 +50,13 @@ public sealed class LogSink : IDisposable
                 // The console's writer locks on itself: mark and text stay together among other threads' lines.
                 lock (err)
                 {
-                    if (mark != null) err.Write(mark);
-                    err.WriteLine(text);
+                    // A closed terminal fails every write: the game goes on, the log file still gets the lines.
+                    try
+                    {
+                        if (mark != null) err.Write(mark);
+                        err.WriteLine(text);
+                    }
+                    catch (IOException) { Console = false; }
                 }
             }
             try
@@ -60,6 +67,40 @@ public sealed class LogSink : IDisposable
             catch (IOException) { _file = null; }
         }
     }
+
+    /// <summary>
+    /// <paramref name="text"/> as one line: control characters (a newline or carriage return in a
+    /// logged name, a terminal's escape) written as escapes, so no value can start a line of its own
+    /// or rewrite one. Text with none is returned as it is, without a copy.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        if (text == null) return "";
+        int i = 0;
+        while (i < text.Length && !BreaksLine(text[i])) i++;
+        if (i == text.Length) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        b.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': b.Append("\\n"); break;
+                case '\r': b.Append("\\r"); break;
+                case '\t': b.Append("\\t"); break;
+                default:
+                    if (BreaksLine(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else b.Append(c);
+                    break;
+            }
+        }
+        return b.ToString();
+    }
+
+    // Every C0 and C1 control, tab included, and the Unicode line and paragraph separators some
+    // viewers break lines at.
+    private static bool BreaksLine(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     public bool Contains(string text)
     {

@@ -6,8 +6,8 @@ namespace Wingrush.Engine;
 /// Recorded pointer and key events replayed at fixed frame numbers. One event per line:
 /// <c>FRAME press|move|release X Y</c> (spaces or commas) or <c>FRAME key down|up NAME</c>
 /// (NAME one of the game's keys: Escape, P, Enter, Space, Tab, Left, Right, Up, Down, A, D, F11...),
-/// frame counted from 0 at the run's first game step, X and Y in canvas pixels. Blank lines and
-/// lines starting with # are skipped.
+/// frame counted from 0 at the run's first game step, X and Y in canvas pixels. A # starts a
+/// comment, at the start of a line or after an event; blank lines are skipped.
 /// </summary>
 public sealed class InputScript
 {
@@ -28,8 +28,11 @@ public sealed class InputScript
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            string line = lines[i];
+            int comment = line.IndexOf('#');
+            if (comment >= 0) line = line[..comment];
+            line = line.Trim();
+            if (line.Length == 0) continue;
             var parts = line.Split(new[] { ' ', '\t', ',' }, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length >= 2 && parts[1].Equals("key", StringComparison.OrdinalIgnoreCase))
             {

@@ -69,15 +69,21 @@ public sealed class GarageCatalogue
 
     public static string PathFor() => TrackContent.PathFor(FileName);
 
+    /// <summary>The shipped file is under 3 KB.</summary>
+    public const long MaxFileBytes = 256 << 10;
+    /// <summary>A name is shown on one line of a price tag.</summary>
+    public const int MaxNameLength = 40;
+
     /// <summary>Reads and checks a catalogue file; anything wrong is logged and the built-in catalogue returned.</summary>
     public static GarageCatalogue Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A regular file of a catalogue's size only: a FIFO would block the start for ever.
+            text = TrackContent.ReadText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Garage catalogue '{path}' couldn't be read ({e.Message}); using the built-in catalogue");
             return BuiltIn();
@@ -104,7 +110,17 @@ public sealed class GarageCatalogue
             Log.Error($"Garage catalogue '{source}' is not usable: {problem}; using the built-in catalogue");
             return BuiltIn();
         }
+        for (int i = 0; i < c.cars.Count; i++) c.cars[i].name = Shortened(c.cars[i].name, $"cars[{i}].name", source);
+        for (int i = 0; i < c.wheels.Count; i++) c.wheels[i].name = Shortened(c.wheels[i].name, $"wheels[{i}].name", source);
         return c;
+    }
+
+    private static string Shortened(string name, string field, string source)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        Log.Warning($"Garage catalogue '{source}' field '{field}': a name of {name.Length} characters, more than the {MaxNameLength} a price tag shows; cut to {MaxNameLength}");
+        // Never between the two halves of a character outside the basic plane.
+        return name[..(char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength)];
     }
 
     /// <summary>The first fault, naming its entry; null when the catalogue is usable.</summary>

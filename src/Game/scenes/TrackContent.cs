@@ -167,7 +167,7 @@ public sealed class TrackContent
 
         internal virtual string Problem()
         {
-            if (distance is float d && !(float.IsFinite(d) && d >= 0f)) return $"distance {d.ToString(CultureInfo.InvariantCulture)} is not a distance";
+            if (distance is float d && !(float.IsFinite(d) && d >= 0f && d <= MaxTrackLength)) return $"distance {d.ToString(CultureInfo.InvariantCulture)} is not a distance";
             if (fraction is float f && !(float.IsFinite(f) && f >= 0f && f <= 1f)) return $"fraction {f.ToString(CultureInfo.InvariantCulture)} is not between 0 and 1";
             if (distance == null && fraction == null) return "it has neither a distance nor a fraction";
             if (!float.IsFinite(deviation) || MathF.Abs(deviation) > 1.5f) return $"deviation {deviation.ToString(CultureInfo.InvariantCulture)} is off the road";
@@ -186,7 +186,9 @@ public sealed class TrackContent
         public bool canPlayerJump;
         public bool canAiJump;
 
-        internal override string Problem() => base.Problem() ?? (Positive(width) && Positive(length) && Positive(height) ? null : "its width, length and height must be positive");
+        internal override string Problem() => base.Problem()
+            ?? (Positive(width) && Positive(length) && Positive(height) ? null : "its width, length and height must be positive")
+            ?? (width <= MaxRampSize && length <= MaxRampSize && height <= MaxRampSize ? null : $"its width, length and height must be at most {F(MaxRampSize)} m");
     }
 
     /// <summary>A loose object on the road that the cars knock away.</summary>
@@ -197,7 +199,9 @@ public sealed class TrackContent
         /// <summary>Kilograms; light things fly further.</summary>
         public float mass = 2f;
 
-        internal override string Problem() => base.Problem() ?? (Positive(mass) ? null : $"mass {mass.ToString(CultureInfo.InvariantCulture)} is not positive");
+        internal override string Problem() => base.Problem()
+            ?? (Positive(mass) ? null : $"mass {mass.ToString(CultureInfo.InvariantCulture)} is not positive")
+            ?? (mass <= MaxMass ? null : $"mass {F(mass)} is more than the {F(MaxMass)} kg a loose obstacle can have");
     }
 
     /// <summary>A stretch of road, <c>length</c> metres from its placement on, where no car is thrown off the edge.</summary>
@@ -205,10 +209,16 @@ public sealed class TrackContent
     {
         public float length = 80f;
 
-        internal override string Problem() => base.Problem() ?? (Positive(length) ? null : $"length {length.ToString(CultureInfo.InvariantCulture)} is not positive");
+        internal override string Problem() => base.Problem()
+            ?? (Positive(length) ? null : $"length {length.ToString(CultureInfo.InvariantCulture)} is not positive")
+            ?? (length <= MaxTrackLength ? null : $"length {F(length)} is more than the {F(MaxTrackLength)} m a track can be");
     }
 
     private static bool Positive(float v) => float.IsFinite(v) && v > 0f;
+
+    public const float MaxRampSize = 60f, MaxMass = 10_000f;
+
+    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     public const int GridSlots = 6;
 
@@ -225,6 +235,38 @@ public sealed class TrackContent
     /// <summary>The content file of a level, beside the game's binaries.</summary>
     public static string PathFor(string fileName) => System.IO.Path.Combine(AppContext.BaseDirectory, "content", fileName);
 
+    // What a track may hold. The shipped levels stay well inside each bound (the largest: 18 pieces,
+    // 131 waypoints, 2 km, 700 trees); a file beyond them is no level but one that would take the
+    // machine's memory and minutes to build before a frame is drawn.
+    /// <summary>A level's file is about 10 KB.</summary>
+    public const long MaxFileBytes = 4 << 20;
+    public const int MaxPieces = 200;
+    /// <summary>Anchors of the centre line: every piece's waypoints and the finish line's points.</summary>
+    public const int MaxWaypoints = 2000;
+    /// <summary>Metres from the origin in any direction.</summary>
+    public const float MaxReach = 50_000f;
+    /// <summary>Along the anchors, metres; the road, its supports and lamps are built for every metre of it.</summary>
+    public const float MaxTrackLength = 10_000f;
+    public const float MaxRoadWidth = 50f;
+    public const int MaxTrees = 3000, MaxRocks = 2000, MaxBuildings = 500;
+    public const int MaxPlacements = 2000, MaxWalls = 16;
+    /// <summary>Scenery farther out than the ground reaches (its margin) would stand in the air.</summary>
+    public const float MaxBand = 900f;
+    public const int MaxRamps = 100, MaxObstacles = 200, MaxNoFlyZones = 100;
+    /// <summary>Street lamps closer together than this stand in each other's light.</summary>
+    public const float MinLampSpacing = 8f;
+
+    /// <summary>
+    /// Reads a content file as text: a regular file of at most <paramref name="maxBytes"/> only, so a
+    /// FIFO, a device or a runaway file is refused (<see cref="IOException"/>,
+    /// <see cref="InvalidDataException"/>) instead of blocking or filling the memory.
+    /// </summary>
+    internal static string ReadText(string path, long maxBytes)
+    {
+        string text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, maxBytes));
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
     /// <summary>
     /// Reads a track file. A missing, unreadable or unusable file is logged and the built-in
     /// track is returned instead, so the level still plays.
@@ -234,14 +276,14 @@ public sealed class TrackContent
         string text;
         try
         {
-            if (!File.Exists(path))
+            if (SafeFile.Probe(path, out _) == FileKind.Missing)
             {
                 Log.Error($"Track file '{path}' not found; using the built-in track");
                 return BuiltIn();
             }
-            text = File.ReadAllText(path);
+            text = ReadText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Track file '{path}' couldn't be read ({e.Message}); using the built-in track");
             return BuiltIn();
@@ -282,20 +324,38 @@ public sealed class TrackContent
     {
         pieces ??= new();
         finishLine ??= new();
-        if (!(roadWidth > 0f) || float.IsInfinity(roadWidth)) return $"field 'roadWidth': road width {roadWidth.ToString(CultureInfo.InvariantCulture)} is not positive";
+        if (!(roadWidth > 0f) || float.IsInfinity(roadWidth)) return $"field 'roadWidth': road width {F(roadWidth)} is not positive";
+        if (pieces.Count > MaxPieces) return $"field 'pieces': {pieces.Count} pieces, more than the {MaxPieces} a track can have";
+        int anchors = finishLine.Count;
         for (int i = 0; i < pieces.Count; i++)
         {
             if (pieces[i] == null) return $"field 'pieces[{i}]': piece {i} is empty";
             pieces[i].waypoints ??= new();
+            anchors += pieces[i].waypoints.Count;
+            if (anchors > MaxWaypoints) return $"field 'pieces[{i}].waypoints': the track has more than the {MaxWaypoints} waypoints a track can have";
             for (int k = 0; k < pieces[i].waypoints.Count; k++)
-                if (!IsPoint(pieces[i].waypoints[k]))
+            {
+                var w = pieces[i].waypoints[k];
+                if (!IsPoint(w))
                     return $"field 'pieces[{i}].waypoints[{k}]': waypoint {k} of piece {i} ('{pieces[i].name}') is not three numbers";
+                if (!InReach(w))
+                    return $"field 'pieces[{i}].waypoints[{k}]': waypoint {k} of piece {i} ('{pieces[i].name}') lies beyond the {F(MaxReach)} m from the origin a track can reach";
+            }
         }
+        if (anchors > MaxWaypoints) return $"field 'finishLine': the track has {anchors} waypoints, more than the {MaxWaypoints} a track can have";
         for (int k = 0; k < finishLine.Count; k++)
+        {
             if (!IsPoint(finishLine[k])) return $"field 'finishLine[{k}]': finish line point {k} is not three numbers";
+            if (!InReach(finishLine[k])) return $"field 'finishLine[{k}]': finish line point {k} lies beyond the {F(MaxReach)} m from the origin a track can reach";
+        }
         if (finishLine.Count == 0) return "field 'finishLine': the finish line has no points";
-        int count = ControlPoints().Count;
-        if (count < 2) return $"field 'pieces': the track has {count} waypoint, at least two are needed";
+        var points = ControlPoints();
+        if (points.Count < 2) return $"field 'pieces': the track has {points.Count} waypoint, at least two are needed";
+        // Without pieces the race would run along the finish line alone.
+        if (pieces.Count == 0 || pieces.TrueForAll(p => p.waypoints.Count == 0)) return "field 'pieces': the track has no waypoints before its finish line";
+        float length = 0f;
+        for (int i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
+        if (length > MaxTrackLength) return $"field 'pieces': the track is {length.ToString("0", CultureInfo.InvariantCulture)} m long, more than the {F(MaxTrackLength)} m a track can be";
         return null;
     }
 
@@ -304,21 +364,56 @@ public sealed class TrackContent
     private void FillGaps(string source)
     {
         void Warn(string field, string problem) => Log.Warning($"Track file '{source}' field '{field}': {problem}");
-        grid ??= new();
+        // A section written as null takes its defaults, and says so.
+        T Section<T>(T value, string field) where T : class, new()
+        {
+            if (value != null) return value;
+            Warn(field, "is null; using the defaults");
+            return new T();
+        }
+        // A list longer than the game can use keeps its first entries.
+        void Keep<T>(List<T> list, int max, string field, string what)
+        {
+            if (list.Count <= max) return;
+            Warn(field, $"{list.Count} {what}, more than the {max} a level can have; the first {max} are kept");
+            list.RemoveRange(max, list.Count - max);
+        }
+        if (roadWidth > MaxRoadWidth)
+        {
+            Warn("roadWidth", $"road width {F(roadWidth)} is more than the {F(MaxRoadWidth)} m a road can be; using {F(MaxRoadWidth)}");
+            roadWidth = MaxRoadWidth;
+        }
+        if (!(float.IsFinite(startLineDistance) && startLineDistance >= 0f))
+        {
+            Warn("startLineDistance", $"{F(startLineDistance)} is not a distance; using 34");
+            startLineDistance = 34f;
+        }
+        grid = Section(grid, "grid");
         int dropped = grid.RemoveAll(g => g == null || !float.IsFinite(g.startDistance) || !float.IsFinite(g.deviation));
         if (dropped > 0) Warn("grid", $"{dropped} slots are not numbers and were dropped");
+        if (grid.Count > GridSlots)
+        {
+            Warn("grid", $"{grid.Count} slots, more than the {GridSlots} cars of a race; the first {GridSlots} are kept");
+            grid.RemoveRange(GridSlots, grid.Count - GridSlots);
+        }
         if (grid.Count < GridSlots)
         {
             Log.Warning($"Track file '{source}' has {grid.Count} grid slots, the race needs {GridSlots}; filling in the standard grid");
             var standard = StandardGrid();
             for (int i = grid.Count; i < GridSlots; i++) grid.Add(standard[i]);
         }
-        finishPositions ??= new();
-        finishPositions.RemoveAll(p => !IsPoint(p));
+        finishPositions = Section(finishPositions, "finishPositions");
+        int unplaced = finishPositions.RemoveAll(p => !IsPoint(p) || !InReach(p));
+        if (unplaced > 0) Warn("finishPositions", $"{unplaced} parking slots are not three numbers within reach and were dropped");
+        if (finishPositions.Count > GridSlots)
+        {
+            Warn("finishPositions", $"{finishPositions.Count} parking slots, more than the {GridSlots} cars of a race; the first {GridSlots} are kept");
+            finishPositions.RemoveRange(GridSlots, finishPositions.Count - GridSlots);
+        }
         if (finishPositions.Count < GridSlots)
             Log.Warning($"Track file '{source}' has {finishPositions.Count} finish parking slots, the race needs {GridSlots}");
-        playerCar ??= new();
-        camera ??= new();
+        playerCar = Section(playerCar, "playerCar");
+        camera = Section(camera, "camera");
         if (!IsPoint(camera.followOffset))
         {
             Warn("camera.followOffset", "not three numbers; using (0, 7, -10)");
@@ -344,21 +439,31 @@ public sealed class TrackContent
             Warn("camera.yawDamping", "is not a positive number; using 1.5");
             camera.yawDamping = 1.5f;
         }
-        fog ??= new();
+        fog = Section(fog, "fog");
         if (!(fog.end > fog.start) || !float.IsFinite(fog.start) || !float.IsFinite(fog.end))
         {
             Warn("fog.end", $"fog ends at {fog.end.ToString(CultureInfo.InvariantCulture)}, not beyond its start {fog.start.ToString(CultureInfo.InvariantCulture)}; using 70..300");
             fog.start = 70f; fog.end = 300f;
         }
-        sky ??= new();
-        ground ??= new();
+        sky = Section(sky, "sky");
+        ground = Section(ground, "ground");
         if (!float.IsFinite(ground.height))
         {
             Warn("ground.height", "is not a number; using -10");
             ground.height = -10f;
         }
-        road ??= new();
-        scenery ??= new();
+        road = Section(road, "road");
+        if (!(float.IsFinite(road.lampSpacing) && road.lampSpacing >= 0f))
+        {
+            Warn("road.lampSpacing", $"{F(road.lampSpacing)} is not a spacing; using 0 (no lamps)");
+            road.lampSpacing = 0f;
+        }
+        else if (road.lampSpacing > 0f && road.lampSpacing < MinLampSpacing)
+        {
+            Warn("road.lampSpacing", $"{F(road.lampSpacing)} m is closer than the {F(MinLampSpacing)} m lamps can stand; using {F(MinLampSpacing)}");
+            road.lampSpacing = MinLampSpacing;
+        }
+        scenery = Section(scenery, "scenery");
         foreach (var (field, get, set) in ColourFields())
         {
             string value = get(this);
@@ -374,29 +479,63 @@ public sealed class TrackContent
             Warn("scenery", "a negative count of trees, rocks or buildings; using none");
             scenery.trees = Math.Max(0, scenery.trees); scenery.rocks = Math.Max(0, scenery.rocks); scenery.buildings = Math.Max(0, scenery.buildings);
         }
-        scenery.placements ??= new();
+        void Count(ref int value, int max, string field, string what)
+        {
+            if (value <= max) return;
+            Warn(field, $"{value} {what}, more than the {max} a level can have; using {max}");
+            value = max;
+        }
+        Count(ref scenery.trees, MaxTrees, "scenery.trees", "trees");
+        Count(ref scenery.rocks, MaxRocks, "scenery.rocks", "rocks");
+        Count(ref scenery.buildings, MaxBuildings, "scenery.buildings", "buildings");
+        void Band(ref float value, float fallback, string field)
+        {
+            if (float.IsFinite(value) && value >= 0f && value <= MaxBand) return;
+            float used = value > MaxBand ? MaxBand : fallback;
+            Warn(field, $"{F(value)} m is not within the 0..{F(MaxBand)} m the ground reaches; using {F(used)}");
+            value = used;
+        }
+        Band(ref scenery.nearBand, 10f, "scenery.nearBand");
+        Band(ref scenery.farBand, 160f, "scenery.farBand");
+        Band(ref scenery.clearance, 5f, "scenery.clearance");
+        scenery.placements = Section(scenery.placements, "scenery.placements");
+        Keep(scenery.placements, MaxPlacements, "scenery.placements", "placements");
         for (int i = scenery.placements.Count - 1; i >= 0; i--)
         {
             var p = scenery.placements[i];
-            bool placed = p != null && (p.distance is float d ? float.IsFinite(d) && float.IsFinite(p.offset) : IsPoint(p.position));
-            if (placed) continue;
-            Warn($"scenery.placements[{i}]", "has neither a position of three numbers nor a distance along the track; left out");
-            scenery.placements.RemoveAt(i);
+            bool placed = p != null && (p.distance is float d ? float.IsFinite(d) && float.IsFinite(p.offset) && MathF.Abs(p.offset) <= MaxReach : IsPoint(p.position) && InReach(p.position));
+            if (!placed)
+            {
+                Warn($"scenery.placements[{i}]", "has neither a position of three numbers nor a distance along the track; left out");
+                scenery.placements.RemoveAt(i);
+            }
+            else if (!(p.scale > 0f && p.scale <= MaxScale))
+            {
+                Warn($"scenery.placements[{i}].scale", $"{F(p.scale)} is not within 0..{F(MaxScale)}; using 1");
+                p.scale = 1f;
+            }
         }
-        scenery.walls ??= new();
+        scenery.walls = Section(scenery.walls, "scenery.walls");
+        Keep(scenery.walls, MaxWalls, "scenery.walls", "walls");
         for (int i = scenery.walls.Count - 1; i >= 0; i--)
         {
             var w = scenery.walls[i];
-            if (w != null && float.IsFinite(w.from) && float.IsFinite(w.to) && w.to > w.from && float.IsFinite(w.height) && float.IsFinite(w.gap) && w.gap >= 0)
+            if (w != null && float.IsFinite(w.from) && float.IsFinite(w.to) && w.to > w.from && float.IsFinite(w.height) && float.IsFinite(w.gap) && w.gap >= 0
+                && w.height <= MaxWallHeight && w.gap <= MaxBand)
                 continue;
-            Warn($"scenery.walls[{i}]", "needs 'from' before 'to' and numbers for height and gap; left out");
+            Warn($"scenery.walls[{i}]", $"needs 'from' before 'to', a height of at most {F(MaxWallHeight)} m and a gap of at most {F(MaxBand)} m; left out");
             scenery.walls.RemoveAt(i);
         }
-        hazards ??= new();
-        DropUnusable(hazards.ramps ??= new(), "ramp", "hazards.ramps", source);
-        DropUnusable(hazards.obstacles ??= new(), "obstacle", "hazards.obstacles", source);
-        DropUnusable(hazards.noFlyZones ??= new(), "no-fly zone", "hazards.noFlyZones", source);
+        hazards = Section(hazards, "hazards");
+        Keep(hazards.ramps = Section(hazards.ramps, "hazards.ramps"), MaxRamps, "hazards.ramps", "ramps");
+        Keep(hazards.obstacles = Section(hazards.obstacles, "hazards.obstacles"), MaxObstacles, "hazards.obstacles", "obstacles");
+        Keep(hazards.noFlyZones = Section(hazards.noFlyZones, "hazards.noFlyZones"), MaxNoFlyZones, "hazards.noFlyZones", "no-fly zones");
+        DropUnusable(hazards.ramps, "ramp", "hazards.ramps", source);
+        DropUnusable(hazards.obstacles, "obstacle", "hazards.obstacles", source);
+        DropUnusable(hazards.noFlyZones, "no-fly zone", "hazards.noFlyZones", source);
     }
+
+    public const float MaxScale = 20f, MaxWallHeight = 200f;
 
     // Every colour of the file, with its field name, for the check at load.
     private static IEnumerable<(string, Func<TrackContent, string>, Action<TrackContent, string>)> ColourFields()
@@ -430,6 +569,8 @@ public sealed class TrackContent
     }
 
     private static bool IsPoint(float[] p) => p != null && p.Length == 3 && float.IsFinite(p[0]) && float.IsFinite(p[1]) && float.IsFinite(p[2]);
+
+    private static bool InReach(float[] p) => MathF.Abs(p[0]) <= MaxReach && MathF.Abs(p[1]) <= MaxReach && MathF.Abs(p[2]) <= MaxReach;
 
     public static Vector3 V(float[] p) => new(p[0], p[1], p[2]);
 

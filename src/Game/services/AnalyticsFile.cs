@@ -108,7 +108,8 @@ internal sealed class AnalyticsFile : IDisposable, IThreadPoolWorkItem
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            // A link in the file's place is refused (it would be written through) and the events wait in memory.
+            using (var fs = AppendFile.Open(Path))
             using (var w = new StreamWriter(fs))
             {
                 foreach (var e in entries)

@@ -82,12 +82,22 @@ public sealed class TobogganContent
 
     public static string DefaultPath => TrackContent.PathFor(FileName);
 
+    // What a chute may hold: the shipped one is 15 modules of 5 kinds with about 15 path points
+    // each. A file beyond these is no chute but days of building and gigabytes of path.
+    /// <summary>The shipped file is under 3 KB.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    public const int MaxLength = 100;
+    public const int MaxModules = 32;
+    public const int MaxSlopes = 32;
+    public const int MaxModulePoints = 100;
+    public const int MaxRiders = 8;
+
     /// <summary>Reads the file; a missing or damaged one is logged and the built-in values are used.</summary>
     public static TobogganContent Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = TrackContent.ReadText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error($"Toboggan file '{path}' couldn't be read ({e.Message}); using the built-in chute");
             return new TobogganContent();
@@ -117,11 +127,26 @@ public sealed class TobogganContent
     private void Check(string source)
     {
         var builtIn = new TobogganContent();
-        rider ??= builtIn.rider;
-        steering ??= builtIn.steering;
-        camera ??= builtIn.camera;
-        if (camera.offset is not { Length: 3 } || !camera.offset.All(float.IsFinite)) camera.offset = builtIn.camera.offset;
-        if (camera.lookAt is not { Length: 3 } || !camera.lookAt.All(float.IsFinite)) camera.lookAt = builtIn.camera.lookAt;
+        void Warn(string field, string problem) => Log.Warning($"Toboggan file '{source}' field '{field}': {problem}");
+        T Section<T>(T value, T fallback, string field) where T : class
+        {
+            if (value != null) return value;
+            Warn(field, "is null; using the built-in values");
+            return fallback;
+        }
+        rider = Section(rider, builtIn.rider, "rider");
+        steering = Section(steering, builtIn.steering, "steering");
+        camera = Section(camera, builtIn.camera, "camera");
+        if (camera.offset is not { Length: 3 } || !camera.offset.All(float.IsFinite))
+        {
+            Warn("camera.offset", "not three numbers; using the built-in offset");
+            camera.offset = builtIn.camera.offset;
+        }
+        if (camera.lookAt is not { Length: 3 } || !camera.lookAt.All(float.IsFinite))
+        {
+            Warn("camera.lookAt", "not three numbers; using the built-in point");
+            camera.lookAt = builtIn.camera.lookAt;
+        }
         void Range(ref float value, float min, float max, float fallback, string name)
         {
             if (value >= min && value <= max) return;
@@ -158,9 +183,25 @@ public sealed class TobogganContent
             Log.Warning($"Toboggan file '{source}': length {length} is less than one module; using {builtIn.length}");
             length = builtIn.length;
         }
+        if (length > MaxLength)
+        {
+            Warn("length", $"{length} modules, more than the {MaxLength} a chute can have; using {MaxLength}");
+            length = MaxLength;
+        }
+        if (aiNumber < 0 || aiNumber > MaxRiders)
+        {
+            int used = Math.Clamp(aiNumber, 0, MaxRiders);
+            Warn("aiNumber", $"{aiNumber} is not within the 0..{MaxRiders} opponents a chute can have; using {used}");
+            aiNumber = used;
+        }
         if (Problem(start) is string s) { Log.Warning($"Toboggan file '{source}': the start module {s}; using the built-in one"); start = builtIn.start; }
         if (Problem(end) is string e) { Log.Warning($"Toboggan file '{source}': the end piece {e}; using the built-in one"); end = builtIn.end; }
         modules ??= new();
+        if (modules.Count > MaxModules)
+        {
+            Warn("modules", $"{modules.Count} modules, more than the {MaxModules} kinds a chute can have; the first {MaxModules} are kept");
+            modules.RemoveRange(MaxModules, modules.Count - MaxModules);
+        }
         for (int i = modules.Count - 1; i >= 0; i--)
         {
             if (Problem(modules[i]) is not string p) continue;
@@ -179,10 +220,12 @@ public sealed class TobogganContent
         if (m == null) return "is empty";
         if (!(m.length >= 5f && m.length <= 1000f)) return $"has length {m.length}, not 5 to 1000 m";
         if (m.slope == null || m.slope.Count == 0) return "has no slope";
+        if (m.slope.Count > MaxSlopes) return $"has {m.slope.Count} slopes, more than the {MaxSlopes} a module can have";
         foreach (float s in m.slope) if (!(s > -60f && s < 60f)) return $"has a slope of {s} degrees";
         if (!(m.turn >= -120f && m.turn <= 120f)) return $"turns {m.turn} degrees";
         if (!(m.narrowTo >= 0.4f && m.narrowTo <= 1.5f)) return $"narrows to {m.narrowTo}";
         if (!(m.pointSpacing >= 1f && m.pointSpacing <= m.length)) return $"has path points {m.pointSpacing} m apart";
+        if (m.length / m.pointSpacing > MaxModulePoints) return $"has path points {m.pointSpacing} m apart, more than the {MaxModulePoints} points a module can have";
         m.name ??= "Module";
         return null;
     }

@@ -47,6 +47,10 @@ public sealed class HostRun : IDisposable
             kill.WaitForExit();
         });
 
+    /// <summary>The game, with <paramref name="whileRunning"/> done beside it while it runs (a second start, a kill).</summary>
+    public static HostRun GameWhile(string display, Action<Process, HostRun> whileRunning, params string[] args) =>
+        Start(GameDll, display, args, null, whileRunning: whileRunning);
+
     /// <summary>The game with its process set up further first (environment, the user it runs as).</summary>
     public static HostRun GameWith(Action<ProcessStartInfo> setup, string display, Action<string> seed, params string[] args) =>
         Start(GameDll, display, args, seed, setup);

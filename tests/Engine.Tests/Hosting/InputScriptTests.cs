@@ -49,6 +49,22 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_hash_starts_a_comment_after_an_event_as_well_as_on_a_line_of_its_own()
+    {
+        var errors = new List<string>();
+        var script = InputScript.Parse(
+            "  # tap PLAY\n0 press 540 600 # on the button\n1 release 540 600#no space\n2 key down P\t# pause\n3, move, 7, 8, # commas\n#\n", errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { InputScript.Kind.Press, InputScript.Kind.Release, InputScript.Kind.KeyDown, InputScript.Kind.Move }, script.Events.Select(e => e.Kind));
+        Assert.Equal(Key.P, script.Events[2].Key);
+        Assert.Equal((7f, 8f), (script.Events[3].X, script.Events[3].Y));
+        // What is left of a line before its comment is still checked.
+        InputScript.Parse("4 press 1 # 2\n", errors);
+        Assert.Single(errors);
+        Assert.StartsWith("input line 1:", errors[0]);
+    }
+
+    [Fact]
     public void Out_of_order_frames_are_sorted_and_a_press_and_release_in_one_frame_both_show()
     {
         var errors = new List<string>();

@@ -79,6 +79,31 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void An_analytics_file_that_is_a_symbolic_link_is_not_appended_through_and_its_events_wait()
+    {
+        using var host = Host();
+        string outside = Path.Combine(Path.GetTempPath(), "wingrush-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "someone else's file\n");
+        try
+        {
+            string path = Path.Combine(host.World.DataFolder, EventAnalytics.FileName);
+            File.CreateSymbolicLink(path, outside);
+            Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Garage_Opened);
+            host.World.NotifyPause(true);
+            Assert.Equal("someone else's file\n", File.ReadAllText(outside));
+            Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Warning
+                && l.Text.StartsWith($"Analytics file '{path}' couldn't be written ('{path}' is a symbolic link to '{outside}'", StringComparison.Ordinal));
+            // The other file is written as usual; once the link is gone the waiting event follows.
+            Assert.Single(Lines(host, ProgressionAnalytics.FileName));
+            File.Delete(path);
+            host.World.NotifyPause(false);
+            host.World.NotifyPause(true);
+            Assert.Equal(new[] { "Garage_Opened" }, Read(Lines(host, EventAnalytics.FileName), "name"));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
     public void A_report_of_a_name_sent_before_allocates_nothing_on_the_game_thread_and_still_reaches_both_files()
     {
         using var host = Host();
