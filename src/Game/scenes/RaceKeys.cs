@@ -20,7 +20,7 @@ public static class RaceKeys
         FocusScope.Add(results.LevelCompletePanel, ui.NextButton, ui.MenuButton);
         FocusScope.Add(results.DoubleRewardPanel, ui.DoubleYesButton, ui.DoubleNoButton);
         FocusScope.Add(results.Congrats2xReward, ui.ClaimButton, ui.ClaimButton);
-        FocusScope.Add(results.LevelFailPanel, ui.RetryButton, ui.FailMenuButton);
+        FocusScope.Add(results.LevelFailPanel, ui.RetryButton, ui.FailMenuButton).alsoBack = Key.P; // Esc, P and Start pause, as in the race
         FocusScope.Add(results.SkipLevelRewardPanel, ui.SkipYesButton, ui.SkipNoButton);
     }
 }

@@ -4,7 +4,7 @@ namespace Wingrush.Game.Tests.Levels;
 
 /// <summary>
 /// The race's keys go to the screen on top: a results card that arrives under the pause card waits
-/// for the resume, Esc does only what a control on screen could do, the failed card's Esc opens a
+/// for the resume, Esc does only what a control on screen could do, the failed card's Esc (or P) opens a
 /// small pause card with the way home, and the keys players try first start and steer the race.
 /// </summary>
 public class TopScreenRaceKeysTests
@@ -90,18 +90,18 @@ public class TopScreenRaceKeysTests
     }
 
     // From the failed card's pause card: Resume (back to the failed card), Retry, Home, by keys.
-    public static TheoryData<Key[], string> FailedCardChoices => new()
+    public static TheoryData<Key, Key[], string> FailedCardChoices => new()
     {
-        { new[] { Key.Escape }, "failed card" },
-        { new[] { Key.P }, "failed card" },
-        { new[] { Key.Enter }, "failed card" },
-        { new[] { Key.Down, Key.Enter }, "level again" },
-        { new[] { Key.Down, Key.Down, Key.Enter }, "menu" },
+        { Key.Escape, new[] { Key.Escape }, "failed card" },
+        { Key.P, new[] { Key.P }, "failed card" },
+        { Key.Escape, new[] { Key.Enter }, "failed card" },
+        { Key.Escape, new[] { Key.Down, Key.Enter }, "level again" },
+        { Key.P, new[] { Key.Down, Key.Down, Key.Enter }, "menu" },
     };
 
     [Theory]
     [MemberData(nameof(FailedCardChoices))]
-    public void Esc_on_the_failed_card_opens_a_pause_card_with_resume_retry_and_home(Key[] keys, string outcome)
+    public void Esc_or_p_on_the_failed_card_open_a_pause_card_with_resume_retry_and_home(Key open, Key[] keys, string outcome)
     {
         using var kit = new RaceUiKit(level: 2);
         kit.TapToStart();
@@ -110,7 +110,7 @@ public class TopScreenRaceKeysTests
         Assert.True(kit.RunUntil(() => kit.Results.LevelFailPanel.activeInHierarchy, 2f));
         var results = kit.Results;
         kit.Run(2);
-        kit.Key(Key.Escape);
+        kit.Key(open);
         var card = RaceUiKit.Find(results, "FailPausePanel");
         Assert.True(card.activeSelf, "Esc opened no card over the failed one");
         Assert.True(PlayerPaused(kit));
