@@ -113,7 +113,7 @@ public static class PanelKit
     {
         var backdrop = Backdrop(parent, name, UiArt.Dim);
         var pause = backdrop.gameObject.AddComponent<PauseCard>();
-        var card = Card(backdrop.transform, "Card", new Vector2(820f, 820f));
+        var card = Card(backdrop.transform, "Card", new Vector2(880f, 860f));
         Label(card.transform, "Title", title, 84, UiArt.Ink, new Vector2(0f, 290f), new Vector2(700f, 140f), bold: true);
         pause.resumeButton = Primary(card.transform, "Resume", "Resume", pause.Resume, new Vector2(0f, 100f));
         otherButton = Secondary(card.transform, ObjectName(other), other, onOther, new Vector2(0f, -80f));
