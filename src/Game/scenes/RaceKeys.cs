@@ -16,7 +16,7 @@ public static class RaceKeys
         var hud = ui.Hud;
         var results = ui.Results;
         FocusScope.Add(hud.pausePanel, ui.ResumeButton, ui.ResumeButton).alsoBack = Key.P;
-        FocusScope.Add(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton, (Selectable)null);
+        FocusScope.Add(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton);
         FocusScope.Add(results.LevelCompletePanel, ui.NextButton, ui.MenuButton);
         FocusScope.Add(results.DoubleRewardPanel, ui.DoubleYesButton, ui.DoubleNoButton);
         FocusScope.Add(results.Congrats2xReward, ui.ClaimButton, ui.ClaimButton);
