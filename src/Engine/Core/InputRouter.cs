@@ -17,8 +17,9 @@ namespace Wingrush.Engine;
 /// <see cref="IInputLayer.PointerCancelled"/>; the finger must lift before anyone gets a new press.
 /// Keys follow the same rule: all of them go to the topmost modal screen, else to a layer that
 /// captures them (a focused text field), else they are shared by the interface and the world.
-/// Steering keys held by the world act as a finger dragging from the screen's centre; a key the
-/// world lost to a screen stays lost until it is released.
+/// Steering keys held by the world act as a finger dragging from the screen's centre, and Up, Down,
+/// Space and Enter as that finger held still (a tap, to start a race); a key the world lost to a
+/// screen stays lost until it is released.
 /// <para>
 /// Use: game components read the world's share through <see cref="Input"/>; a layer reads its
 /// share with <see cref="PointerFor"/>, <see cref="KeysReach"/> and <see cref="KeyDown"/>.
@@ -30,6 +31,8 @@ public sealed class InputRouter
     private enum Owner { None, World, Layer, Nobody }
 
     private static readonly Key[] SteeringKeys = { Key.Left, Key.Right, Key.A, Key.D };
+    // Keys players press first to start: held by the world, they hold the made-up finger still.
+    private static readonly Key[] HoldingKeys = { Key.Up, Key.Down, Key.Space, Key.Enter };
 
     private readonly InputState _input;
     private readonly List<IInputLayer> _layers = new();
@@ -213,7 +216,8 @@ public sealed class InputRouter
         _worldCancelQueued |= cancel;
     }
 
-    // Steering keys the world holds act as a finger dragging from the centre of the screen.
+    // Steering keys the world holds act as a finger dragging from the centre of the screen; the
+    // holding keys put the same finger down without moving it.
     private void KeyDrag(float dt)
     {
         int dir = 0;
@@ -224,6 +228,7 @@ public sealed class InputRouter
             any = true;
             dir += k == Key.Right || k == Key.D ? 1 : -1;
         }
+        foreach (var k in HoldingKeys) any |= WorldKey(k);
         dir = Math.Sign(dir);
         if (any && !_keyDragging && _owner != Owner.World)
         {

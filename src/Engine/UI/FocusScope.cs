@@ -11,6 +11,11 @@ public sealed class FocusScope : Component
     public Selectable firstSelected;
     /// <summary>What Esc does here: close the panel, go back, ask before quitting.</summary>
     public readonly UIEvent onBack = new();
+    /// <summary>
+    /// The control Esc presses here, in place of <see cref="onBack"/>: a key does only what a
+    /// control on screen could do, so while this one is hidden or can't be pressed Esc does nothing.
+    /// </summary>
+    public Selectable backControl;
     /// <summary>One more key that goes back here (the race's pause panel resumes on P as on Esc).</summary>
     public Key alsoBack = Key.None;
     /// <summary>A scope drawn over every panel (a notice above the whole game) answers before newer ones of a lower layer.</summary>
@@ -22,6 +27,15 @@ public sealed class FocusScope : Component
         var scope = panel.AddComponent<FocusScope>();
         scope.firstSelected = first;
         if (back != null) scope.onBack.AddListener(back);
+        return scope;
+    }
+
+    /// <summary>Gives <paramref name="panel"/> a scope whose way back is pressing <paramref name="back"/> (when it shows).</summary>
+    public static FocusScope Add(GameObject panel, Selectable first, Selectable back)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.firstSelected = first;
+        scope.backControl = back;
         return scope;
     }
 

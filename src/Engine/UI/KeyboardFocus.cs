@@ -7,8 +7,9 @@ namespace Wingrush.Engine;
 /// shows, this layer takes the keys (the game world gets none, so arrows move the focus instead of
 /// steering): Tab and Down/Right go to the next control in reading order (rows top to bottom,
 /// left to right), Up/Left to the previous one, Enter and Space press the focused control, Esc runs
-/// the scope's back action. The newest scope shown is the one that answers. A focused text field
-/// keeps its keys.
+/// the scope's back action (or presses its back control, only while that shows). The scope drawn
+/// on top answers: a panel that opens beneath a higher one (a results card under the pause card)
+/// waits until it is on top. A focused text field keeps its keys.
 /// </summary>
 public sealed class KeyboardFocus : IWorldSystem, IInputLayer
 {
@@ -28,16 +29,77 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
     /// <summary>The control with the focus now, or null when no scope shows.</summary>
     public Selectable focused { get; private set; }
 
-    /// <summary>The scope that answers the keys now (the highest layer, then the newest), or null.</summary>
+    /// <summary>
+    /// The scope that answers the keys now, or null: the highest layer, then the one drawn on top
+    /// (its canvas's place among the canvases, then its place in that canvas), then the newest.
+    /// </summary>
     public FocusScope ActiveScope
     {
         get
         {
             FocusScope top = null;
             foreach (var s in _scopes)
-                if (s.IsAlive() && s.isActiveAndEnabled && (top == null || (s.layer, s.activatedAt).CompareTo((top.layer, top.activatedAt)) > 0)) top = s;
+                if (s.IsAlive() && s.isActiveAndEnabled && (top == null || Above(s, top))) top = s;
             return top;
         }
+    }
+
+    private static bool Above(FocusScope a, FocusScope b)
+    {
+        if (a.layer != b.layer) return a.layer > b.layer;
+        int drawn = DrawOrder(a.transform, b.transform);
+        return drawn != 0 ? drawn > 0 : a.activatedAt > b.activatedAt;
+    }
+
+    /// <summary>
+    /// Which of two interface objects draws later (on top): positive for <paramref name="a"/>. Root
+    /// canvases draw by sorting order, then by when they became active; within a canvas a child
+    /// draws after its parent and a later sibling's subtree after an earlier one's.
+    /// </summary>
+    public static int DrawOrder(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        var ca = RootCanvas(a);
+        var cb = RootCanvas(b);
+        if (ca != cb)
+        {
+            if (ca == null || cb == null) return ca == null ? -1 : 1;
+            if (ca.sortingOrder != cb.sortingOrder) return ca.sortingOrder.CompareTo(cb.sortingOrder);
+            return ca.activationStamp.CompareTo(cb.activationStamp);
+        }
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.parent; da--; }
+        while (db > da) { y = y.parent; db--; }
+        if (x == y) return a == x ? -1 : 1; // one holds the other: the inner one draws on top
+        while (x.parent != y.parent) { x = x.parent; y = y.parent; }
+        var siblings = x.parent?.Children;
+        if (siblings == null) return 0; // two roots outside any canvas: no drawing order
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] == x) return -1;
+            if (siblings[i] == y) return 1;
+        }
+        return 0;
+    }
+
+    private static Canvas RootCanvas(Transform t)
+    {
+        Canvas root = null;
+        for (; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c != null) root = c;
+        }
+        return root;
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (; t.parent != null; t = t.parent) d++;
+        return d;
     }
 
     internal void Push(FocusScope s)
@@ -159,7 +221,12 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
     }
 
     // Apart from Tick: a lambda there capturing the scope would cost an allocation every frame.
-    private void Back(FocusScope scope) => Run(() => scope.onBack.Invoke(), scope, "onBack");
+    private void Back(FocusScope scope)
+    {
+        var control = scope.backControl;
+        if (control == null) { Run(() => scope.onBack.Invoke(), scope, "onBack"); return; }
+        if (control.IsAlive() && control.IsInteractable() && control.gameObject.activeInHierarchy) Submit(control);
+    }
 
     private void Run(Action a, FocusScope scope, string what)
     {

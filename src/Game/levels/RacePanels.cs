@@ -5,7 +5,9 @@ namespace Wingrush.Game;
 /// <summary>The race screen's panels that are on screen now, by object name, for traces and tests.</summary>
 public static class RacePanels
 {
-    /// <summary>Adds the names of the shown panels, in a fixed order (gameplay, HUD, results, menu, loading screen, notices).</summary>
+    private static readonly List<PauseCard> PauseCards = new();
+
+    /// <summary>Adds the names of the shown panels, in a fixed order (gameplay, HUD, results, pause cards, the toboggan's end, menu, loading screen, notices).</summary>
     public static void Visible(World world, List<string> into)
     {
         var gameplay = GameplayPanelControl.Instance;
@@ -25,6 +27,13 @@ public static class RacePanels
             Add(r.LevelFailPanel, into);
             Add(r.SkipLevelRewardPanel, into);
         }
+        // The small pause cards (over the failed card, over the toboggan ride), and the ride's end.
+        PauseCards.Clear();
+        world.Scenes.FindAll(PauseCards);
+        foreach (var card in PauseCards) Add(card.gameObject, into);
+        PauseCards.Clear();
+        var ride = world.Scenes.FindFirst<TobogganRide>();
+        if (ride != null) Add(ride.endPanel, into);
         var menu = Menu_Manager.instance;
         if (menu != null)
             foreach (var panel in new[] { menu.Menu_Panel, menu.Setting_Panel, menu.Exit_Panel, menu.Garage_Panel, menu.Store_Panel,

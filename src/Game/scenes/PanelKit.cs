@@ -94,6 +94,38 @@ public static class PanelKit
         return b;
     }
 
+    /// <summary>The round pause button with its sign, pinned by its top-right corner at <paramref name="fromTopRight"/> of its parent's.</summary>
+    public static Button PauseButton(Transform parent, string name, Action onClick, Vector2 fromTopRight, float size = 140f)
+    {
+        var b = UI.CreateButton(parent, name, "", UiArt.Shade, onClick, sprite: UiArt.ButtonShape);
+        UIRect.Of(b.gameObject).SetPoint(new Vector2(1f, 1f), fromTopRight, new Vector2(size, size), new Vector2(1f, 1f));
+        Picture(b.transform, "Sign", UiArt.PauseSign, Vector2.Zero, new Vector2(size * 5f / 7f, size * 5f / 7f));
+        return b;
+    }
+
+    /// <summary>
+    /// A small pause card, hidden: a dimmed backdrop that takes every press, a card titled
+    /// <paramref name="title"/> with Resume, then <paramref name="other"/> and <paramref name="quiet"/>
+    /// (a way out). It takes the keys while it is on top: the focus starts on Resume, and Esc and P resume.
+    /// </summary>
+    public static PauseCard PauseCard(Transform parent, string name, string title, string other, Action onOther, string quiet, Action onQuiet,
+        out Button otherButton, out Button quietButton)
+    {
+        var backdrop = Backdrop(parent, name, UiArt.Dim);
+        var pause = backdrop.gameObject.AddComponent<PauseCard>();
+        var card = Card(backdrop.transform, "Card", new Vector2(880f, 860f));
+        Label(card.transform, "Title", title, 84, UiArt.Ink, new Vector2(0f, 290f), new Vector2(700f, 140f), bold: true);
+        pause.resumeButton = Primary(card.transform, "Resume", "Resume", pause.Resume, new Vector2(0f, 100f));
+        otherButton = Secondary(card.transform, ObjectName(other), other, onOther, new Vector2(0f, -80f));
+        quietButton = TextButton(card.transform, ObjectName(quiet), quiet, onQuiet, new Vector2(0f, -260f));
+        FocusScope.Add(backdrop.gameObject, pause.resumeButton, pause.resumeButton).alsoBack = Key.P;
+        backdrop.gameObject.SetActive(false);
+        return pause;
+    }
+
+    // "New chute" names its button "NewChute".
+    private static string ObjectName(string label) => string.Concat(label.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+
     public static Image Picture(Transform parent, string name, Sprite sprite, Vector2 position, Vector2 size, Color? tint = null)
     {
         var img = UI.CreateImage(parent, name, tint ?? Color.White, sprite);

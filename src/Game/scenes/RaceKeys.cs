@@ -4,8 +4,10 @@ namespace Wingrush.Game;
 
 /// <summary>
 /// The race's panels from the keyboard and the gamepad: each panel that stops the race takes the
-/// keys while it shows (focus on its main choice, Esc for its way out); while the race runs no
-/// panel does, so the arrows steer and Esc or P pause.
+/// keys while it is the one on top (focus on its main choice, Esc for its way out); while the race
+/// runs no panel does, so the arrows steer and Esc or P pause. Esc presses a panel's own way-out
+/// control, so it does nothing while that control is hidden (the level-complete card's Menu for
+/// its first second). The failed card's small pause card brings its own keys (PanelKit.PauseCard).
 /// </summary>
 public static class RaceKeys
 {
@@ -13,12 +15,12 @@ public static class RaceKeys
     {
         var hud = ui.Hud;
         var results = ui.Results;
-        FocusScope.Add(hud.pausePanel, ui.ResumeButton, hud.ResumeGame).alsoBack = Key.P;
-        FocusScope.Add(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton, null);
-        FocusScope.Add(results.LevelCompletePanel, ui.NextButton, results.OnTaptoContinue);
-        FocusScope.Add(results.DoubleRewardPanel, ui.DoubleYesButton, results.On2xRewardNo);
-        FocusScope.Add(results.Congrats2xReward, ui.ClaimButton, results.OnClaim2xReward);
-        FocusScope.Add(results.LevelFailPanel, ui.RetryButton, null);
-        FocusScope.Add(results.SkipLevelRewardPanel, ui.SkipYesButton, results.OnSkipLevelRewardNo);
+        FocusScope.Add(hud.pausePanel, ui.ResumeButton, ui.ResumeButton).alsoBack = Key.P;
+        FocusScope.Add(ui.ContinueLeaderboardButton.gameObject, ui.ContinueLeaderboardButton);
+        FocusScope.Add(results.LevelCompletePanel, ui.NextButton, ui.MenuButton);
+        FocusScope.Add(results.DoubleRewardPanel, ui.DoubleYesButton, ui.DoubleNoButton);
+        FocusScope.Add(results.Congrats2xReward, ui.ClaimButton, ui.ClaimButton);
+        FocusScope.Add(results.LevelFailPanel, ui.RetryButton, ui.FailMenuButton).alsoBack = Key.P; // Esc, P and Start pause, as in the race
+        FocusScope.Add(results.SkipLevelRewardPanel, ui.SkipYesButton, ui.SkipNoButton);
     }
 }

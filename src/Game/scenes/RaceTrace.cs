@@ -132,6 +132,9 @@ public sealed class RaceTrace
         foreach (var r in PauseNames)
             if ((reasons & r.Reason) != 0) w.WriteStringValue(r.Name);
         w.WriteEndArray();
+        // The panel on top that the keys go to (under a modal screen, the one they come back to).
+        var scope = world.Service<KeyboardFocus>().ActiveScope;
+        if (scope != null) w.WriteString("keys", scope.gameObject.name); else w.WriteNull("keys");
     }
 
     private static readonly (PauseReason Reason, string Name)[] PauseNames =

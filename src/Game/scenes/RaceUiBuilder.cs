@@ -14,6 +14,9 @@ public sealed class RaceUi
     public Button PauseButton, ResumeButton, HomeButton, ContinueLeaderboardButton;
     public Button DoubleRewardButton, DoubleYesButton, DoubleNoButton, ClaimButton, NextButton, MenuButton;
     public Button RetryButton, SkipButton, SkipYesButton, SkipNoButton;
+    /// <summary>The failed card's pause button and the small card it opens (resume, retry, home).</summary>
+    public Button FailMenuButton, FailMenuResume, FailMenuRetry, FailMenuHome;
+    public GameObject FailMenu;
 }
 
 /// <summary>
@@ -238,12 +241,21 @@ public static class RaceUiBuilder
         results.tapToNextText = PanelKit.Label(ft, "TapToNext", "", 44, UiArt.Muted, new Vector2(0f, -315f), new Vector2(720f, 70f));
         var hiddenNext = PanelKit.TextButton(ft, "Next", "Next level", results.OnNextButtonPressed, new Vector2(0f, -315f));
         results.HiddenNextButton = hiddenNext.gameObject;
+        // The way home: the pause button (Esc) opens a small card over the failed one.
+        PauseCard failMenu = null;
+        ui.FailMenuButton = PanelKit.PauseButton(ft, "PauseButton", () => failMenu.Open(), new Vector2(-30f, -30f), 120f);
         fail.SetActive(false);
         results.LevelFailPanel = fail;
 
         results.SkipLevelRewardPanel = Offer(panel.transform, "SkipLevelRewardPanel", "Skip this level?",
             "Watch a short video to go straight to the next level.", "Watch video", results.OnSkipLevelRewardYes, "No thanks", results.OnSkipLevelRewardNo,
             out ui.SkipYesButton, out ui.SkipNoButton);
+
+        // Last, so it draws over every card of the panel.
+        failMenu = PanelKit.PauseCard(panel.transform, "FailPausePanel", "Paused", "Retry", results.OnNextButtonPressed, "Home", hud.Home,
+            out ui.FailMenuRetry, out ui.FailMenuHome);
+        ui.FailMenu = failMenu.gameObject;
+        ui.FailMenuResume = failMenu.resumeButton;
         return results;
     }
 

@@ -54,9 +54,18 @@ public sealed class Movements : Component
 
     /// <summary>
     /// A modal screen is up (the first run's consent dialog comes over a ride that has just
-    /// started): the rider waits, as the player can neither see the chute nor steer.
+    /// started) or the player paused: the rider waits, as the player can neither see the chute
+    /// nor steer. (A flying rider sinks by a distance per frame, so game time standing still
+    /// would not hold it.)
     /// </summary>
-    public static bool HeldByScreen => World.Current?.Router.TopModal != null;
+    public static bool HeldByScreen
+    {
+        get
+        {
+            var w = World.Current;
+            return w != null && (w.Router.TopModal != null || (w.PauseReasons & PauseReason.Player) != 0);
+        }
+    }
 
     protected override void Update()
     {
@@ -72,7 +81,9 @@ public sealed class Movements : Component
     {
         var P = totalPath;
         int w = actualWaypoint;
-        if (P == null || w < 0 || w + 1 >= P.Count) return;
+        if (P == null || w < 0) return;
+        // At the last point (landed there from a throw): the ride is over.
+        if (w >= P.Count - 1) { if (P.Count > 0) PlayEnd(); return; }
         var seg = P[w + 1] - P[w];
         float segLength = seg.Length();
         // A zero-length segment (points placed on top of each other) has no direction: it is passed at once.
@@ -114,6 +125,8 @@ public sealed class Movements : Component
         actualWaypoint = nearest;
         posOnPath = totalPath[nearest];
         onPath = true;
+        // Landed on the chute's last point: no segment is left to ride, so the ride ends here.
+        if (nearest >= totalPath.Count - 1) PlayEnd();
     }
 
     /// <summary>Index of the path point nearest to <paramref name="position"/>; the earlier one on equal distances.</summary>

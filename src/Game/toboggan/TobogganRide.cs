@@ -7,7 +7,8 @@ namespace Wingrush.Game;
 /// The toboggan scene's own control: once the generator has placed the rider it points the follow
 /// camera at it, runs the rider's snow spray, shows the ride's progress, the steering hint and a
 /// "Thrown off!" call, and when the ride is over offers a new chute: a tap or Enter loads the
-/// scene again, and the generator builds a fresh one.
+/// scene again, and the generator builds a fresh one. The pause button (Esc, P) opens a small
+/// card: resume, a new chute, or quit.
 /// </summary>
 public sealed class TobogganRide : Component
 {
@@ -18,6 +19,8 @@ public sealed class TobogganRide : Component
     public Text callout;
     public GameObject endPanel;
     public Text endStats;
+    public Button pauseButton;
+    public PauseCard pauseCard;
     /// <summary>Seconds the steering hint stays up.</summary>
     public float hintTime = 4f;
     /// <summary>Seconds after the end before a tap counts, so the tap that ends a drag can't skip the finish.</summary>
@@ -55,6 +58,9 @@ public sealed class TobogganRide : Component
     // After the frame's updates, so it shows what the rider did in this very frame.
     protected override void LateUpdate()
     {
+        // Esc and P press the pause button, while it shows; the card then takes the keys.
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) && pauseButton.IsAlive() && pauseButton.gameObject.activeInHierarchy)
+            Pause();
         if (!rider.IsAlive() || Movements.HeldByScreen) return;
         float dt = Time.deltaTime;
         bool flying = !rider.onPath;
@@ -85,10 +91,30 @@ public sealed class TobogganRide : Component
         if (Time.time - _endedAt < restartDelay) return;
         // A tap, not the made-up finger of a steering key still held from the ride.
         bool tap = Input.GetMouseButtonDown(0) && !World.Current.Router.WorldPointerFromKeys;
-        if (tap || Input.GetKeyDown(Key.Enter))
-        {
-            Log.Info("Toboggan: riding a new chute");
-            World.Current.Scenes.LoadScene(TobogganScene.Name);
-        }
+        if (tap || Input.GetKeyDown(Key.Enter)) NewChute();
+    }
+
+    public void Pause()
+    {
+        if (pauseCard.IsAlive()) pauseCard.Open();
+        else Log.Warning("Toboggan: no pause card to show");
+    }
+
+    /// <summary>Loads the scene again: the generator builds a fresh chute.</summary>
+    public void NewChute()
+    {
+        if (pauseCard.IsAlive()) pauseCard.Resume();
+        Log.Info("Toboggan: riding a new chute");
+        World.Current.Scenes.LoadScene(TobogganScene.Name);
+    }
+
+    /// <summary>
+    /// Leaves the game as closing the window does (progress saved). The toboggan is its own mode,
+    /// reached from the command line and not from the menu, so its way out is the game's.
+    /// </summary>
+    public void Quit()
+    {
+        Log.Info("Toboggan: quitting");
+        Application.Quit();
     }
 }

@@ -18,7 +18,7 @@ public sealed class TobogganLayout
 /// templates (chute meshes on the road layer, pines on the banks, their path points and end
 /// links), the start module with its gate, the finish piece as the end point, the generator that
 /// assembles a random chute from them when it first runs, the rider's template, the follow
-/// camera and the ride's interface.
+/// camera and the ride's interface (progress, hint, callout, end panel, pause button and card).
 /// </summary>
 public static class TobogganScene
 {
@@ -261,6 +261,10 @@ public static class TobogganScene
         again.bold = true;
         ride.endPanel = panel.gameObject;
         ride.endStats = stats;
+
+        // Under the progress bar's right end, clear of it.
+        ride.pauseButton = PanelKit.PauseButton(canvas.transform, "PauseButton", ride.Pause, new Vector2(-40f, -170f));
+        ride.pauseCard = PanelKit.PauseCard(canvas.transform, "PausePanel", "Paused", "New chute", ride.NewChute, "Quit", ride.Quit, out _, out _);
         return ride;
     }
 }

@@ -109,7 +109,8 @@ public class InputRouterTests
         { "press 540 1500; move 540 960; release 540 960", "" },
         { "press 540 100; move 540 960; release 540 960", "banner:press banner:release" },
         // keys while a dialog is up are the dialog's alone; with none up, every screen and the world get them
-        { "dialog on; key Enter; key Escape; dialog off; key Enter", "dialog:Enter dialog:Escape dialog:Enter banner:Enter world:Enter" },
+        // (Enter held by the world is its finger held still too)
+        { "dialog on; key Enter; key Escape; dialog off; key Enter", "dialog:Enter dialog:Escape dialog:Enter banner:Enter world:press world:Enter world:release" },
         // a full-screen ad over a drag: the world hears the end in its first frame after the ad, then nothing until a new press
         { "press 540 960; ad on; release 540 960; move 800 960; ad off; move 900 960; frames 3; press 540 960", "world:press world:cancel world:press" },
         { "press 540 960; ad on; ad off; move 900 960; release 900 960", "world:press world:cancel" },

@@ -227,6 +227,8 @@ public class RaceHudTests
         kit.Run(2);
         kit.Host.Input.KeyDown(Key.Escape); kit.Step(); kit.Host.Input.KeyUp(Key.Escape); kit.Step();
         Assert.False(kit.Hud.pausePanel.activeSelf);
-        Assert.Equal(1f, Time.timeScale);
+        // Esc is the failed card's: its own small pause card, not the race's pause.
+        Assert.DoesNotContain("Undefined:Pause_Button", kit.Events);
+        Assert.True(RaceUiKit.Find(kit.Results, "FailPausePanel").activeSelf);
     }
 }
