@@ -40,7 +40,7 @@ public static class Program
         else
         {
             var run = KillRun.Run(n, seed);
-            Console.WriteLine($"{run.Kills} kills: loaded {run.LoadedFresh} times as the fresh record and {run.LoadedMaxed} as the maxed one, never otherwise; {run.StaleFiles} temporary files of a killed save removed; {run.Failures.Count} failures");
+            Console.WriteLine($"{run.Kills} kills: loaded {run.LoadedFresh} times as the fresh record and {run.LoadedMaxed} as the maxed one, never otherwise, the coins always what the record leaves ({run.Squared} squared at start); {run.StaleFiles} temporary files of a killed save removed; {run.Failures.Count} failures");
             failures = run.Failures;
         }
         Console.WriteLine($"{clock.Elapsed.TotalSeconds:F1} s");

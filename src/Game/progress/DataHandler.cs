@@ -94,11 +94,23 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     public void save() => TrySave();
 
     /// <summary>
-    /// <see cref="save"/>, telling whether the record is on disk. The first failure of a run of
-    /// failures is shown to the player; every later save tries again, and the first one that
-    /// works writes the coins again too, so everything kept in memory meanwhile reaches the disk.
+    /// <see cref="save"/>, telling whether the record is on disk. What the record owns is then
+    /// noted beside the balance (the record in memory is the truth; only a purchase's own write
+    /// leaves that to the wallet). The first failure of a run of failures is shown to the player;
+    /// every later save tries again, and the first one that works writes the coins again too, so
+    /// everything kept in memory meanwhile reaches the disk.
     /// </summary>
     public bool TrySave()
+    {
+        bool recovered = _saveFailure != null;
+        if (!Commit()) return false;
+        if (recovered) Log.Info($"Progress saved to '{path}' again; the coins are written again with it");
+        Wallet.Current.Follow(inGameData, rewrite: recovered);
+        return true;
+    }
+
+    /// <summary>The write of <see cref="TrySave"/> alone: the commit point of a purchase, which writes the coins itself.</summary>
+    public bool Commit()
     {
         if (IsDuplicate) return false;
         path ??= MakePath();
@@ -126,12 +138,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
             _saveFailure = failure;
             return false;
         }
-        if (_saveFailure != null)
-        {
-            _saveFailure = null;
-            Log.Info($"Progress saved to '{path}' again; the coins are written again with it");
-            Wallet.Current.Rewrite(record);
-        }
+        _saveFailure = null;
         return true;
     }
 

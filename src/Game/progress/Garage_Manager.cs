@@ -166,8 +166,6 @@ public sealed class Garage_Manager : Component
             Data.Cars[i] = 1;
             Check_Purchase(i);
         }
-        // Given, not bought: the ledger learns of them, so no start charges for them.
-        if (DataHandler.Instance.TrySave()) Wallet.Current.Rewrite(Data);
     }
 
     public void OnClickCarView() => SwitchView(CarViewBtn, CarsView, AnalyticsEvents.CarSelection_Opened);

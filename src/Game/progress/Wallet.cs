@@ -83,6 +83,7 @@ public sealed class Wallet
         var handler = DataHandler.Instance;
         if (!handler.CanSave)
         {
+            Log.Warning($"Purchase refused: progress can't be saved ({handler.SaveProblem}); coins and items stay as they are");
             SaveNotice.Show(handler.SaveProblem);
             return Purchase.NotSaved;
         }
@@ -90,17 +91,38 @@ public sealed class Wallet
         if (price < 0 || price > balance) return Purchase.NotEnoughCoins;
 
         var record = handler.inGameData;
+        // The first purchase of a folder notes what was owned before it, or a kill after the
+        // record's write would leave nothing to square it against.
+        if (!PlayerPrefs.HasKey(PrefKeys.Coins_Ledger)) Store(balance, record);
         var before = Snapshot(record);
         change(record);
-        if (!handler.TrySave())
+        bool recovered = handler.SaveProblem != null;
+        if (!handler.Commit())
         {
             Restore(record, before);
             SaveNotice.Show(handler.SaveProblem);
             return Purchase.NotSaved;
         }
+        if (recovered) Log.Info($"Progress saved to '{handler.path}' again; the coins are written again with it");
         Store(balance - price, record);
         return Purchase.Bought;
     }
+
+    /// <summary>
+    /// After the record was saved outside a purchase: notes what it owns beside the balance when
+    /// that changed (items given for free, never paid for), or writes both again when
+    /// <paramref name="rewrite"/> (saving works again after failing). A folder without a ledger
+    /// whose record owns only what every player owns needs none yet.
+    /// </summary>
+    public void Follow(DATA record, bool rewrite = false)
+    {
+        if (record == null) return;
+        string text = PlayerPrefs.GetString(PrefKeys.Coins_Ledger);
+        string now = CoinLedger.Of(record, GarageCatalogue.Shared);
+        if (rewrite || (text != now && (text.Length > 0 || now != DefaultLedger))) Store(Balance, record);
+    }
+
+    private static string DefaultLedger => CoinLedger.Of(new DATA(), GarageCatalogue.Shared);
 
     /// <summary>
     /// Writes the balance again with the ledger of <paramref name="record"/>, after the record
@@ -123,7 +145,7 @@ public sealed class Wallet
         string now = CoinLedger.Of(record, catalogue);
         if (text.Length == 0)
         {
-            Store(Balance, record);
+            if (now != DefaultLedger) Store(Balance, record);
             return;
         }
         if (!CoinLedger.TryParse(text, out var paid))

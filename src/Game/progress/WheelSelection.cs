@@ -109,8 +109,6 @@ public sealed class WheelSelection : Component
             Data.Wheels[i] = 1;
             Check_Purchase(i);
         }
-        // Given, not bought: the ledger learns of them, so no start charges for them.
-        if (DataHandler.Instance.TrySave()) Wallet.Current.Rewrite(Data);
     }
 
     /// <summary>Shows design <paramref name="index"/> on every active rim; hidden rims catch up when shown.</summary>

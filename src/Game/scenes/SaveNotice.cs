@@ -21,11 +21,10 @@ public sealed class SaveNotice : Component
     /// <summary>The running world's notice, if it was made.</summary>
     public static SaveNotice Live => World.Current.TryGetService<SaveNotice>(out var n) && n.IsAlive() ? n : null;
 
-    /// <summary>Shows the notice for <paramref name="why"/> (and logs what the player was told).</summary>
+    /// <summary>Shows the notice for <paramref name="why"/>; the failure itself is logged where it happened.</summary>
     public static void Show(string why)
     {
         string text = TextFor(why ?? "the disk reported an error");
-        Log.Warning($"Told the player: \"{text}\"");
         var notice = Live ?? Make();
         notice.message.text = text;
         notice.gameObject.SetActive(true);
