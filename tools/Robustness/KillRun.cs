@@ -130,7 +130,7 @@ public sealed class KillRun
             Failures.Add($"kill {i}: '{Path.GetFileName(damaged)}' was kept aside");
     }
 
-    private static string DotnetPath()
+    internal static string DotnetPath()
     {
         string self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
