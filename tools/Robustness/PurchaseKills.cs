@@ -77,7 +77,8 @@ public sealed class PurchaseKills
         _ => d.NitroUpgraded[0] == 1,
     };
 
-    public static PurchaseKills Run(IEnumerable<Kind> kinds)
+    /// <param name="which">Which operations of a purchase are killed (kind, 1-based operation, its call); all when null.</param>
+    public static PurchaseKills Run(IEnumerable<Kind> kinds, Func<Kind, int, string, bool> which = null)
     {
         var run = new PurchaseKills();
         string root = Path.Combine(Path.GetTempPath(), "wingrush-purchase-kills-" + Guid.NewGuid().ToString("N"));
@@ -85,7 +86,7 @@ public sealed class PurchaseKills
         try
         {
             MakeStart(start);
-            foreach (var kind in kinds) run.Kill(kind, start, Path.Combine(root, kind.ToString()));
+            foreach (var kind in kinds) run.Kill(kind, start, Path.Combine(root, kind.ToString()), which);
         }
         finally
         {
@@ -109,7 +110,7 @@ public sealed class PurchaseKills
             throw new InvalidOperationException("the first purchase of the start folder was refused");
     }
 
-    private void Kill(Kind kind, string start, string work)
+    private void Kill(Kind kind, string start, string work, Func<Kind, int, string, bool> which)
     {
         var calls = ListCalls(kind, start, work);
         if (calls.Count == 0)
@@ -128,6 +129,7 @@ public sealed class PurchaseKills
                 int nth = seen[name] = seen.GetValueOrDefault(name) + 1;
                 inject = $"{name}:signal=SIGKILL:when={nth}";
                 call = text;
+                if (which != null && !which(kind, op, text)) continue;
             }
             Fresh(start, work);
             int exit = Child(kind, work, inject, out _);
