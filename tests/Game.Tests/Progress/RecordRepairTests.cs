@@ -151,11 +151,16 @@ public class RecordRepairTests
         Assert.All(record.TopSpeeds[12..], v => Assert.Equal(40, v));
     }
 
+    // Past 127 bytes a name's length takes two bytes in the stream, past 16,383 three.
+    public static TheoryData<string> LongLibraryNames() =>
+        [new string('L', 128), string.Concat(Enumerable.Repeat("Ü", 100)), "Wingrush.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null, " + new string('x', 300), new string('y', 17_000)];
+
     [Theory]
     [InlineData("a,=,=,b,[[[")]
     [InlineData("")]
     [InlineData("not an assembly, Version=x.y")]
     [InlineData("Ünïcode library \u0001")]
+    [MemberData(nameof(LongLibraryNames))]
     public void A_library_name_that_is_no_assembly_name_loads_the_record_unchanged(string library)
     {
         using var host = new HeadlessHost();
