@@ -7,6 +7,7 @@ namespace Wingrush.Game.Tests.Progress;
 /// restored backup, a lost record), the coins plus the prices of everything owned never grow nor
 /// shrink; files of an older build (no ledger) keep their coins.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class CoinLedgerTests
 {
     private const int Coins = 10_000;
