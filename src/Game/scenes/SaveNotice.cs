@@ -40,7 +40,8 @@ public sealed class SaveNotice : Component
         var canvas = UI.CreateCanvas("SaveNotice", sortingOrder: 40);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var strip = UI.CreateImage(canvas.transform, "Strip", new Color(0.55f, 0.1f, 0.1f, 0.92f), UiArt.RowShape);
-        strip.rectTransform.SetPoint(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1000f, 190f), new Vector2(0.5f, 1f));
+        // Below the title, coins and tabs of every screen, so the balance stays in sight.
+        strip.rectTransform.SetPoint(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 190f), new Vector2(0.5f, 1f));
         strip.raycastTarget = false;
         var notice = canvas.gameObject.AddComponent<SaveNotice>();
         notice.message = PanelKit.Label(strip.transform, "Message", "", 42, Color.White, Vector2.Zero, new Vector2(940f, 170f), bold: true);
