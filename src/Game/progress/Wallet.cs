@@ -125,8 +125,8 @@ public sealed class Wallet
     private static string DefaultLedger => CoinLedger.Of(new DATA(), GarageCatalogue.Shared);
 
     /// <summary>
-    /// Writes the balance again with the ledger of <paramref name="record"/>, after the record
-    /// changed without a payment (items unlocked for free) or once saving works again.
+    /// Writes the balance again with the ledger of <paramref name="record"/>, once that record is
+    /// on disk (a change of the record that its own write has committed, as a purchase does).
     /// </summary>
     public void Rewrite(DATA record) => Store(Balance, record);
 
