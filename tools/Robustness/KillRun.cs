@@ -5,20 +5,28 @@ using Wingrush.Game;
 namespace Wingrush.Robustness;
 
 /// <summary>
-/// Starts a process that saves progress and settings in a tight loop (alternating two records),
-/// kills it at a random moment, then loads the folder as the next start would: the progress file
-/// must load as one of the two records whole, each setting as one of its two values, nothing
-/// damaged, restored or mended; only temporary files of the killed save may be left (and removed).
-/// Used by the robustness tests and by this tool's long runs.
+/// Starts a process that buys everything and hands it back in a tight loop (alternating two
+/// records, the coins going down and up by their price, each change written as a purchase is:
+/// the record first, then the coins with what they paid for), kills it at a random moment, then
+/// loads the folder as the next start would: the progress file must load as one of the two records
+/// whole, and the coins must be what that record leaves (squared at start when the kill fell
+/// between the two writes); nothing damaged, restored or mended; only temporary files of the killed
+/// save may be left (and removed). Used by the robustness tests and by this tool's long runs.
 /// </summary>
 public sealed class KillRun
 {
-    public const int CashA = 1111, CashB = 2222;
+    /// <summary>The coins beside the fresh record; the maxed record leaves them less its price.</summary>
+    public const int Total = 1_000_000;
     private const string Ready = "ready";
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
-    public int Kills, LoadedFresh, LoadedMaxed, StaleFiles;
+    public int Kills, LoadedFresh, LoadedMaxed, StaleFiles, Squared;
     public readonly List<string> Failures = new();
+
+    /// <summary>What everything in the maxed record costs beyond the fresh one.</summary>
+    public static int MaxedPrice => (int)CoinLedger.Difference(
+        CoinLedger.Parse(CoinLedger.Of(Records.Fresh(), GarageCatalogue.Shared)),
+        CoinLedger.Parse(CoinLedger.Of(Records.Maxed(), GarageCatalogue.Shared)), GarageCatalogue.Shared).Charged;
 
     /// <summary>The saving child: runs until it is killed.</summary>
     public static void SaveLoop(string folder)
@@ -26,13 +34,30 @@ public sealed class KillRun
         using var host = new HeadlessHost(folder);
         DataHandler handler = null;
         host.World.Scenes.Build(_ => handler = new GameObject("DataHandler").AddComponent<DataHandler>());
+        var wallet = Wallet.Current;
+        int price = MaxedPrice;
+        // Each run starts from the fresh record and the full coins, whatever the last one left.
+        HandBack(handler, wallet, Total - wallet.Balance);
         for (long i = 0; ; i++)
         {
-            bool even = i % 2 == 0;
-            handler.inGameData = even ? Records.Fresh() : Records.Maxed();
-            handler.save();
-            PlayerPrefs.SetInt(PrefKeys.Total_Cash, even ? CashA : CashB);
+            if (i % 2 == 0)
+            {
+                if (wallet.Buy(price, d => Records.CopyInto(Records.Maxed(), d)) != Purchase.Bought) throw new InvalidOperationException("the purchase was refused");
+            }
+            else HandBack(handler, wallet, price);
             if (i == 0) { Console.Out.WriteLine(Ready); Console.Out.Flush(); }
+        }
+    }
+
+    // The reverse of the purchase, written the same way: the record, then the coins with their ledger.
+    private static void HandBack(DataHandler handler, Wallet wallet, int coins)
+    {
+        Records.CopyInto(Records.Fresh(), handler.inGameData);
+        if (!handler.Commit()) throw new InvalidOperationException("the record couldn't be written");
+        using (PlayerPrefs.Batched())
+        {
+            wallet.Add(coins);
+            wallet.Rewrite(handler.inGameData);
         }
     }
 
@@ -86,23 +111,26 @@ public sealed class KillRun
         using var host = new HeadlessHost(folder);
         DataHandler handler = null;
         host.World.Scenes.Build(_ => handler = new GameObject("DataHandler").AddComponent<DataHandler>());
-        int cash = PlayerPrefs.GetInt(PrefKeys.Total_Cash);
+        int cash = Wallet.Current.Balance;
 
         var record = handler.inGameData;
-        if (Records.Same(record, Records.Fresh())) LoadedFresh++;
-        else if (Records.Same(record, Records.Maxed())) LoadedMaxed++;
+        bool fresh = Records.Same(record, Records.Fresh()), maxed = Records.Same(record, Records.Maxed());
+        if (fresh) LoadedFresh++;
+        else if (maxed) LoadedMaxed++;
         else Failures.Add($"kill {i}: the progress loaded as neither record");
-        if (cash is not (CashA or CashB)) Failures.Add($"kill {i}: the coins loaded as {cash}");
+        if ((fresh && cash != Total) || (maxed && cash != Total - MaxedPrice))
+            Failures.Add($"kill {i}: the coins loaded as {cash} beside the {(fresh ? "fresh" : "maxed")} record");
         foreach (var line in host.World.Logs.Lines)
         {
             if (line.Level == LogLevel.Info && line.Text.Contains("left by a save that didn't finish")) StaleFiles++;
+            else if (line.Level == LogLevel.Warning && line.Text.StartsWith($"Settings key '{PrefKeys.Total_Cash}' was", StringComparison.Ordinal)) Squared++;
             else Failures.Add($"kill {i}: the load said '{line.Text}'");
         }
         foreach (var damaged in Directory.GetFiles(folder, "*" + SafeFile.DamagedSuffix + "*"))
             Failures.Add($"kill {i}: '{Path.GetFileName(damaged)}' was kept aside");
     }
 
-    private static string DotnetPath()
+    internal static string DotnetPath()
     {
         string self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;

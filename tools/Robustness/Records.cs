@@ -27,6 +27,16 @@ public static class Records
         return d;
     }
 
+    /// <summary>Copies every value of <paramref name="from"/> into <paramref name="to"/>, arrays included.</summary>
+    public static void CopyInto(DATA from, DATA to)
+    {
+        foreach (var f in typeof(DATA).GetFields())
+        {
+            object v = f.GetValue(from);
+            f.SetValue(to, v is Array a ? a.Clone() : v);
+        }
+    }
+
     /// <summary>Every field equal, floats by their bits.</summary>
     public static bool Same(DATA a, DATA b)
     {

@@ -38,7 +38,6 @@ public sealed class GameOverPanelControl : Component
     public GameObject SkipLevelRewardPanel;
     public GameObject LevelFailPanel;
 
-    public const string CashKey = "Total_Cash";
     public const string TapToRetry = "tap to retry";
     /// <summary>Game seconds from a completed level to its continue control.</summary>
     public const float ContinueDelay = 1f;
@@ -229,13 +228,8 @@ public sealed class GameOverPanelControl : Component
         return counter.rank;
     }
 
-    // A balance at the top of the int range stays there rather than wrapping round to a debt.
-    private static void AddCoins(int coins)
-    {
-        long sum = (long)PlayerPrefs.GetInt(CashKey, 0) + coins;
-        if (sum > int.MaxValue) Log.Warning($"Coin balance capped at {int.MaxValue}; {sum - int.MaxValue} coins are not paid");
-        PlayerPrefs.SetInt(CashKey, (int)Math.Min(sum, int.MaxValue));
-    }
+    // The wallet caps a balance at the top of the int range rather than wrapping it to a debt.
+    private static void AddCoins(int coins) => Wallet.Current.Add(coins);
 
     private static void Post(Action job)
     {

@@ -190,7 +190,7 @@ public sealed class Menu_Manager : Component
     private void GrantVideoCoins()
     {
         Panel_Activity(true, false, false, false, false, false, false, false, false, false, false, false, false, false, true);
-        PlayerPrefs.SetInt(PrefKeys.Total_Cash, PlayerPrefs.GetInt(PrefKeys.Total_Cash) + VideoCoins);
+        Wallet.Current.Add(VideoCoins);
         UpdateCoinsText();
         Play("CASH_COLLECT");
         Analytics.Report(ProgressionStatus.Complete, AnalyticsEvents.Got_Coins_Menu_Rewarded);
@@ -198,7 +198,7 @@ public sealed class Menu_Manager : Component
 
     public void GiveTest1000Coins()
     {
-        PlayerPrefs.SetInt(PrefKeys.Total_Cash, PlayerPrefs.GetInt(PrefKeys.Total_Cash) + TestCoins);
+        Wallet.Current.Add(TestCoins);
         UpdateCoinsText();
     }
 
@@ -241,6 +241,6 @@ public sealed class Menu_Manager : Component
     public void UpdateCoinsText()
     {
         if (Total_Coins != null)
-            Total_Coins.text = PlayerPrefs.GetInt(PrefKeys.Total_Cash).ToString(CultureInfo.InvariantCulture);
+            Total_Coins.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
     }
 }

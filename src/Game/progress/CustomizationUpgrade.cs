@@ -79,55 +79,56 @@ public sealed class CustomizationUpgrade : Component
 
     public void UpgradeTopSpeed()
     {
-        if (!Pay(TopSpeedPrice)) return;
-        int level = ++Data.TopSpeedUpgraded[count];
-        Data.TopSpeeds[count] += TopSpeedStep;
-        Done(AnalyticsEvents.Speed_Upgraded(count, level));
+        int car = count;
+        if (!Pay(TopSpeedPrice, d => { d.TopSpeedUpgraded[car]++; d.TopSpeeds[car] += TopSpeedStep; }, d => d.TopSpeedUpgraded, d => d.TopSpeeds)) return;
+        Done(AnalyticsEvents.Speed_Upgraded(car, Data.TopSpeedUpgraded[car]));
     }
 
     public void UpgradeAcceleration()
     {
-        if (!Pay(AccelerationPrice)) return;
-        int level = ++Data.AccelerationUpgraded[count];
-        Data.Accelerations[count] += AccelerationStep;
-        Done(AnalyticsEvents.Acceleration_Upgraded(count, level));
+        int car = count;
+        if (!Pay(AccelerationPrice, d => { d.AccelerationUpgraded[car]++; d.Accelerations[car] += AccelerationStep; }, d => d.AccelerationUpgraded, d => d.Accelerations)) return;
+        Done(AnalyticsEvents.Acceleration_Upgraded(car, Data.AccelerationUpgraded[car]));
     }
 
     public void UpgradeHandling()
     {
-        if (!Pay(HandlingPrice)) return;
-        int level = ++Data.HandlingUpgraded[count];
-        Data.Handling[count] += HandlingStep;
-        Done(AnalyticsEvents.Handling_Upgraded(count, level));
+        int car = count;
+        if (!Pay(HandlingPrice, d => { d.HandlingUpgraded[car]++; d.Handling[car] += HandlingStep; }, d => d.HandlingUpgraded, d => d.Handling)) return;
+        Done(AnalyticsEvents.Handling_Upgraded(car, Data.HandlingUpgraded[car]));
     }
 
     public void UpgradeNitro()
     {
-        if (!Pay(NitroPrice)) return;
-        int level = ++Data.NitroUpgraded[count];
-        Data.Nitro[count] += NitroStep;
-        Done(AnalyticsEvents.Nitro_Upgraded(count, level));
+        int car = count;
+        if (!Pay(NitroPrice, d => { d.NitroUpgraded[car]++; d.Nitro[car] += NitroStep; }, d => d.NitroUpgraded, d => d.Nitro)) return;
+        Done(AnalyticsEvents.Nitro_Upgraded(car, Data.NitroUpgraded[car]));
     }
 
-    // Takes the price from the balance, or shows the shop's not-enough-coins panel.
-    private static bool Pay(int price)
+    // Buys the next level through the wallet, or shows the shop's not-enough-coins panel. A car
+    // whose arrays don't reach it (a record the repair didn't see) is never charged.
+    private bool Pay<T>(int price, Action<DATA> upgrade, Func<DATA, int[]> levels, Func<DATA, T[]> stats)
     {
-        int balance = PlayerPrefs.GetInt(PrefKeys.Total_Cash);
-        if (price > balance)
+        if (count < 0 || count >= levels(Data).Length || count >= stats(Data).Length)
+        {
+            Log.Warning($"{this}: car {count} has no upgrade entry in the progress record; nothing is bought");
+            return false;
+        }
+        var bought = Wallet.Current.Buy(price, upgrade);
+        if (bought == Purchase.NotEnoughCoins)
         {
             var error = Garage_Manager.instance?.Error;
             if (error.IsAlive()) error.SetActive(true);
             AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
             return false;
         }
-        PlayerPrefs.SetInt(PrefKeys.Total_Cash, balance - price);
+        if (bought != Purchase.Bought) return false;
         Garage_Manager.instance?.UpdateTotalCash();
         return true;
     }
 
     private void Done(string eventName)
     {
-        DataHandler.Instance.save(); // a purchase must survive a crash right after it
         UpdateCarDetails();
         AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
         Analytics.Report(ProgressionStatus.Complete, eventName);

@@ -22,6 +22,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     public DATA inGameData = new(); // the defaults until the creation step loads the file
     public string path;
     private BackedUpFile _file; // the progress file and its last good copy, for path
+    private string _saveFailure;  // why the last save failed; null while saving works
 
     protected override void Awake()
     {
@@ -35,6 +36,10 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
             Log.Warning($"Data folder '{Application.persistentDataPath}' can't be listed ({listing}); progress and settings may not load or save");
         inGameData = null; // nothing is held before the first load
         loadData();
+        // The balance was written for the record as it was then; a kill between a purchase's two
+        // writes, or a restored copy of either file, is squared here, once both are loaded. A
+        // record that couldn't be read is not the player's: nothing is squared against it.
+        if (CanSave) Wallet.Current.Reconcile(inGameData, GarageCatalogue.Shared);
     }
 
     private string MakePath() =>
@@ -75,32 +80,76 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
         return record;
     }
 
+    /// <summary>False while the progress file can't be written this run (it couldn't be read at start).</summary>
+    public bool CanSave => !IsDuplicate && inGameData != null && !ProgressFile.Blocked;
+
+    /// <summary>Why progress isn't being saved, in the player's words; null while it is.</summary>
+    public string SaveProblem => !CanSave ? "the saved progress couldn't be read at start" : _saveFailure;
+
     /// <summary>
     /// Writes the whole record to the progress file, the previous one kept as its backup. The old
     /// file is replaced only once the new one is complete on disk; a failed save is logged and the
     /// record in memory stays as it is.
     /// </summary>
-    public void save()
+    public void save() => TrySave();
+
+    /// <summary>
+    /// <see cref="save"/>, telling whether the record is on disk. What the record owns is then
+    /// noted beside the balance (the record in memory is the truth; only a purchase's own write
+    /// leaves that to the wallet). The first failure of a run of failures is shown to the player;
+    /// every later save tries again, and the first one that works writes the coins again too, so
+    /// everything kept in memory meanwhile reaches the disk.
+    /// </summary>
+    public bool TrySave()
     {
-        if (IsDuplicate) return;
+        bool recovered = _saveFailure != null;
+        if (!Commit()) return false;
+        if (recovered) Log.Info($"Progress saved to '{path}' again; the coins are written again with it");
+        Wallet.Current.Follow(inGameData, rewrite: recovered);
+        return true;
+    }
+
+    /// <summary>The write of <see cref="TrySave"/> alone: the commit point of a purchase, which writes the coins itself.</summary>
+    public bool Commit()
+    {
+        if (IsDuplicate) return false;
         path ??= MakePath();
         var record = inGameData;
         if (record == null)
         {
             Log.Warning($"Progress couldn't be saved to '{path}': there is no record; the file keeps its content");
-            return;
+            return false;
         }
+        string failure;
         try
         {
             var buffer = new MemoryStream();
             NrbfWriter.WriteObject(buffer, record, RecordClassName);
-            ProgressFile.Save(buffer.ToArray());
+            failure = ProgressFile.Save(buffer.ToArray()) ? null : SaveProblem;
         }
         catch (Exception e)
         {
             Log.Warning($"Progress couldn't be saved to '{path}': {e.Message}; the record stays in memory");
+            failure = Why(e);
         }
+        if (failure != null)
+        {
+            if (_saveFailure == null) SaveNotice.Show(failure);
+            _saveFailure = failure;
+            return false;
+        }
+        _saveFailure = null;
+        return true;
     }
+
+    // The player's words for a failed write.
+    private static string Why(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "the data folder can't be written (no permission)",
+        IOException io when io.HResult is 28 or 0x70 or unchecked((int)0x80070070) || io.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        IOException io when io.HResult == 30 || io.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
+        _ => "the disk reported an error",
+    };
 
     /// <summary>Same as <see cref="save"/>, for scene controls.</summary>
     public void saveData() => save();

@@ -81,7 +81,7 @@ public sealed class Garage_Manager : Component
 
     public void UpdateTotalCash()
     {
-        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Int(PlayerPrefs.GetInt(PrefKeys.Total_Cash));
+        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Int(Wallet.Current.Balance);
     }
 
     /// <summary>Name, numbers and bars of the car shown.</summary>
@@ -137,17 +137,16 @@ public sealed class Garage_Manager : Component
     /// <summary>Buys car <paramref name="carIndex"/> when the balance allows; it is neither selected nor shown by this.</summary>
     public void BuyCar(int carIndex)
     {
-        int price = At(Character_Price, carIndex);
-        if (PlayerPrefs.GetInt(PrefKeys.Total_Cash) < price)
+        if (carIndex < 0 || carIndex >= Data.Cars.Length) return;
+        var bought = Wallet.Current.Buy(At(Character_Price, carIndex), d => d.Cars[carIndex] = 1);
+        if (bought == Purchase.NotEnoughCoins)
         {
             if (Error.IsAlive()) Error.SetActive(true);
             AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
             return;
         }
-        Data.Cars[carIndex] = 1;
+        if (bought != Purchase.Bought) return;
         Check_Purchase(carIndex);
-        PlayerPrefs.SetInt(PrefKeys.Total_Cash, PlayerPrefs.GetInt(PrefKeys.Total_Cash) - price);
-        DataHandler.Instance.save(); // a purchase must survive a crash right after it
         UpdateTotalCash();
         PlayParticles(carIndex);
         AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);

@@ -11,6 +11,12 @@ public static class PrefKeys
     /// <summary>int: the coin balance.</summary>
     public const string Total_Cash = "Total_Cash";
 
+    /// <summary>
+    /// text: what the progress record owned when the balance was last written (see <see cref="CoinLedger"/>);
+    /// written and read by the wallet only.
+    /// </summary>
+    public const string Coins_Ledger = "Coins_Ledger";
+
     /// <summary>int: position in the level cycle, a level number from 1 up (0 when never set).</summary>
     public const string CurrentLevel = Tarmelic.Constants.CurrentLevel;
 

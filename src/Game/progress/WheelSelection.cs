@@ -85,18 +85,17 @@ public sealed class WheelSelection : Component
     /// <summary>Buys wheel set <paramref name="wheelIndex"/> when the balance allows; it is not fitted until tapped.</summary>
     public void BuyWheel(int wheelIndex)
     {
-        int price = At(WheelPrices, wheelIndex);
-        if (PlayerPrefs.GetInt(PrefKeys.Total_Cash) < price)
+        if (wheelIndex < 0 || wheelIndex >= Data.Wheels.Length) return;
+        var bought = Wallet.Current.Buy(At(WheelPrices, wheelIndex), d => d.Wheels[wheelIndex] = 1);
+        if (bought == Purchase.NotEnoughCoins)
         {
             if (Error.IsAlive()) Error.SetActive(true);
             AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
             return;
         }
-        Data.Wheels[wheelIndex] = 1;
+        if (bought != Purchase.Bought) return;
         Check_Purchase(wheelIndex);
-        PlayerPrefs.SetInt(PrefKeys.Total_Cash, PlayerPrefs.GetInt(PrefKeys.Total_Cash) - price);
-        DataHandler.Instance.save(); // a purchase must survive a crash right after it
-        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = PlayerPrefs.GetInt(PrefKeys.Total_Cash).ToString(CultureInfo.InvariantCulture);
+        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
         Garage_Manager.instance?.PlayCarParticles();
         AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
         Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Purchased_Wheel(wheelIndex));

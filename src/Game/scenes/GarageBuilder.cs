@@ -71,6 +71,7 @@ public static class GarageBuilder
         coinIcon.rectTransform.SetPoint(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
         parts.Coins = Label(coins.transform, "TotalCash_Text", "0", 60, Ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 90), TextAnchor.MiddleCenter);
         parts.Coins.bold = true;
+        parts.Coins.gameObject.AddComponent<CoinLabel>(); // every tab shows the balance as it changes
         shop.TotalCash_Text = parts.Coins;
         var title = Label(panel.transform, "Title", "GARAGE", 72, Ink, new Vector2(0, 1), new Vector2(60, -90), new Vector2(500, 100), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         title.bold = true;

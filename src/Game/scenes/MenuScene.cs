@@ -119,6 +119,7 @@ public static class MenuScene
         var total = UI.CreateText(coins.transform, "Total_Coins", "0", 56, Color.White);
         total.rectTransform.SetPoint(Centre, new Vector2(30f, 0f), new Vector2(230f, 90f));
         total.bold = true;
+        total.gameObject.AddComponent<CoinLabel>(); // a garage purchase shows here at once
         m.Total_Coins = total;
 
         ui.SettingsButton = UI.CreateButton(panel.transform, "SettingsButton", "SETTINGS", UiArt.Shade, m.Enable_Setting_Panel, 42, Color.White, UiArt.PillShape);

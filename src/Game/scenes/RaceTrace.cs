@@ -67,7 +67,7 @@ public sealed class RaceTrace
         _panels.Clear();
         RacePanels.Visible(world, _panels);
         WriteStrings(w, "panels", _panels);
-        w.WriteNumber("coins", PlayerPrefs.GetInt(PrefKeys.Total_Cash));
+        w.WriteNumber("coins", Wallet.Current.Balance);
 
         var events = FrameEvents.Of(world);
         WriteStrings(w, "sounds", events.Sounds);

@@ -25,7 +25,7 @@ internal sealed class RaceUiKit : GameKit
     public GameOverPanelControl Results => GameOverPanelControl.Instance;
     public UiManager Hud => World.Scenes.FindFirst<UiManager>();
     public PathFollower Player => Hud?.playerPath;
-    public int Cash => PlayerPrefs.GetInt(GameOverPanelControl.CashKey);
+    public int Cash => Wallet.Current.Balance;
 
     /// <summary>The first tap on the play area, away from every control.</summary>
     public void TapToStart() => Tap(new Vector2(540f, 900f));

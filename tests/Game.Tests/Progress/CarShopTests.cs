@@ -210,4 +210,24 @@ public class CarShopTests
         rig.Host.Input.PointerRelease(p.X, p.Y);
         rig.Host.Step();
     }
+
+    [Fact]
+    public void A_record_saved_with_one_car_entry_prices_every_car_and_sells_them_again()
+    {
+        using var folder = new DataFolder();
+        File.WriteAllBytes(folder.File(ProgressKit.FileName), ProgressKit.Bytes(new DATA { Cars = [1] }));
+        File.WriteAllText(folder.File(SettingsStore.FileName), $"{{\"{PrefKeys.Total_Cash}\": 100000}}");
+        using (var rig = new GarageRig(dataFolder: folder.Path))
+        {
+            for (int car = 1; car < 12; car++)
+            {
+                Assert.True(GarageRig.TagShown(rig.Shop.Car_Prices_Text[car]), $"car {car} has no price tag");
+                Assert.Equal(GarageCatalogue.Shared.cars[car].price.ToString(), rig.Shop.Car_Prices_Text[car].text);
+            }
+            rig.Shop.BuyCar(11);
+            Assert.Equal(1, rig.Data.Cars[11]);
+            Assert.Equal(100000 - GarageCatalogue.Shared.cars[11].price, rig.Cash);
+        }
+        Assert.Equal(12, ProgressKit.ReadFile(folder.File(ProgressKit.FileName)).Cars.Length);
+    }
 }

@@ -45,6 +45,27 @@ public class DataHandlerInstanceTests
     }
 
     [Fact]
+    public void A_handler_brought_by_a_later_scene_never_reads_the_file_again()
+    {
+        using var host = new HeadlessHost();
+        var first = MakeHandler(host);
+        first.inGameData.Cars[4] = 1;
+        host.Step();
+        // Another record on disk (and a damaged one at that): a copy that read it would log, move it aside or take it.
+        byte[] other = [.. Bytes(Sound(seed: 5))[..^3]];
+        File.WriteAllBytes(FilePath(host), other);
+
+        MakeHandler(host);
+        host.Step();
+
+        Assert.Same(first, DataHandler.Instance);
+        Assert.Equal(1, DataHandler.Instance.inGameData.Cars[4]);
+        Assert.Empty(host.World.Logs.Lines);
+        Assert.Equal(other, File.ReadAllBytes(FilePath(host)));
+        Assert.False(File.Exists(FilePath(host) + ".damaged"));
+    }
+
+    [Fact]
     public void The_handler_survives_scene_loads_with_its_record()
     {
         using var host = new HeadlessHost();

@@ -99,7 +99,7 @@ public class FormatterCrossCheckTests
     }
 
     [Fact]
-    public void Odd_array_lengths_written_by_the_formatter_load_with_those_lengths()
+    public void Odd_array_lengths_written_by_the_formatter_load_longer_ones_kept_and_short_ones_made_whole()
     {
         var twin = DataTwin.From(new DATA());
         twin.Cars = [1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1];
@@ -113,7 +113,7 @@ public class FormatterCrossCheckTests
         var loaded = MakeHandler(host).inGameData;
 
         Assert.Equal(twin.Cars, loaded.Cars);
-        Assert.Equal(twin.Wheels, loaded.Wheels);
-        Assert.Empty(loaded.Handling);
+        Assert.Equal(new DATA().Wheels, loaded.Wheels);
+        Assert.Equal(new DATA().Handling, loaded.Handling);
     }
 }

@@ -8,7 +8,7 @@ namespace Wingrush.Game.Tests.Progress;
 /// </summary>
 internal sealed class GarageRig : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public GarageBuilder.Parts Parts;
     public DataHandler Handler;
 
@@ -27,12 +27,14 @@ internal sealed class GarageRig : IDisposable
 
     public string ProgressFile => ProgressKit.FilePath(Host);
 
-    public GarageRig(int cash = 0, Action<DATA> record = null, GarageCatalogue catalogue = null)
+    /// <param name="dataFolder">A folder prepared beforehand, whose coins are left as they are; a fresh one when null.</param>
+    public GarageRig(int cash = 0, Action<DATA> record = null, GarageCatalogue catalogue = null, string dataFolder = null)
     {
+        Host = new HeadlessHost(dataFolder);
         Host.World.Scenes.Build(_ => GameAudio.CreateManager());
         Handler = ProgressKit.MakeHandler(Host);
         Host.Step();
-        Cash = cash;
+        if (dataFolder == null) Cash = cash;
         record?.Invoke(Data);
         Host.World.Scenes.Build(_ =>
         {

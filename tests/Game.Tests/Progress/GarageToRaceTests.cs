@@ -71,4 +71,15 @@ public class GarageToRaceTests
         race.Host.RunSeconds(0.5f);
         Assert.Equal(48f, race.Car.speed);
     }
+
+    [Fact]
+    public void A_new_players_car_0_races_with_car_0s_wing_colour_from_the_catalogue()
+    {
+        using var race = RaceFixture.Create();
+        race.Host.Step();
+        var colour = GarageCatalogue.Shared.WingColor(0);
+        Assert.NotEqual(Color.White, colour);
+        foreach (var wing in new[] { race.Car.WingLeft, race.Car.WingRight })
+            Assert.Equal(colour, wing.GetComponent<MeshRenderer>().material.color);
+    }
 }

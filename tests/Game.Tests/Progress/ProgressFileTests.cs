@@ -53,34 +53,63 @@ public class ProgressFileTests
         using (var host = new HeadlessHost(folder.Path)) AssertSameRecord(new DATA(), MakeHandler(host).inGameData);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(11)]
-    [InlineData(13)]
-    [InlineData(40)]
-    public void Arrays_longer_or_shorter_than_the_defaults_load_with_their_stored_lengths(int baseLength)
+    [Fact]
+    public void Arrays_longer_than_the_garage_lists_load_with_their_stored_lengths()
     {
         using var host = new HeadlessHost();
-        int n = baseLength;
-        // Values the game can write, cycling through each stat's range; an empty stat array is legal.
-        int[] Seq(int len, int low, int high) => Enumerable.Range(0, len).Select(i => low + i % (high - low + 1)).ToArray();
-        var odd = new DATA
-        {
-            SelectedCarIndex = 2,
-            Cars = Seq(n + 3, 0, 1).Select(v => 1 - v).ToArray(), TopSpeeds = Seq(n + 1, 40, 60), Accelerations = Seq(n + 2, 7, 12),
-            Handling = Enumerable.Range(0, n + 3).Select(i => 0.02f + i % 5 * 0.04f).ToArray(),
-            Nitro = Seq(n, 7, 16), TopSpeedUpgraded = Seq(n + 4, 0, 4), AccelerationUpgraded = Seq(n, 1, 4),
-            HandlingUpgraded = Seq(n + 5, 2, 4), NitroUpgraded = Seq(n, 3, 4), Wheels = Seq(n + 6, 0, 1).Select(v => 1 - v).ToArray(),
-        };
+        // Entries past the garage's cars and wheel sets are no car's: any value in a stat's range goes.
+        var odd = Sound(seed: 4);
+        odd.Cars = [.. odd.Cars, 1, 0, 1];
+        odd.TopSpeeds = [.. odd.TopSpeeds, 40, 60];
+        odd.Accelerations = [.. odd.Accelerations, 12];
+        odd.Handling = [.. odd.Handling, 0.02f, 0.18f, 0.1f];
+        odd.TopSpeedUpgraded = [.. odd.TopSpeedUpgraded, 4, 0, 0, 1];
+        odd.HandlingUpgraded = [.. odd.HandlingUpgraded, 2];
+        odd.Wheels = [.. odd.Wheels, 1, 1, 0, 0, 0, 1];
         File.WriteAllBytes(FilePath(host), Bytes(odd));
 
         var handler = MakeHandler(host);
 
         AssertSameRecord(odd, handler.inGameData);
-        Assert.Equal(n + 6, handler.inGameData.Wheels.Length);
-        Assert.Equal(n, handler.inGameData.Nitro.Length);
+        Assert.Equal(16, handler.inGameData.Wheels.Length);
         Assert.Empty(host.World.Logs.Lines);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void Arrays_shorter_than_the_garage_lists_are_made_whole_with_the_defaults_one_line_each(int length)
+    {
+        using var host = new HeadlessHost();
+        var sound = Sound(seed: 6);
+        sound.SelectedCarIndex = sound.SelectedWheelsIndex = 0;
+        var stored = new DATA();
+        var expected = new DATA();
+        int shortArrays = 0;
+        foreach (var f in typeof(DATA).GetFields())
+        {
+            if (f.GetValue(sound) is not Array full) continue;
+            var part = Array.CreateInstance(full.GetType().GetElementType()!, Math.Min(length, full.Length));
+            Array.Copy(full, part, part.Length);
+            f.SetValue(stored, part);
+            // The stored entries, then the defaults of a new record.
+            var whole = (Array)((Array)f.GetValue(new DATA())!).Clone();
+            Array.Copy(part, whole, part.Length);
+            f.SetValue(expected, length < full.Length ? whole : part);
+            if (length < full.Length) shortArrays++;
+        }
+        File.WriteAllBytes(FilePath(host), Bytes(stored));
+
+        var handler = MakeHandler(host);
+
+        AssertSameRecord(expected, handler.inGameData);
+        Assert.Equal(shortArrays, host.World.Logs.Lines.Count);
+        Assert.All(host.World.Logs.Lines, l => Assert.Matches($"'\\w+' held {length} values, the garage has 1[02] (cars|wheel sets); the \\d+ missing are set to their defaults", l.Text));
+        // Saved whole: the next start has nothing to mend.
+        handler.save();
+        AssertSameRecord(expected, ReadFile(FilePath(host)));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ internal static class ProgressKit
 
     /// <summary>
     /// A record the game could have written, unlike the defaults in every field: cars and wheel sets
-    /// owned at random, the selected ones among them, stats upgraded to random levels.
+    /// owned at random, the selected ones among them, the owned cars' stats upgraded to random levels.
     /// </summary>
     public static DATA Sound(int seed = 1)
     {
@@ -63,6 +63,7 @@ internal static class ProgressKit
         d.SelectedWheelsIndex = 6;
         for (int car = 0; car < d.Cars.Length; car++)
         {
+            if (d.Cars[car] == 0) continue; // only an owned car is upgraded
             d.TopSpeedUpgraded[car] = rng.Next(5);
             d.AccelerationUpgraded[car] = rng.Next(5);
             d.HandlingUpgraded[car] = rng.Next(5);

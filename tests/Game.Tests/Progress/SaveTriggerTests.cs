@@ -150,7 +150,8 @@ public class SaveTriggerTests
             host.World.NotifyPause(true);
             Assert.Equal(2, host.World.Logs.Lines.Count);
         }
-        Assert.Equal(new[] { FileName }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        // No backup was made of a file that was never replaced, and no temporary file is left.
+        Assert.Equal(new[] { FileName }, Directory.GetFiles(folder.Path).Select(Path.GetFileName).Where(n => n.StartsWith(FileName, StringComparison.Ordinal)));
         using (var host = new HeadlessHost(folder.Path))
         {
             var loaded = MakeHandler(host).inGameData;

@@ -48,4 +48,18 @@ public class SettingsKeysTests
             Assert.Equal(new[] { SettingsStore.FileName, SettingsStore.FileName + ".bak" }, Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
         }
     }
+
+    [Theory]
+    [InlineData("{}", false)]
+    [InlineData("{\"FullScreen\": 0}", false)]
+    [InlineData("{\"FullScreen\": 1}", true)]
+    public void The_full_screen_setting_reads_as_the_file_holds_it(string settings, bool full)
+    {
+        using var folder = new DataFolder();
+        File.WriteAllText(folder.File(SettingsStore.FileName), settings);
+        using var host = new HeadlessHost(folder.Path);
+        Assert.Equal(full, GameSettings.FullScreen);
+        Assert.Equal(!full, GameSettings.ToggleFullScreen());
+        Assert.Equal(!full, GameSettings.FullScreen);
+    }
 }

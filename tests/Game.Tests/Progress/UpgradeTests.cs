@@ -93,20 +93,59 @@ public class UpgradeTests
         _ => false,
     };
 
-    [Fact]
-    public void Too_few_coins_shows_the_shops_panel_and_changes_nothing()
+    public static TheoryData<Stat> AllStats() => [Stat.TopSpeed, Stat.Acceleration, Stat.Handling, Stat.Nitro];
+
+    [Theory]
+    [MemberData(nameof(AllStats))]
+    public void Too_few_coins_shows_the_shops_panel_and_changes_nothing(Stat stat)
     {
         int first = GarageCatalogue.Shared.upgradePrices[0];
         using var rig = new GarageRig(cash: first - 1);
         rig.Shop.OnClickCustomizationView();
         var before = ProgressKit.Bytes(rig.Data);
-        var (sounds, events) = rig.Run(rig.Upgrades.UpgradeNitro);
+        var c = Controls(rig.Upgrades, stat);
+        var (sounds, events) = rig.Run(c.buy);
         Assert.True(rig.Shop.Error.activeSelf);
         Assert.Equal(new[] { SoundNames.NOT_Money_Button }, sounds);
         Assert.Empty(events);
         Assert.Equal(first - 1, rig.Cash);
         Assert.Equal(before, ProgressKit.Bytes(rig.Data));
-        Assert.Equal("0/4", rig.Upgrades.NitroUpgraded.text);
+        Assert.Equal("0/4", c.level.text);
+    }
+
+    [Fact]
+    public void After_a_maxed_out_car_was_looked_at_the_next_cars_price_tags_show_again()
+    {
+        using var rig = new GarageRig(record: d =>
+        {
+            d.Cars[1] = 1;
+            d.TopSpeedUpgraded[0] = d.AccelerationUpgraded[0] = d.HandlingUpgraded[0] = d.NitroUpgraded[0] = 4;
+        });
+        var u = rig.Upgrades;
+        var tags = new[] { u.TopSpeedPrice_Text, u.AccelerationPrice_Text, u.HandlingPrice_Text, u.NitroPrice_Text };
+        var marks = new[] { u.UpgradedTopSpeed_Img, u.UpgradedAcceleration_Img, u.UpgradedHandling_Img, u.UpgradedNitro_Img };
+        rig.Shop.OnClickCustomizationView();
+        Assert.All(tags, t => Assert.False(GarageRig.TagShown(t)));
+
+        rig.Shop.OnClickCarView();
+        rig.Shop.CarBtnClick(1);
+        rig.Shop.OnClickCustomizationView();
+
+        Assert.All(tags, t => Assert.True(GarageRig.TagShown(t)));
+        Assert.All(marks, m => Assert.False(m.activeSelf));
+        Assert.All(tags, t => Assert.Equal(GarageCatalogue.Shared.upgradePrices[0].ToString(), t.text));
+    }
+
+    [Fact]
+    public void An_upgrade_of_a_car_its_record_has_no_entry_for_charges_nothing()
+    {
+        using var rig = new GarageRig(cash: 10_000, record: d => { d.Cars[2] = 1; d.SelectedCarIndex = 2; });
+        rig.Shop.OnClickCustomizationView();
+        rig.Data.NitroUpgraded = [0, 0]; // a record changed in memory by hand; one read from the file is made whole
+        var (_, events) = rig.Run(rig.Upgrades.UpgradeNitro);
+        Assert.Equal(10_000, rig.Cash);
+        Assert.Empty(events);
+        Assert.Contains(rig.Log, l => l.Text.Contains("has no upgrade entry in the progress record; nothing is bought"));
     }
 
     [Fact]

@@ -25,10 +25,17 @@ public class SavedFileTests
 
     private static readonly Saved Progress = new()
     {
-        Name = "progress", FileName = ProgressKit.FileName, Default = 7, A = 11, B = 15, Backed = 15,
+        // Car 0's nitro level, with the nitro it gives: a record the game could write.
+        Name = "progress", FileName = ProgressKit.FileName, Default = 0, A = 2, B = 3, Backed = 3,
         Start = host => ProgressKit.MakeHandler(host),
-        Write = (host, v) => { DataHandler.Instance.inGameData.Nitro[0] = v; host.World.NotifyFocus(false); },
-        Read = () => DataHandler.Instance.inGameData.Nitro[0],
+        Write = (host, v) =>
+        {
+            var d = DataHandler.Instance.inGameData;
+            d.NitroUpgraded[0] = v;
+            d.Nitro[0] = new DATA().Nitro[0] + ProgressRepair.NitroStep * v;
+            host.World.NotifyFocus(false);
+        },
+        Read = () => DataHandler.Instance.inGameData.NitroUpgraded[0],
     };
 
     private static readonly Saved Settings = new()
@@ -60,6 +67,12 @@ public class SavedFileTests
 
     private static string[] Names(DataFolder folder) =>
         Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+
+    // The file's own copies: the coins beside a progress record are the settings file's.
+    private static string[] Names(DataFolder folder, Saved f) => Names(folder).Where(n => n.StartsWith(f.FileName, StringComparison.Ordinal)).ToArray();
+
+    // Squaring the coins with a record that lost upgrades is the wallet's, tested with it.
+    private static bool NotCoins(LogLine l) => !l.Text.StartsWith($"Settings key '{PrefKeys.Total_Cash}' was", StringComparison.Ordinal);
 
     [Theory]
     [MemberData(nameof(FilesAndWays))]
@@ -156,7 +169,7 @@ public class SavedFileTests
         f.Start(host);
 
         Assert.Equal(f.Default, f.Read());
-        var line = Assert.Single(host.World.Logs.Lines);
+        var line = Assert.Single(host.World.Logs.Lines, NotCoins);
         Assert.Contains("its backup is damaged too", line.Text);
         Assert.Equal(new byte[] { 0x7B, 0x00 }, File.ReadAllBytes(path + ".damaged"));
         Assert.Empty(File.ReadAllBytes(path + ".bak.damaged"));
@@ -208,7 +221,7 @@ public class SavedFileTests
 
         Assert.Equal(first, File.ReadAllBytes(path + ".bak"));
         Assert.NotEqual(first, File.ReadAllBytes(path));
-        Assert.Equal([f.FileName, f.FileName + ".bak"], Names(folder));
+        Assert.Equal([f.FileName, f.FileName + ".bak"], Names(folder, f));
     }
 
     [Theory]
@@ -225,7 +238,7 @@ public class SavedFileTests
         f.Start(host);
 
         Assert.Equal(f.B, f.Read());
-        Assert.Equal([f.FileName, f.FileName + ".bak"], Names(folder));
+        Assert.Equal([f.FileName, f.FileName + ".bak"], Names(folder, f));
         Assert.Equal(2, host.World.Logs.Lines.Count(l => l.Text.Contains("left by a save that didn't finish")));
     }
 
