@@ -18,7 +18,9 @@ public enum PauseReason
     FullScreenAd = 4,
     /// <summary>The player paused the race: time scale 0.</summary>
     Player = 8,
+    /// <summary>The platform's consent dialog is up: the game waits for the answer.</summary>
+    Consent = 16,
 
     /// <summary>The reasons that pause the application itself.</summary>
-    Application = Minimized | Unfocused | FullScreenAd,
+    Application = Minimized | Unfocused | FullScreenAd | Consent,
 }

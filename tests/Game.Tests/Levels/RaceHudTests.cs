@@ -177,7 +177,7 @@ public class RaceHudTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True((kit.World.PauseReasons & PauseReason.Player) != 0);
         Assert.Contains(SoundNames.YES_OR_NO_BUTTON, kit.Sounds);
-        Assert.Contains("request interstitial", kit.Ads); // none was ready: the ad manager asks for one
+        Assert.DoesNotContain("request interstitial", kit.Ads); // a second into the race the ads have not started: nothing is asked
         Assert.Contains("Undefined:Pause_Button", kit.Events);
         Assert.Contains("Pause_Button", kit.Events);
         var frozen = cars.Select(c => c.distance).ToArray();
