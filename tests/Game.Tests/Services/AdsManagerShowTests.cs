@@ -86,6 +86,43 @@ public class AdsManagerShowTests
         Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
     }
 
+    private const PauseReason Min = PauseReason.Minimized, Unf = PauseReason.Unfocused;
+
+    /// <summary>Pause reasons held (true) and lifted one after the other, as the desktop host relays window states.</summary>
+    public static TheoryData<string, (PauseReason Reason, bool Hold)[], bool> Interruptions => new()
+    {
+        { "focus to another window and back", new[] { (Unf, true), (Unf, false) }, false },
+        { "focus away twice", new[] { (Unf, true), (Unf, false), (Unf, true), (Unf, false) }, false },
+        { "minimised and restored", new[] { (Min, true), (Min, false) }, true },
+        // A window manager takes the focus from the window it minimises and gives it back after the restore.
+        { "unfocused, minimised, restored, focused", new[] { (Unf, true), (Min, true), (Min, false), (Unf, false) }, true },
+        { "unfocused then minimised, focused before the restore", new[] { (Unf, true), (Min, true), (Unf, false), (Min, false) }, true },
+        { "minimised and restored, then a focus change", new[] { (Min, true), (Min, false), (Unf, true), (Unf, false) }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void Only_a_restore_from_minimised_is_a_return_to_the_app_a_focus_change_shows_no_app_open_ad(
+        string what, (PauseReason Reason, bool Hold)[] steps, bool appOpen)
+    {
+        using var kit = new AdsKit();
+        kit.BootPastStartAd();
+        foreach (var (reason, hold) in steps)
+        {
+            kit.World.SetPause(reason, hold);
+            kit.Run(3);
+        }
+        Assert.True(appOpen == (kit.FullScreen?.Format == AdFormat.AppOpen), $"{what}: app-open ad {(appOpen ? "not " : "")}shown");
+        if (appOpen) return;
+        // The ad is kept for the next real return.
+        Assert.True(kit.Ads.IsAppOpenAdAvailable);
+        kit.Background();
+        kit.Run(1);
+        kit.Return();
+        kit.Run(2);
+        Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
+    }
+
     private sealed class UpdateCounter : Component
     {
         public int Updates;

@@ -227,6 +227,10 @@ public class ConsentTests
         ads.ShowRewardedAdmobPriority(() => { });
         kit.Run(30);
         Assert.Null(kit.FullScreen);
+        // The manager itself holds them back: none was handed to the network to open.
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.openAdd).State);
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.interstitial_MainMenu).State);
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.rewarded_MainMenu).State);
         kit.Tap(kit.Overlay.Dialog.Buttons.Single(b => b.Label == TestConsentService.DoNotConsentLabel).Bounds.Center);
         Assert.False(consent.Choice);
         kit.Run(2);
