@@ -83,18 +83,25 @@ public class OwnershipWindowTests
         // no finger: mouse moves with no button, the press on "Consent" and its 360-pixel drag steer nothing.
         float at = trace[shown].Deviation;
         Assert.True(at > 0.05f, $"the drag before the dialog did not steer ({at})");
-        int answered = trace.FindIndex(shown, s => s.Modal == null);
+        // The trace's modal is the screen on top as a frame began, its pause reasons those at the frame's
+        // end: the press on "Consent" answered in the frame before the first one with no modal.
+        int answered = trace.FindIndex(shown, s => s.Modal == null) - 1;
         Assert.True(answered > shown, "the dialog was never answered");
-        for (int i = shown; i < answered; i++)
+        for (int i = shown - 1; i < answered; i++)
         {
             Assert.Contains("consent", trace[i].Pause);
-            Assert.Equal(trace[shown].Distance, trace[i].Distance);
+            Assert.Equal(trace[shown - 1].Distance, trace[i].Distance);
+            Assert.Equal(at, trace[i].Deviation);
         }
-        for (int i = shown; i < trace.Count; i++)
-            Assert.True(trace[i].Deviation <= at + 1e-3f, $"frame {trace[i].Frame}: steered to {trace[i].Deviation} behind or after the dialog (was {at})");
+        // The drag taken away ends in the race's first running frame (the car takes the deviation it
+        // was steering to, as on any release); from then on nothing steers it further.
+        at = trace[answered + 1].Deviation;
+        for (int i = answered + 1; i < trace.Count; i++)
+            Assert.True(trace[i].Deviation <= at + 1e-3f, $"frame {trace[i].Frame}: steered to {trace[i].Deviation} after the dialog (was {at})");
         for (int i = answered; i < trace.Count; i++)
         {
-            Assert.False(trace[i].WorldPointer, $"frame {trace[i].Frame}: the race still holds the finger");
+            // The drag's end reaches the race in its first running frame, the one after the answer.
+            if (i > answered) Assert.False(trace[i].WorldPointer, $"frame {trace[i].Frame}: the race still holds the finger");
             Assert.Equal(new[] { "player" }, trace[i].Pause);
         }
         Assert.Null(trace[^1].Modal);
