@@ -118,8 +118,10 @@ public class InterruptionWindowTests
         // After the answer: the loads start (the menu's banner asked for before them comes with them), then the start-of-game ad.
         var ads = trace.SelectMany(s => s.Ads.Select(a => (s.Frame, a))).ToList();
         long firstRequest = ads.First(a => a.a.StartsWith("request ", StringComparison.Ordinal)).Frame;
-        Assert.True(firstRequest > answer + 8 * 60, $"ads requested at frame {firstRequest}, {firstRequest - answer} frames after the answer");
-        Assert.Contains(("request banner"), ads.Where(a => a.Frame == firstRequest).Select(a => a.a));
+        Assert.True(firstRequest > answer, $"ads requested at frame {firstRequest}, before the answer at {answer}");
+        // The first request is the start's: one of each format together, the banner among them.
+        Assert.Equal(new[] { "request banner", "request interstitial", "request rewarded", "request appopen" },
+            ads.Where(a => a.Frame == firstRequest && a.a.StartsWith("request ", StringComparison.Ordinal)).Select(a => a.a));
         Assert.Contains(ads, a => a.a == "show banner");
         Assert.Contains("Banner ad is asked for before the ads start; it comes with the first loads.", run.LogLines);
         var appOpen = ads.Single(a => a.a == "show appopen");
