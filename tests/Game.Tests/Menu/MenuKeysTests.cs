@@ -111,6 +111,40 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void In_the_wheels_view_a_bought_set_keeps_the_focus_and_its_own_card_closes_by_key_and_with_the_view()
+    {
+        var prices = GarageCatalogue.Shared.WheelPrices;
+        int cheap = Array.FindIndex(prices, p => p > 0), dear = Array.FindLastIndex(prices, p => p > prices[cheap]);
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, prices[cheap])).ToMenu();
+        var shop = kit.Ui.Garage.Shop;
+        var wheels = kit.Ui.Garage.Wheels;
+        kit.Menu.Enable_Garage_Panel();
+        kit.Step();
+        TabTo(kit, shop.WheelViewBtn);
+        kit.Key(Key.Enter);
+        Assert.True(shop.WheelsView.activeInHierarchy);
+
+        TabTo(kit, wheels.WheelPrices_Text[cheap].transform.parent.gameObject.GetComponent<Button>());
+        kit.Key(Key.Enter);
+        Assert.Equal(1, DataHandler.Instance.inGameData.Wheels[cheap]);
+        Assert.Equal(wheels.WheelButtons[cheap].name, Focused(kit));
+
+        TabTo(kit, wheels.WheelPrices_Text[dear].transform.parent.gameObject.GetComponent<Button>());
+        kit.Key(Key.Enter);
+        Assert.True(wheels.Error.activeInHierarchy);
+        Assert.Equal("OK", Focused(kit));
+        kit.Key(Key.Escape);
+        Assert.False(wheels.Error.activeSelf);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+
+        kit.Key(Key.Enter);
+        Assert.True(wheels.Error.activeSelf);
+        kit.Menu.Enable_Menu_Panel();
+        kit.Step();
+        Assert.False(wheels.Error.activeSelf, "the card outlived the garage");
+    }
+
+    [Fact]
     public void A_gamepad_presses_play_with_A_and_its_stick_starts_and_steers_the_race()
     {
         using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(Constants.CurrentLevel, 1)).ToMenu();
