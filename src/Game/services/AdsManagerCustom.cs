@@ -60,6 +60,8 @@ public sealed class AdsManagerCustom : Component
     private bool _sizeKnown;
     // The loads have begun (LoadAllAds ran): before that nothing is asked of the network.
     private bool _loadsStarted;
+    // The SDK has answered its initialisation; the loads come due 10 s after asking for it.
+    private bool _initAnswered, _loadsDue;
     // An app-open ad came due while the consent dialog was up: it shows once the dialog is answered.
     private bool _appOpenAfterDialog;
 
@@ -116,7 +118,14 @@ public sealed class AdsManagerCustom : Component
         sdk.RaiseAdEventsOnMainThread = true;
         sdk.Initialize(HandleInitCompleteAction);
         if (isChildDirected) sdk.SetRequestConfiguration(new RequestConfiguration());
-        StartCoroutine(After(LoadAllDelay, LoadAllAds));
+        StartCoroutine(After(LoadAllDelay, LoadsDue));
+    }
+
+    // No ad is asked for before the SDK has initialised: a slow start holds the loads until it answers.
+    private void LoadsDue()
+    {
+        _loadsDue = true;
+        if (_initAnswered && !_loadsStarted) LoadAllAds();
     }
 
     private void EnsureAdaptiveSize()
@@ -138,6 +147,8 @@ public sealed class AdsManagerCustom : Component
                 PrintStatus(CachedText.Join("Adapter: ", className, " is initialized."));
             }
         }
+        _initAnswered = true;
+        if (_loadsDue && !_loadsStarted) LoadAllAds();
     }
 
     public void LoadAllAds()

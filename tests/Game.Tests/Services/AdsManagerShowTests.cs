@@ -603,6 +603,22 @@ public class AdsManagerShowTests
     }
 
     [Fact]
+    public void An_sdk_slow_to_initialise_holds_the_first_loads_until_it_answers()
+    {
+        using var kit = new AdsKit(o => o.InitDelay = 15f);
+        var ads = kit.MakeManager();
+        kit.RunTo(12.5);
+        ads.ShowBanner();
+        kit.RunTo(16.9);
+        Assert.Equal(1, kit.Net.InitializeCalls);
+        Assert.False(kit.Net.IsInitialized);
+        Assert.Empty(kit.Net.Requests);
+        Assert.True(kit.RunUntil(() => kit.Net.Requests.Count > 0, 1));
+        Assert.True(kit.Net.IsInitialized);
+        Assert.Equal(new[] { AdFormat.Banner, AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen }, kit.Net.Requests.Select(r => r.Format));
+    }
+
+    [Fact]
     public void A_panel_with_the_rectangle_shown_before_the_start_gets_it_with_the_first_loads()
     {
         using var kit = new AdsKit();
