@@ -2,7 +2,7 @@ namespace Wingrush.Engine;
 
 /// <summary>
 /// Why the game stands still. The application is paused (only screens that run while paused go
-/// on, and components hear one pause and one resume) while any of the window or ad reasons holds;
+/// on, and components hear one pause and one resume) while any of the window, ad or dialog reasons holds;
 /// the player's pause is the game's time scale at 0 (game time stands still, the interface and
 /// real-time calls run). The game runs only when no reason holds.
 /// </summary>

@@ -66,7 +66,7 @@ public sealed class World : IDisposable
 
     public string DataFolder { get; }
     public bool IsFocused { get; private set; } = true;
-    /// <summary>The application is paused (minimised, unfocused, under a full-screen ad): only screens that run while paused go on.</summary>
+    /// <summary>The application is paused (minimised, unfocused, under a full-screen ad or the consent dialog): only screens that run while paused go on.</summary>
     public bool IsPaused => (_pauseReasons & PauseReason.Application) != 0;
     private PauseReason _pauseReasons;
     /// <summary>

@@ -9,8 +9,8 @@ namespace Wingrush.Game;
 /// shows them when the menu and race ask, and shows the app-open ad at the start of a run and on
 /// returns to the app. The settings value "RemoveAds" = "true" stops every ad but the app-open
 /// ad. Lives on an object that survives scene loads; a second copy removes itself.
-/// Nothing is requested before the start of the loads (12 s in): a banner asked for earlier comes
-/// with them. No full-screen ad opens over the consent dialog; an app-open ad due under it waits
+/// Nothing is requested before the start of the loads (12 s in, and not before the SDK has answered
+/// its initialisation): a banner asked for earlier comes with them. No full-screen ad opens over the consent dialog; an app-open ad due under it waits
 /// for the answer. Only a return from the background (a restore from minimised) is a return to
 /// the app: a focus change, a closed dialog or a closed ad shows no app-open ad.
 /// </summary>

@@ -49,8 +49,6 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IRunsWhi
     public int UpdateCalls { get; private set; }
     /// <summary>How many times the form was shown.</summary>
     public int FormsShown { get; private set; }
-    /// <summary>The dialog is on screen.</summary>
-    public bool IsDialogUp => _dialogUp;
     /// <summary>The kept choice: true consented, false declined, null not chosen yet.</summary>
     public bool? Choice { get; private set; }
     public string FilePath => System.IO.Path.Combine(_world.DataFolder, string.IsNullOrEmpty(Options.FileName) ? DefaultFileName : Options.FileName);
@@ -167,7 +165,6 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IRunsWhi
         _overlay.Dialog = null;
         _dialog = null;
         _dialogUp = false;
-        _world.SetPause(PauseReason.Consent, false);
         FormError error = null;
         try
         {
@@ -189,6 +186,8 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IRunsWhi
             error = new FormError(ErrorSaveFailed, $"The consent choice couldn't be kept in '{FilePath}': {e.Message}");
         }
         Log.Info($"Consent: the user chose '{(consent ? ConsentLabel : DoNotConsentLabel)}'");
+        // The game goes on once the choice is kept.
+        _world.SetPause(PauseReason.Consent, false);
         var done = _onDismissed;
         _onDismissed = null;
         if (done != null) _callbacks.Enqueue(() => done(error));
