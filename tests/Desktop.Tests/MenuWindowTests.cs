@@ -29,8 +29,9 @@ public class MenuWindowTests
         }
     }
 
-    // The consent dialog is up well before frame 120; the loading screen hands over at 8 s (frame 480).
-    private const int Answer = 120, LoadingShot = 300, MenuShot = 520, GarageShot = 580, SettingsShot = 640, RaceShot = 740, Frames = 760;
+    // The consent dialog is up from frame 30 and holds the game until answered; the loading screen
+    // hands over 8 s of running after the boot (frame 480 plus the frames held).
+    private const int Answer = 45, LoadingShot = 300, MenuShot = 520, GarageShot = 580, SettingsShot = 640, RaceShot = 740, Frames = 760;
 
     /// <summary>Canvas centres of the menu's controls, read from the menu laid out headless.</summary>
     private static Dictionary<string, Vector2> Controls()

@@ -79,14 +79,30 @@ public class OwnershipWindowTests
         Assert.True(shown > 3, $"the dialog never came up over the drag (first at {shown})\n{run.Describe()}");
         Assert.True(trace[shown - 1].WorldPointer, "the finger was not on the race when the dialog came up");
         Assert.True(trace[shown].IsStart);
-        // From the dialog on, the race holds no finger and the car only drifts back: mouse moves with
-        // no button, the press on "Consent" and its 360-pixel drag steer nothing.
+        // Under the dialog the race stands still; after the answer it is under the pause card and holds
+        // no finger: mouse moves with no button, the press on "Consent" and its 360-pixel drag steer nothing.
         float at = trace[shown].Deviation;
         Assert.True(at > 0.05f, $"the drag before the dialog did not steer ({at})");
-        for (int i = shown; i < trace.Count; i++)
+        // The trace's modal is the screen on top as a frame began, its pause reasons those at the frame's
+        // end: the press on "Consent" answered in the frame before the first one with no modal.
+        int answered = trace.FindIndex(shown, s => s.Modal == null) - 1;
+        Assert.True(answered > shown, "the dialog was never answered");
+        for (int i = shown - 1; i < answered; i++)
         {
-            Assert.False(trace[i].WorldPointer, $"frame {trace[i].Frame}: the race still holds the finger");
-            Assert.True(trace[i].Deviation <= at + 1e-3f, $"frame {trace[i].Frame}: steered to {trace[i].Deviation} behind or after the dialog (was {at})");
+            Assert.Contains("consent", trace[i].Pause);
+            Assert.Equal(trace[shown - 1].Distance, trace[i].Distance);
+            Assert.Equal(at, trace[i].Deviation);
+        }
+        // The drag taken away ends in the race's first running frame (the car takes the deviation it
+        // was steering to, as on any release); from then on nothing steers it further.
+        at = trace[answered + 1].Deviation;
+        for (int i = answered + 1; i < trace.Count; i++)
+            Assert.True(trace[i].Deviation <= at + 1e-3f, $"frame {trace[i].Frame}: steered to {trace[i].Deviation} after the dialog (was {at})");
+        for (int i = answered; i < trace.Count; i++)
+        {
+            // The drag's end reaches the race in its first running frame, the one after the answer.
+            if (i > answered) Assert.False(trace[i].WorldPointer, $"frame {trace[i].Frame}: the race still holds the finger");
+            Assert.Equal(new[] { "player" }, trace[i].Pause);
         }
         Assert.Null(trace[^1].Modal);
         Assert.Contains("\"consent\"", File.ReadAllText(run.PathIn(HostRun.ConsentFile)));
@@ -97,7 +113,8 @@ public class OwnershipWindowTests
     {
         const float closeX = 1080 - 36 - 66, closeY = 1920 - 36 - 66;
         int close = 320; // the cross is there InterstitialCloseDelay after the ad opened
-        string script = "60 press 540 60\n61 release 540 60\n"                       // the banner
+        int resume = close + 20;
+        string script = $"{resume} key down P\n{resume + 1} key up P\n" + "60 press 540 60\n61 release 540 60\n"                       // the banner
             + "120 press 540 900\n" + Drag(121, 150, 540, 800, 900)                  // the race starts, a drag right, held
             + "200 release 800 900\n" + Drag(205, 230, 800, 1000, 900)               // let go under the ad, then hover
             + $"{close} press {closeX} {closeY}\n{close + 1} release {closeX} {closeY}\n"
@@ -124,11 +141,17 @@ public class OwnershipWindowTests
             Assert.Equal(trace[opened].Distance, trace[i].Distance);
         }
         Assert.Contains("minimized", trace[RaceAdsScene.MinimizeFrame].Pause);
-        Assert.Equal(new[] { "ad" }, trace[RaceAdsScene.RestoreFrame + 1].Pause);
+        Assert.Equal(new[] { "ad", "player" }, trace[RaceAdsScene.RestoreFrame + 1].Pause);
         // Closing it is no return to the app: no app-open ad follows.
         Assert.DoesNotContain(trace.Skip(closed), s => s.Ads.Contains("show appopen"));
+        // The race comes back under the pause card and waits there for P.
+        for (int i = closed; i < resume; i++)
+        {
+            Assert.Equal(new[] { "player" }, trace[i].Pause);
+            Assert.Equal(trace[closed].Distance, trace[i].Distance);
+        }
         Assert.Empty(trace[^1].Pause);
-        Assert.True(trace[^1].Distance > trace[closed].Distance + 5f, "the race did not go on after the ad");
+        Assert.True(trace[^1].Distance > trace[closed].Distance + 5f, "the race did not go on after the resume");
 
         // After the ad the race holds no finger: hovering does not steer.
         float after = trace[closed + 1].Deviation;

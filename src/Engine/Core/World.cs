@@ -66,9 +66,15 @@ public sealed class World : IDisposable
 
     public string DataFolder { get; }
     public bool IsFocused { get; private set; } = true;
-    /// <summary>The application is paused (minimised, unfocused, under a full-screen ad): only screens that run while paused go on.</summary>
+    /// <summary>The application is paused (minimised, unfocused, under a full-screen ad or the consent dialog): only screens that run while paused go on.</summary>
     public bool IsPaused => (_pauseReasons & PauseReason.Application) != 0;
     private PauseReason _pauseReasons;
+    /// <summary>
+    /// Every application reason that held at some moment of the current pause, or of the last one
+    /// once it ended: a resume after a restore from minimised is a return to the app, one after a
+    /// focus change or a closed dialog is not, though both end in no reason at all.
+    /// </summary>
+    public PauseReason ReasonsOfLastPause { get; private set; }
     /// <summary>Every reason the game stands still now; the player's pause is a time scale of 0.</summary>
     public PauseReason PauseReasons => _pauseReasons | (Clock.TimeScale == 0f ? PauseReason.Player : PauseReason.None);
     public bool QuitRequested { get; private set; }
@@ -288,6 +294,7 @@ public sealed class World : IDisposable
         if (app == 0) return;
         bool was = IsPaused;
         _pauseReasons = hold ? _pauseReasons | app : _pauseReasons & ~app;
+        NoteReasons(was);
         bool now = IsPaused;
         if (now != was) Broadcast(x => x.OnApplicationPause(now), "OnApplicationPause");
     }
@@ -299,8 +306,19 @@ public sealed class World : IDisposable
     /// </summary>
     public void NotifyPause(bool paused)
     {
+        bool was = IsPaused;
         _pauseReasons = paused ? _pauseReasons | PauseReason.Minimized : _pauseReasons & ~PauseReason.Minimized;
+        NoteReasons(was);
+        if (!paused) ReasonsOfLastPause |= PauseReason.Minimized;
         Broadcast(x => x.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    // A pause that begins forgets the last one's reasons; while it lasts, each reason held is kept.
+    private void NoteReasons(bool wasPaused)
+    {
+        var held = _pauseReasons & PauseReason.Application;
+        if (wasPaused) ReasonsOfLastPause |= held;
+        else if (held != 0) ReasonsOfLastPause = held;
     }
 
     public void NotifyFocus(bool focused)

@@ -77,6 +77,8 @@ public sealed class Garage_Manager : Component
         Show(count, true);
         UpdateCarDetails();
         Check_Purchase(count);
+        // The not-enough-coins card goes with the garage: the next visit opens on the garage itself.
+        Error_Disable();
     }
 
     public void UpdateTotalCash()

@@ -54,6 +54,8 @@ public sealed class WheelSelection : Component
         // Leaving the view takes back a preview: every rim shows the fitted set again.
         CallUpdateRim(Data.SelectedWheelsIndex);
         WheelBtnClick(Data.SelectedWheelsIndex);
+        // Its not-enough-coins card goes with the view.
+        if (Error.IsAlive()) Error.SetActive(false);
     }
 
     /// <summary>Previews wheel set <paramref name="parameter"/> on every rim; fits it when owned.</summary>

@@ -199,6 +199,21 @@ public sealed class UiManager : Component
         Analytics.Report(ProgressionStatus.Undefined, AnalyticsEvents.Pause_Button);
     }
 
+    // A race interrupted (a full-screen ad, the consent dialog, the window minimised or left)
+    // comes back under the pause card: the player resumes it, it does not drive on by itself.
+    // No sound, ad or pause event: the player pressed nothing.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !RaceRunning()) return;
+        if (pausePanel.IsAlive()) pausePanel.SetActive(true);
+        World.Current.SetPause(PauseReason.Player, true);
+    }
+
+    private bool RaceRunning() =>
+        playerPath.IsAlive() && playerPath.isStart && !playerPath.isfinish
+        && !(pausePanel.IsAlive() && pausePanel.activeSelf)
+        && GameplayPanelControl.Instance.IsAlive() && GameplayPanelControl.Instance.gameObject.activeInHierarchy;
+
     public void ResumeGame()
     {
         if (pausePanel.IsAlive()) pausePanel.SetActive(false);

@@ -159,7 +159,9 @@ public static class GarageBuilder
             Label(b.transform, "Name", catalogue.cars[i].name, 30, Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
             shop.Car_Buttons[i] = b;
             carBadges.badges[i] = Badge(b.transform);
-            shop.Car_Prices_Text[i] = PriceTag(b.transform, "Price", () => shop.BuyCar(car), new Vector2(0, 34), new Vector2(150, 52));
+            Text price = null;
+            price = PriceTag(b.transform, "Price", () => { shop.BuyCar(car); FocusIfBought(b, price); }, new Vector2(0, 34), new Vector2(150, 52));
+            shop.Car_Prices_Text[i] = price;
         }
     }
 
@@ -203,7 +205,9 @@ public static class GarageBuilder
             Label(b.transform, "Name", catalogue.wheels[i].name, 32, Ink, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(186, 44), TextAnchor.MiddleCenter);
             wheels.WheelButtons[i] = b;
             setBadges.badges[i] = Badge(b.transform);
-            wheels.WheelPrices_Text[i] = PriceTag(b.transform, "Price", () => wheels.BuyWheel(set), new Vector2(0, 36), new Vector2(170, 56));
+            Text price = null;
+            price = PriceTag(b.transform, "Price", () => { wheels.BuyWheel(set); FocusIfBought(b, price); }, new Vector2(0, 36), new Vector2(170, 56));
+            wheels.WheelPrices_Text[i] = price;
         }
         wheels.Error = ErrorPanel(shop.gameObject.transform, "WheelsError", null);
         return wheels;
@@ -318,18 +322,32 @@ public static class GarageBuilder
         return b;
     }
 
-    /// <summary>The not-enough-coins panel: a dim screen that takes every press, a message and an OK button.</summary>
+    // A bought item's price tag goes, and with it the keyboard's focus: it stays on the item's card
+    // (Enter then picks it) rather than falling back to the panel's first control.
+    private static void FocusIfBought(Button card, Text price)
+    {
+        var tag = price.IsAlive() ? price.transform.parent?.gameObject : null;
+        if (tag == null || tag.activeSelf || !card.IsAlive()) return;
+        World.Current?.Service<KeyboardFocus>().Focus(card);
+    }
+
+    /// <summary>
+    /// The not-enough-coins panel: a dim screen that takes every press, a message and an OK button.
+    /// It owns the keys while it shows: Enter presses OK, Esc closes it too.
+    /// </summary>
     private static GameObject ErrorPanel(Transform parent, string name, Action close)
     {
         var dim = UI.CreateImage(parent, name, Color.Black.WithAlpha(0.6f));
         var panel = dim.gameObject;
+        close ??= () => panel.SetActive(false);
         var box = Box(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520), Card);
         var head = Label(box.transform, "Title", "NOT ENOUGH COINS", 64, Gold, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(780, 90), TextAnchor.MiddleCenter);
         head.bold = true;
         Label(box.transform, "Message", "Win races to earn more coins.", 42, Ink, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 80), TextAnchor.MiddleCenter);
-        var ok = UI.CreateButton(box.transform, "OK", "OK", Tab, close ?? (() => panel.SetActive(false)), fontSize: 52, sprite: Pill);
+        var ok = UI.CreateButton(box.transform, "OK", "OK", Tab, close, fontSize: 52, sprite: Pill);
         ok.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(340, 120));
         ok.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
+        FocusScope.Add(panel, ok, close);
         panel.SetActive(false);
         return panel;
     }

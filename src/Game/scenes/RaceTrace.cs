@@ -140,7 +140,7 @@ public sealed class RaceTrace
     private static readonly (PauseReason Reason, string Name)[] PauseNames =
     {
         (PauseReason.Minimized, "minimized"), (PauseReason.Unfocused, "unfocused"),
-        (PauseReason.FullScreenAd, "ad"), (PauseReason.Player, "player"),
+        (PauseReason.FullScreenAd, "ad"), (PauseReason.Consent, "consent"), (PauseReason.Player, "player"),
     };
 
     private PathFollower FindPlayer(World world)

@@ -9,6 +9,10 @@ namespace Wingrush.Game;
 /// shows them when the menu and race ask, and shows the app-open ad at the start of a run and on
 /// returns to the app. The settings value "RemoveAds" = "true" stops every ad but the app-open
 /// ad. Lives on an object that survives scene loads; a second copy removes itself.
+/// Nothing is requested before the start of the loads (12 s in, and not before the SDK has answered
+/// its initialisation): a banner asked for earlier comes with them. No full-screen ad opens over the consent dialog; an app-open ad due under it waits
+/// for the answer. Only a return from the background (a restore from minimised) is a return to
+/// the app: a focus change, a closed dialog or a closed ad shows no app-open ad.
 /// </summary>
 public sealed class AdsManagerCustom : Component
 {
@@ -54,6 +58,12 @@ public sealed class AdsManagerCustom : Component
     private static World _instanceWorld;
     private World _world;
     private bool _sizeKnown;
+    // The loads have begun (LoadAllAds ran): before that nothing is asked of the network.
+    private bool _loadsStarted;
+    // The SDK has answered its initialisation; the loads come due 10 s after asking for it.
+    private bool _initAnswered, _loadsDue;
+    // An app-open ad came due while the consent dialog was up: it shows once the dialog is answered.
+    private bool _appOpenAfterDialog;
 
     /// <summary>The live instance of the running world, or null.</summary>
     internal static AdsManagerCustom Live =>
@@ -108,7 +118,14 @@ public sealed class AdsManagerCustom : Component
         sdk.RaiseAdEventsOnMainThread = true;
         sdk.Initialize(HandleInitCompleteAction);
         if (isChildDirected) sdk.SetRequestConfiguration(new RequestConfiguration());
-        StartCoroutine(After(LoadAllDelay, LoadAllAds));
+        StartCoroutine(After(LoadAllDelay, LoadsDue));
+    }
+
+    // No ad is asked for before the SDK has initialised: a slow start holds the loads until it answers.
+    private void LoadsDue()
+    {
+        _loadsDue = true;
+        if (_initAnswered && !_loadsStarted) LoadAllAds();
     }
 
     private void EnsureAdaptiveSize()
@@ -130,14 +147,32 @@ public sealed class AdsManagerCustom : Component
                 PrintStatus(CachedText.Join("Adapter: ", className, " is initialized."));
             }
         }
+        _initAnswered = true;
+        if (_loadsDue && !_loadsStarted) LoadAllAds();
     }
 
     public void LoadAllAds()
     {
+        _loadsStarted = true;
         RequestBanner();
         LoadAdmobInterstitial();
         LoadAdmobRewardedVideo();
         RequestAndLoadAppOpenAd();
+        // A panel carrying the rectangle banner that opened before the start gets it now.
+        if (isMRectActive) ShowRectBanner();
+    }
+
+    /// <summary>The loads have begun: ads may be requested and shown.</summary>
+    public bool LoadsStarted => _loadsStarted;
+
+    // The consent dialog is on screen: no full-screen ad goes over it.
+    private bool ConsentDialogUp => ((_world ?? World.Current).PauseReasons & PauseReason.Consent) != 0;
+
+    private bool MayRequest(string what)
+    {
+        if (_loadsStarted) return true;
+        PrintStatus(CachedText.Join(what, " is asked for before the ads start; it comes with the first loads."));
+        return false;
     }
 
     public AdRequest CreateAdRequest()
@@ -151,7 +186,7 @@ public sealed class AdsManagerCustom : Component
 
     public void RequestBanner()
     {
-        if (AdsRemoved) return;
+        if (AdsRemoved || !MayRequest("Banner ad")) return;
         // A caller may ask for the banner before initialisation computed its size.
         EnsureAdaptiveSize();
         bannerView?.Destroy();
@@ -171,7 +206,8 @@ public sealed class AdsManagerCustom : Component
 
     public void ShowBanner()
     {
-        if (AdsRemoved) return;
+        // Before the start the first loads' banner is the one asked for: it shows once it has loaded.
+        if (AdsRemoved || !MayRequest("Banner ad")) return;
         if (bannerView == null) RequestBanner();
         bannerView?.Show();
     }
@@ -182,7 +218,7 @@ public sealed class AdsManagerCustom : Component
 
     public void RequestRect_Banner(AdPosition position)
     {
-        if (AdsRemoved) return;
+        if (AdsRemoved || !MayRequest("Rectangle banner")) return;
         Rect_Banner?.Destroy();
         Rect_Banner = null;
         string unit = isTestMode ? TestBannerUnit : RectangleBannerId;
@@ -192,7 +228,8 @@ public sealed class AdsManagerCustom : Component
 
     public void ShowRectBanner()
     {
-        if (AdsRemoved) return;
+        // Before the start the panel's flag is enough: the start shows the rectangle then.
+        if (AdsRemoved || !MayRequest("Rectangle banner")) return;
         if (Rect_Banner == null) RequestRect_Banner(AdPosition.Top);
         Rect_Banner?.Show();
     }
@@ -203,6 +240,7 @@ public sealed class AdsManagerCustom : Component
 
     public void LoadAdmobInterstitial()
     {
+        if (!MayRequest("Interstitial ad")) return;
         if (isTestMode) inter_MainMenu_id = TestInterstitialUnit;
         CreateAndLoad_MainMenuInterstitialAd();
     }
@@ -249,6 +287,11 @@ public sealed class AdsManagerCustom : Component
     public void ShowAdmobPriorityInterstitial()
     {
         if (AdsRemoved) return;
+        if (ConsentDialogUp)
+        {
+            PrintStatus("Interstitial ad not shown: the consent dialog is up.");
+            return;
+        }
         if (interstitial_MainMenu == null || !interstitial_MainMenu.CanShowAd())
         {
             LoadAdmobInterstitial();
@@ -263,6 +306,7 @@ public sealed class AdsManagerCustom : Component
 
     public void LoadAdmobRewardedVideo()
     {
+        if (!MayRequest("Rewarded ad")) return;
         if (isTestMode) reward_MainMenu_id = TestRewardedUnit;
         CreateAndLoad_MainMenuRewardedAd();
     }
@@ -320,6 +364,11 @@ public sealed class AdsManagerCustom : Component
     public void showAdmobRewardedVideo(Action callback)
     {
         if (AdsRemoved || rewarded_MainMenu == null || !rewarded_MainMenu.CanShowAd()) return;
+        if (ConsentDialogUp)
+        {
+            PrintStatus("Rewarded ad not shown: the consent dialog is up.");
+            return;
+        }
         successCallBack = callback;
         if (appOpenAdCounter == 0) appOpenAdCounter = 1;
         ShowLoadingImage();
@@ -334,6 +383,7 @@ public sealed class AdsManagerCustom : Component
 
     public void RequestAndLoadAppOpenAd()
     {
+        if (!MayRequest("App open ad")) return;
         PrintStatus("Requesting App Open ad.");
         string unit = isTestMode ? TestAppOpenUnit : appOpenId;
         DestroyAppOpenAd();
@@ -388,6 +438,12 @@ public sealed class AdsManagerCustom : Component
     public void ShowAppOpenAd()
     {
         if (!IsAppOpenAdAvailable) return;
+        if (ConsentDialogUp)
+        {
+            _appOpenAfterDialog = true;
+            return;
+        }
+        _appOpenAfterDialog = false;
         openAdd.Show();
     }
 
@@ -414,7 +470,10 @@ public sealed class AdsManagerCustom : Component
                 appOpenAdCounter = 0;
                 return;
             }
-            ShowAppOpenAd();
+            // Focus moving to another window, a dialog answered or an ad closed is no return to
+            // the app; a restore from the background is.
+            var reasons = (_world ?? World.Current).ReasonsOfLastPause;
+            if ((reasons & PauseReason.Minimized) != 0) ShowAppOpenAd();
         }
         else
         {
@@ -422,6 +481,8 @@ public sealed class AdsManagerCustom : Component
             HideLoadingImage();
             if (isMRectActive) Rect_Banner?.Hide();
         }
+        // The start-of-game ad that came due under the consent dialog (unless shown just now).
+        if (_appOpenAfterDialog) ShowAppOpenAd();
     }
 
     private void ShowLoadingImage()

@@ -26,6 +26,8 @@ public static class AdsScene
             LoadDelay = LoadDelay,
             InterstitialCloseDelay = InterstitialCloseDelay,
             RewardedDuration = RewardedDuration,
+            // Only the two full-screen ads the director shows: no banner over the view, no app-open ad.
+            DecideLoad = (format, _) => format is AdFormat.Interstitial or AdFormat.Rewarded ? null : TestLoadOutcome.NoFill,
         });
         // The manager asks for this when it initialises, 2 s in; these ads are loaded before that.
         network.RaiseAdEventsOnMainThread = true;
@@ -50,11 +52,8 @@ public static class AdsScene
         private int _step;
         private float _closedAt, _videoAskedAt;
 
-        protected override void Start()
-        {
-            ads.LoadAdmobInterstitial();
-            ads.LoadAdmobRewardedVideo();
-        }
+        // The loads start at once rather than 12 s in.
+        protected override void Start() => ads.LoadAllAds();
 
         // The game stands still while a full-screen ad is up; the pause notifications tell when one closed.
         private bool _adUp;

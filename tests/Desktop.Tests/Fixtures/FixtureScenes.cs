@@ -30,6 +30,7 @@ public static class FixtureScenes
         ["bench-wide"] = _ => BenchScene.Build(wide: true),
         ["ads"] = _ => AdsScene.Build(),
         ["race-ads"] = _ => RaceAdsScene.Build(),
+        ["race-focus"] = _ => RaceAdsScene.BuildFocus(),
     };
 
     /// <summary>World layers a scene runs with, as the effects add theirs.</summary>

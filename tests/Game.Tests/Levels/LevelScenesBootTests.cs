@@ -9,9 +9,10 @@ public class LevelScenesBootTests
 {
     private static string LogText(HeadlessHost host) => string.Join("\n", host.World.Logs.Lines.Select(l => $"{l.Level}: {l.Text}"));
 
-    /// <summary>Boots the whole game on fresh storage, as a run from the command line would.</summary>
+    /// <summary>Boots the whole game on fresh storage (consent given on an earlier run, so no dialog holds it), as a run from the command line would.</summary>
     private static void Boot(HeadlessHost host, int? storedLevel = null, string scene = null)
     {
+        File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         if (storedLevel is int level) PlayerPrefs.SetInt(Constants.CurrentLevel, level);
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, StartScene = scene, Seed = 5 }, _ => host.World);
     }

@@ -161,6 +161,46 @@ public class RaceHudTests
         Assert.Equal(0.25f, hud.fillBar.fillAmount, 0.01f);
     }
 
+    public static TheoryData<PauseReason> Interruptions => new()
+    {
+        PauseReason.Minimized, PauseReason.Unfocused, PauseReason.FullScreenAd, PauseReason.Consent,
+    };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void A_race_interrupted_comes_back_under_the_pause_card_and_drives_on_only_when_resumed(PauseReason reason)
+    {
+        using var kit = new RaceUiKit(level: 2);
+        var hud = kit.Hud;
+        var car = kit.World.Scenes.FindFirst<PathFollower>();
+        // Before the race has started there is nothing to pause: the start screen stays as it was.
+        kit.World.SetPause(reason, true);
+        kit.Run(5);
+        kit.World.SetPause(reason, false);
+        kit.Run(2);
+        Assert.False(hud.pausePanel.activeSelf);
+        Assert.Equal(PauseReason.None, kit.World.PauseReasons);
+
+        kit.TapToStart();
+        kit.Run(60);
+        Assert.True(car.isStart);
+        kit.World.SetPause(reason, true);
+        kit.Run(5);
+        float held = car.distanceTravelled;
+        kit.World.SetPause(reason, false);
+        kit.Run(30);
+        Assert.True(hud.pausePanel.activeInHierarchy, "the race came back without its pause card");
+        Assert.Equal(PauseReason.Player, kit.World.PauseReasons);
+        Assert.Equal(held, car.distanceTravelled);
+        Assert.DoesNotContain("Undefined:Pause_Button", kit.Events); // the player pressed nothing
+        Assert.DoesNotContain(SoundNames.YES_OR_NO_BUTTON, kit.Sounds);
+
+        kit.Tap(RaceUiKit.Find(hud, "PausePanel/Card/Resume"));
+        kit.Run(10);
+        Assert.Equal(PauseReason.None, kit.World.PauseReasons);
+        Assert.True(car.distanceTravelled > held, "the race did not go on after the resume");
+    }
+
     [Fact]
     public void Pause_freezes_the_race_while_real_time_calls_fire_and_resume_and_home_work_by_button_and_key()
     {
@@ -177,7 +217,7 @@ public class RaceHudTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True((kit.World.PauseReasons & PauseReason.Player) != 0);
         Assert.Contains(SoundNames.YES_OR_NO_BUTTON, kit.Sounds);
-        Assert.Contains("request interstitial", kit.Ads); // none was ready: the ad manager asks for one
+        Assert.DoesNotContain("request interstitial", kit.Ads); // a second into the race the ads have not started: nothing is asked
         Assert.Contains("Undefined:Pause_Button", kit.Events);
         Assert.Contains("Pause_Button", kit.Events);
         var frozen = cars.Select(c => c.distance).ToArray();

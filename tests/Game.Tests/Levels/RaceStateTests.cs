@@ -134,10 +134,12 @@ public class RaceStateTests
     public void The_banner_is_asked_for_three_seconds_of_game_time_after_every_activation_of_the_panel()
     {
         using var kit = new RaceUiKit();
-        float shownAt = (float)kit.World.Clock.GameTime - 1f / 60f;
         kit.TapToStart(); // a started race does not stop it
-        Assert.True(kit.RunUntil(() => kit.Ads.Contains("request banner"), 5f));
-        Assert.Equal(shownAt + 3f, (float)kit.World.Clock.GameTime, 1);
+        // Asked for 3 s after the panel first showed, before the ads start: it comes with their first loads.
+        kit.RunSeconds(3.5f);
+        Assert.DoesNotContain("request banner", kit.Ads);
+        Assert.True(kit.RunUntil(() => kit.Ads.Contains("request banner"), 10f));
+        Assert.Equal(AdsManagerCustom.InitDelay + AdsManagerCustom.LoadAllDelay, kit.World.Clock.RealTime, 1);
         Assert.True(kit.RunUntil(() => kit.Ads.Contains("show banner"), 2f));
 
         // Hidden, then the panel shown again: the banner comes back 3 s later, held back while the game's time stands still.

@@ -224,6 +224,8 @@ public class ResultsPanelTests
         Assert.True(r.SkipLevelRewardPanel.activeInHierarchy);
         kit.Tap(RaceUiKit.Find(UIRect.Of(r.SkipLevelRewardPanel), "No"));
         Assert.True(r.LevelFailPanel.activeInHierarchy);
+        Assert.False(r.SkipLevelRewardPanel.activeSelf, "the skip offer stays up after No");
+        Assert.True(r.SkipLevelRewardBtn.activeInHierarchy, "the offer can be opened again");
         kit.Tap(r.SkipLevelRewardBtn);
         kit.Tap(RaceUiKit.Find(UIRect.Of(r.SkipLevelRewardPanel), "Yes"));
         Assert.Contains("Start:Rewarded_Video_Skip_Level", kit.Events);
@@ -235,6 +237,48 @@ public class ResultsPanelTests
         Assert.Equal(5, kit.Cash);
         kit.Step();
         Assert.Equal("level 16", kit.Gameplay.levelNumberText.text);
+    }
+
+    [Fact]
+    public void The_reward_callbacks_hand_their_work_to_the_main_thread_queue_which_runs_it_in_its_next_frame()
+    {
+        using var kit = new RaceUiKit(level: 4, prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, 5));
+        Complete(kit, 1);
+        kit.RunSeconds(3.1f);
+        kit.Hud.TapToContinueLeaderBoard();
+        kit.Step();
+        var r = kit.Results;
+        var worker = VortaMainThread.wkr;
+        int cash = kit.Cash, reward = r.FinalReward;
+        Assert.True(reward > 0);
+
+        // As the video's reward callback calls it (on any thread): queued, nothing done yet.
+        r.On2xRewardClick();
+        r.Give2xReward();
+        Assert.Equal(1, worker.PendingJobs);
+        Assert.Equal(cash, kit.Cash);
+        Assert.Equal(reward, r.FinalReward);
+        Assert.False(r.Congrats2xReward.activeSelf);
+        kit.Step();
+        Assert.Equal(0, worker.PendingJobs);
+        Assert.Equal(cash + 2 * reward, kit.Cash);
+        Assert.True(r.Congrats2xReward.activeSelf);
+
+        r.Congrats2xReward.SetActive(false);
+        r.LevelCompletePanel.SetActive(false);
+        r.EnablePanel(GameState.LevelFailed, 0f);
+        kit.Step();
+        int level = PlayerPrefs.GetInt(Constants.CurrentLevel);
+        r.OnSkipLevelRewardClick();
+        r.GiveSkipLevelReward();
+        Assert.Equal(1, worker.PendingJobs);
+        Assert.Equal(level, PlayerPrefs.GetInt(Constants.CurrentLevel));
+        Assert.DoesNotContain("Complete:Got_Skip_Level_Rewarded", kit.Events);
+        kit.Step();
+        Assert.Equal(0, worker.PendingJobs);
+        Assert.Equal(level + 1, PlayerPrefs.GetInt(Constants.CurrentLevel));
+        Assert.Contains("Complete:Got_Skip_Level_Rewarded", kit.Events);
+        Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name != "Level4", 2f), "the skip loaded no level");
     }
 
     [Fact]

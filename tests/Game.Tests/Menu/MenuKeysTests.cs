@@ -44,6 +44,106 @@ public class MenuKeysTests
         Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.buildIndex == 3, 2f));
     }
 
+    /// <summary>Presses Tab until <paramref name="target"/> has the focus; how many it took.</summary>
+    private static int TabTo(MenuKit kit, Selectable target)
+    {
+        for (int n = 0; n < 80; n++)
+        {
+            if (kit.World.Service<KeyboardFocus>().focused == target) return n;
+            kit.Key(Key.Tab);
+        }
+        Assert.Fail($"Tab never reached '{target.name}'");
+        return -1;
+    }
+
+    [Fact]
+    public void In_the_garage_the_not_enough_coins_card_owns_the_keys_and_a_bought_car_keeps_the_focus()
+    {
+        var prices = GarageCatalogue.Shared.CarPrices;
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, prices[1])).ToMenu();
+        var shop = kit.Ui.Garage.Shop;
+        var data = DataHandler.Instance.inGameData;
+        kit.Key(Key.Down);
+        kit.Key(Key.Left);
+        kit.Key(Key.Enter);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+
+        // Enter on car 1's price buys it; the focus stays on its card, so the next Enter picks it.
+        TabTo(kit, shop.Car_Prices_Text[1].transform.parent.gameObject.GetComponent<Button>());
+        kit.Key(Key.Enter);
+        Assert.Equal(1, data.Cars[1]);
+        Assert.Equal(0, kit.Cash);
+        Assert.Equal(shop.Car_Buttons[1].name, Focused(kit));
+        kit.Key(Key.Enter);
+        Assert.Equal(1, data.SelectedCarIndex);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+        Assert.Equal(GameBuild.MenuName, kit.World.Scenes.ActiveScene.name);
+
+        // Car 2 costs more than there is: the card comes up with the focus on its OK, and Esc or Enter close only the card.
+        var tag2 = shop.Car_Prices_Text[2].transform.parent.gameObject.GetComponent<Button>();
+        TabTo(kit, tag2);
+        foreach (var close in new[] { Key.Escape, Key.Enter })
+        {
+            kit.Key(Key.Enter);
+            Assert.True(shop.Error.activeInHierarchy, "no not-enough-coins card");
+            Assert.Equal("OK", Focused(kit));
+            kit.Key(Key.Tab);
+            kit.Key(Key.Left);
+            Assert.Equal("OK", Focused(kit)); // nothing under the card can be reached
+            kit.Key(close);
+            Assert.False(shop.Error.activeSelf, $"{close} did not close the card");
+            Assert.Equal(new[] { "garage" }, kit.Shown());
+            Assert.Equal(tag2.name, Focused(kit));
+        }
+        Assert.Equal(0, data.Cars[2]);
+
+        // Left with the card up, the garage opens again without it.
+        kit.Key(Key.Enter);
+        Assert.True(shop.Error.activeSelf);
+        kit.Menu.Enable_Menu_Panel();
+        kit.Step();
+        kit.Menu.Enable_Garage_Panel();
+        kit.Step();
+        Assert.False(shop.Error.activeSelf, "the card is still up on the next visit");
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+        kit.Key(Key.Escape);
+        Assert.Equal(new[] { "menu" }, kit.Shown());
+    }
+
+    [Fact]
+    public void In_the_wheels_view_a_bought_set_keeps_the_focus_and_its_own_card_closes_by_key_and_with_the_view()
+    {
+        var prices = GarageCatalogue.Shared.WheelPrices;
+        int cheap = Array.FindIndex(prices, p => p > 0), dear = Array.FindLastIndex(prices, p => p > prices[cheap]);
+        using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, prices[cheap])).ToMenu();
+        var shop = kit.Ui.Garage.Shop;
+        var wheels = kit.Ui.Garage.Wheels;
+        kit.Menu.Enable_Garage_Panel();
+        kit.Step();
+        TabTo(kit, shop.WheelViewBtn);
+        kit.Key(Key.Enter);
+        Assert.True(shop.WheelsView.activeInHierarchy);
+
+        TabTo(kit, wheels.WheelPrices_Text[cheap].transform.parent.gameObject.GetComponent<Button>());
+        kit.Key(Key.Enter);
+        Assert.Equal(1, DataHandler.Instance.inGameData.Wheels[cheap]);
+        Assert.Equal(wheels.WheelButtons[cheap].name, Focused(kit));
+
+        TabTo(kit, wheels.WheelPrices_Text[dear].transform.parent.gameObject.GetComponent<Button>());
+        kit.Key(Key.Enter);
+        Assert.True(wheels.Error.activeInHierarchy);
+        Assert.Equal("OK", Focused(kit));
+        kit.Key(Key.Escape);
+        Assert.False(wheels.Error.activeSelf);
+        Assert.Equal(new[] { "garage" }, kit.Shown());
+
+        kit.Key(Key.Enter);
+        Assert.True(wheels.Error.activeSelf);
+        kit.Menu.Enable_Menu_Panel();
+        kit.Step();
+        Assert.False(wheels.Error.activeSelf, "the card outlived the garage");
+    }
+
     [Fact]
     public void A_gamepad_presses_play_with_A_and_its_stick_starts_and_steers_the_race()
     {

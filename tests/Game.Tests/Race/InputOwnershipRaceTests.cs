@@ -56,7 +56,7 @@ public class InputOwnershipRaceTests
     }
 
     [Fact]
-    public void A_consent_dialog_over_a_drag_ends_the_steering_and_its_answer_steers_nothing()
+    public void A_consent_dialog_over_a_drag_holds_the_race_ends_the_steering_and_its_answer_steers_nothing()
     {
         using var r = new Race(consent: true);
         r.Input.PointerPress(540, 900);
@@ -65,15 +65,21 @@ public class InputOwnershipRaceTests
         Assert.True(r.Player.touched);
         Assert.True(r.Host.RunUntil(() => r.Overlay.Dialog != null, 120));
         r.Host.Step();
-        Assert.False(r.Player.touched);
         float target = r.Player.targetDeviation;
+        float distance = r.Car.distanceTravelled;
+        // Held, and the race goes under the pause card: the answer does not set it driving.
+        Assert.Equal(PauseReason.Consent | PauseReason.Player, r.Host.World.PauseReasons);
+        var hud = r.Host.World.Scenes.FindFirst<UiManager>();
+        Assert.True(hud.pausePanel.activeSelf);
 
-        // The finger goes on dragging, lifts on the dialog, then the mouse moves with no button held.
+        // The finger goes on dragging, lifts on the dialog, then the mouse moves with no button held:
+        // the race stands still under the dialog and steers nothing.
         r.Drag(640, 900, 10);
         r.Input.PointerRelease(900, 900);
         r.Host.Step();
         r.Drag(900, 1000, 10);
         Assert.True(r.Player.targetDeviation <= target + 1e-4f, $"steered behind the dialog: {target} -> {r.Player.targetDeviation}");
+        Assert.Equal(distance, r.Car.distanceTravelled);
 
         // The press on "Consent" and the drag after it belong to the dialog.
         var consent = r.Overlay.Dialog.Buttons.Single(b => b.Label == TestConsentService.ConsentLabel).Bounds.Center;
@@ -86,6 +92,12 @@ public class InputOwnershipRaceTests
         r.Drag(consent.X + 360, 1000, 10, consent.Y);
         Assert.False(r.Player.touched);
         Assert.True(r.Player.targetDeviation <= target + 1e-4f, $"the answer steered: {target} -> {r.Player.targetDeviation}");
+        Assert.Equal(PauseReason.Player, r.Host.World.PauseReasons);
+        Assert.Equal(distance, r.Car.distanceTravelled);
+        hud.ResumeGame();
+        r.Host.Run(10);
+        Assert.Equal(PauseReason.None, r.Host.World.PauseReasons);
+        Assert.True(r.Car.distanceTravelled > distance, "the race did not go on after the resume");
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public class RaceRunTests
         using var host = new HeadlessHost(fixedStep: 1f / 60f);
         // The start-of-game app-open ad would pause the race until someone taps it away: no fill for it here.
         TestAdNetwork.Install(host.World, new TestAdNetworkOptions { DecideLoad = (f, _) => f == AdFormat.AppOpen ? TestLoadOutcome.NoFill : null });
+        // Consent given on an earlier run: the first-run dialog would hold the race.
+        File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 1, StartScene = "2" }, _ => host.World);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level1", 30));
         host.Run(3);

@@ -5,9 +5,10 @@ namespace Wingrush.Game.Tests.Scenes;
 
 public class RaceTraceTests
 {
-    private static List<JsonElement> Run(int seed, int frames, Action<HeadlessHost, int> script)
+    private static List<JsonElement> Run(int seed, int frames, Action<HeadlessHost, int> script, bool consentGiven = false)
     {
         using var host = new HeadlessHost();
+        if (consentGiven) File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = seed, StartScene = "2" }, _ => host.World);
         var trace = new RaceTrace();
         var lines = new List<JsonElement>();
@@ -57,18 +58,19 @@ public class RaceTraceTests
     }
 
     [Fact]
-    public void Ad_activity_shows_in_the_frame_it_happens_and_only_the_banner_before_the_first_twelve_seconds()
+    public void Ad_activity_shows_in_the_frame_it_happens_and_nothing_is_asked_of_the_network_in_the_first_twelve_seconds()
     {
-        var lines = Run(3, 60 * 14, (_, _) => { });
+        var lines = Run(3, 60 * 14, (_, _) => { }, consentGiven: true);
         var withAds = lines.Where(l => l.GetProperty("ads").GetArrayLength() > 0).ToList();
         Assert.NotEmpty(withAds);
-        // The gameplay panel asks for the banner 3 s after it appears; the other formats load 10 s after the SDK starts.
-        var early = withAds.Where(l => l.GetProperty("time").GetDouble() < 12.0 - 1e-6).ToList();
-        Assert.All(early.SelectMany(l => l.GetProperty("ads").EnumerateArray()), a => Assert.EndsWith(" banner", a.GetString()));
-        var firstBanner = early.First(l => l.GetProperty("ads").EnumerateArray().Any(a => a.GetString() == "request banner"));
-        Assert.Equal(3.0, firstBanner.GetProperty("time").GetDouble(), 1);
-        Assert.Contains(withAds.Where(l => l.GetProperty("time").GetDouble() >= 12.0 - 1e-6).SelectMany(l => l.GetProperty("ads").EnumerateArray()),
-            a => a.GetString()!.StartsWith("request ") && !a.GetString()!.EndsWith(" banner"));
+        // The gameplay panel asks for the banner 3 s after it appears: it comes with the first loads, 12 s in.
+        Assert.All(withAds, l => Assert.True(l.GetProperty("time").GetDouble() >= 12.0 - 1e-6, $"ad activity at {l.GetProperty("time").GetDouble()} s: {l.GetProperty("ads")}"));
+        var firstBanner = withAds.First(l => l.GetProperty("ads").EnumerateArray().Any(a => a.GetString() == "request banner"));
+        Assert.Equal(12.0, firstBanner.GetProperty("time").GetDouble(), 1);
+        var all = withAds.SelectMany(l => l.GetProperty("ads").EnumerateArray()).Select(a => a.GetString()).ToList();
+        Assert.Single(all, a => a == "request banner");
+        Assert.Contains("show banner", all);
+        Assert.Contains(all, a => a!.StartsWith("request ") && !a.EndsWith(" banner"));
     }
 
     [Fact]

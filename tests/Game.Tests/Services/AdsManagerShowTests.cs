@@ -86,6 +86,43 @@ public class AdsManagerShowTests
         Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
     }
 
+    private const PauseReason Min = PauseReason.Minimized, Unf = PauseReason.Unfocused;
+
+    /// <summary>Pause reasons held (true) and lifted one after the other, as the desktop host relays window states.</summary>
+    public static TheoryData<string, (PauseReason Reason, bool Hold)[], bool> Interruptions => new()
+    {
+        { "focus to another window and back", new[] { (Unf, true), (Unf, false) }, false },
+        { "focus away twice", new[] { (Unf, true), (Unf, false), (Unf, true), (Unf, false) }, false },
+        { "minimised and restored", new[] { (Min, true), (Min, false) }, true },
+        // A window manager takes the focus from the window it minimises and gives it back after the restore.
+        { "unfocused, minimised, restored, focused", new[] { (Unf, true), (Min, true), (Min, false), (Unf, false) }, true },
+        { "unfocused then minimised, focused before the restore", new[] { (Unf, true), (Min, true), (Unf, false), (Min, false) }, true },
+        { "minimised and restored, then a focus change", new[] { (Min, true), (Min, false), (Unf, true), (Unf, false) }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void Only_a_restore_from_minimised_is_a_return_to_the_app_a_focus_change_shows_no_app_open_ad(
+        string what, (PauseReason Reason, bool Hold)[] steps, bool appOpen)
+    {
+        using var kit = new AdsKit();
+        kit.BootPastStartAd();
+        foreach (var (reason, hold) in steps)
+        {
+            kit.World.SetPause(reason, hold);
+            kit.Run(3);
+        }
+        Assert.True(appOpen == (kit.FullScreen?.Format == AdFormat.AppOpen), $"{what}: app-open ad {(appOpen ? "not " : "")}shown");
+        if (appOpen) return;
+        // The ad is kept for the next real return.
+        Assert.True(kit.Ads.IsAppOpenAdAvailable);
+        kit.Background();
+        kit.Run(1);
+        kit.Return();
+        kit.Run(2);
+        Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
+    }
+
     private sealed class UpdateCounter : Component
     {
         public int Updates;
@@ -141,9 +178,12 @@ public class AdsManagerShowTests
     [InlineData(AdFormat.Rewarded)]
     public void A_show_request_without_a_ready_ad_loads_one_and_shows_nothing_a_later_request_shows_it(AdFormat format)
     {
-        using var kit = new AdsKit();
+        // The start's own load of the format finds no ad.
+        int loads = 0;
+        using var kit = new AdsKit(o => o.DecideLoad = (f, _) => f == format && loads++ == 0 ? TestLoadOutcome.NoFill : null);
         var ads = kit.MakeManager();
-        kit.RunTo(3);
+        kit.RunTo(13);
+        Assert.Single(kit.RequestsOf(format));
         bool rewarded = false;
         void Ask()
         {
@@ -152,7 +192,7 @@ public class AdsManagerShowTests
         }
 
         Ask();
-        Assert.Single(kit.RequestsOf(format));
+        Assert.Equal(2, kit.RequestsOf(format).Count);
         Assert.Equal(0, ads.appOpenAdCounter);
         Assert.False(ads.adloadingImage.activeSelf);
         kit.Run(2);
@@ -164,7 +204,7 @@ public class AdsManagerShowTests
         Assert.Equal(1, ads.appOpenAdCounter);
         kit.Run(1);
         Assert.Equal(format, kit.FullScreen?.Format);
-        Assert.Single(kit.RequestsOf(format));
+        Assert.Equal(2, kit.RequestsOf(format).Count);
         Assert.False(rewarded);
     }
 
@@ -216,11 +256,12 @@ public class AdsManagerShowTests
     [Fact]
     public void Two_loads_in_flight_leave_one_ad_the_one_that_arrived_first_is_destroyed()
     {
-        using var kit = new AdsKit();
+        // No start-of-game app-open ad to cover the show at the end.
+        using var kit = new AdsKit(o => o.DecideLoad = (f, _) => f == AdFormat.AppOpen ? TestLoadOutcome.NoFill : null);
         var ads = kit.MakeManager();
-        kit.RunTo(3);
-        ads.ShowAdmobPriorityInterstitial();
-        kit.Run(5);
+        // The start asks for the first; a show request frames later, with it still in flight, for another.
+        kit.RunTo(12.05);
+        Assert.Single(kit.RequestsOf(AdFormat.Interstitial));
         ads.ShowAdmobPriorityInterstitial();
         Assert.True(kit.RunUntil(() => ads.interstitial_MainMenu != null));
         var first = Assert.IsType<TestInterstitialAd>(ads.interstitial_MainMenu);
@@ -513,7 +554,7 @@ public class AdsManagerShowTests
     {
         using var kit = new AdsKit(o => o.Adapters = new() { new("A", AdapterState.NotReady) });
         var ads = kit.MakeManager();
-        kit.RunTo(3);
+        kit.RunTo(12.05);
         Assert.False(ads.isInit);
         ads.ShowBanner();
         ads.ShowRectBanner();
@@ -530,15 +571,65 @@ public class AdsManagerShowTests
     }
 
     [Fact]
-    public void An_early_banner_request_gets_the_adaptive_size_before_initialisation()
+    public void Ads_asked_for_before_the_start_are_not_requested_and_the_banner_comes_with_the_first_loads()
     {
         using var kit = new AdsKit();
         var ads = kit.MakeManager();
         kit.Run(2);
-        ads.ShowBanner();
+        // Before initialisation and after it, up to the start of the loads: the network hears nothing.
+        foreach (double t in new[] { 0.1, 3.0, 11.9 })
+        {
+            kit.RunTo(t);
+            ads.ShowBanner();
+            ads.ShowRectBanner();
+            ads.ShowAdmobPriorityInterstitial();
+            ads.ShowRewardedAdmobPriority(() => { });
+            ads.RequestAndLoadAppOpenAd();
+            kit.Run(1);
+            Assert.Empty(kit.Net.Requests);
+            Assert.Empty(kit.Net.Banners);
+            Assert.Null(kit.FullScreen);
+        }
+        Assert.False(ads.LoadsStarted);
+
+        // The start: one of each format, the banner the one asked for, at its adaptive size, shown once loaded.
+        kit.RunTo(12.05);
+        Assert.True(ads.LoadsStarted);
+        Assert.Equal(new[] { AdFormat.Banner, AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen }, kit.Net.Requests.Select(r => r.Format));
+        Assert.True(kit.Net.Requests.All(r => r.RealTime >= AdsManagerCustom.InitDelay + AdsManagerCustom.LoadAllDelay - 1e-6));
         kit.RunSeconds(1);
         var banner = kit.Overlay.Banners.Single();
         Assert.Equal(new CanvasRect(0, 0, 1080, 162), banner.Bounds);
-        Assert.Equal(0, kit.Net.InitializeCalls);
+    }
+
+    [Fact]
+    public void An_sdk_slow_to_initialise_holds_the_first_loads_until_it_answers()
+    {
+        using var kit = new AdsKit(o => o.InitDelay = 15f);
+        var ads = kit.MakeManager();
+        kit.RunTo(12.5);
+        ads.ShowBanner();
+        kit.RunTo(16.9);
+        Assert.Equal(1, kit.Net.InitializeCalls);
+        Assert.False(kit.Net.IsInitialized);
+        Assert.Empty(kit.Net.Requests);
+        Assert.True(kit.RunUntil(() => kit.Net.Requests.Count > 0, 1));
+        Assert.True(kit.Net.IsInitialized);
+        Assert.Equal(new[] { AdFormat.Banner, AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen }, kit.Net.Requests.Select(r => r.Format));
+    }
+
+    [Fact]
+    public void A_panel_with_the_rectangle_shown_before_the_start_gets_it_with_the_first_loads()
+    {
+        using var kit = new AdsKit();
+        var ads = kit.MakeManager();
+        kit.RunTo(5);
+        ads.ShowRectBanner();
+        ads.isMRectActive = true;
+        kit.RunTo(11.9);
+        Assert.Empty(kit.RequestsOf(AdFormat.Rectangle));
+        kit.RunTo(13);
+        Assert.Single(kit.RequestsOf(AdFormat.Rectangle));
+        Assert.Contains(kit.Overlay.Banners, b => b.Format == AdFormat.Rectangle);
     }
 }

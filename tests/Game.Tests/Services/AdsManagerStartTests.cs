@@ -57,7 +57,7 @@ public class AdsManagerStartTests
     {
         using var kit = new AdsKit();
         var ads = kit.MakeManager(a => a.RectangleBannerId = "ca-app-pub-1/2");
-        kit.Run(1);
+        kit.RunTo(12.05);
         ads.ShowRectBanner();
         Assert.Equal(AdsManagerCustom.TestBannerUnit, kit.RequestsOf(AdFormat.Rectangle).Single().UnitId);
     }
@@ -115,6 +115,7 @@ public class AdsManagerStartTests
         Assert.Equal(1, kit.Net.InitializeCalls);
 
         // Its pause handling is gone with it: one manager hides one banner.
+        kit.RunTo(12.05);
         first.ShowBanner();
         Assert.Single(kit.Net.Banners);
     }

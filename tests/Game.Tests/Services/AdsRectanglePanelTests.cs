@@ -20,10 +20,11 @@ public class AdsRectanglePanelTests
     [Fact]
     public void A_shown_panel_shows_the_rectangle_at_the_top_and_hiding_and_showing_again_reuses_it()
     {
-        using var kit = new AdsKit();
+        // The adaptive banner of the start finds no ad: the rectangle is the only banner on screen.
+        using var kit = new AdsKit(o => o.DecideLoad = (f, _) => f == AdFormat.Banner ? TestLoadOutcome.NoFill : null);
         var ads = kit.MakeManager();
         var panel = Panel(kit);
-        kit.Run(1);
+        kit.RunTo(12.05);
 
         panel.SetActive(true);
         Assert.True(ads.isMRectActive);

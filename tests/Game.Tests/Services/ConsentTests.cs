@@ -184,22 +184,80 @@ public class ConsentTests
     }
 
     [Fact]
-    public void A_full_screen_ad_over_the_dialog_takes_the_press()
+    public void The_first_run_dialog_holds_the_game_and_the_ads_wait_for_the_answer_then_never_open_over_a_dialog()
     {
-        using var kit = new AdsKit();
+        using var kit = new AdsKit(o => o.LoadDelay = 0.5f);
         var consent = TestConsentService.Install(kit.World, new TestConsentOptions());
         kit.World.Scenes.Build(_ => new GameObject("Consent").AddComponent<ConsentManager>());
-        kit.MakeManager();
-        Assert.True(kit.RunUntil(() => kit.FullScreen?.Format == AdFormat.AppOpen));
-        Assert.NotNull(kit.Overlay.Dialog);
+        var ads = kit.MakeManager();
+        Assert.True(kit.RunUntil(() => kit.Overlay.Dialog != null, 2));
         kit.Run(1);
-        // The app-open ad's control overlaps nothing of the dialog, but a press on a dialog button goes to the ad.
-        var button = kit.Overlay.Dialog.Buttons[0].Bounds.Center;
-        kit.Tap(button);
+        Assert.Equal(PauseReason.Consent, kit.World.PauseReasons);
+        Assert.True(kit.World.IsPaused);
+        Assert.Same(consent, kit.World.Router.TopModal);
+
+        // Left unanswered well past the ads' own start: nothing is asked of the network, nothing covers the dialog.
+        kit.RunTo(20);
+        Assert.Empty(kit.Net.Requests);
+        Assert.Null(kit.FullScreen);
         Assert.NotNull(kit.Overlay.Dialog);
-        kit.TapClose();
-        kit.Tap(button);
+
+        kit.Tap(kit.Overlay.Dialog.Buttons.Single(b => b.Label == TestConsentService.ConsentLabel).Bounds.Center);
         Assert.Null(kit.Overlay.Dialog);
-        Assert.True(consent.Choice);
+        Assert.Equal(PauseReason.None, kit.World.PauseReasons);
+        double answered = kit.World.Clock.RealTime;
+
+        // The start-of-game app-open ad comes after the answer; a dialog asked for while it is up waits for it to close.
+        Assert.True(kit.RunUntil(() => kit.FullScreen?.Format == AdFormat.AppOpen, 20));
+        Assert.All(kit.Net.Requests, r => Assert.True(r.RealTime > answered, $"{r.Format} requested at {r.RealTime} s, before the answer at {answered} s"));
+        ConsentManager.AskAgain();
+        for (int i = 0; i < 30; i++)
+        {
+            kit.Run(1);
+            Assert.Null(kit.Overlay.Dialog);
+        }
+        kit.TapClose();
+        Assert.True(kit.RunUntil(() => kit.Overlay.Dialog != null, 1));
+        Assert.Null(kit.FullScreen);
+
+        // Under that dialog, an app-open ad asked for waits for the answer; interstitials and videos are not shown.
+        Assert.True(kit.RunUntil(() => ads.IsAppOpenAdAvailable, 5));
+        ads.ShowAppOpenAd();
+        ads.ShowAdmobPriorityInterstitial();
+        ads.ShowRewardedAdmobPriority(() => { });
+        kit.Run(30);
+        Assert.Null(kit.FullScreen);
+        // The manager itself holds them back: none was handed to the network to open.
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.openAdd).State);
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.interstitial_MainMenu).State);
+        Assert.Equal(TestAdState.Ready, Assert.IsAssignableFrom<TestFullScreenAd>(ads.rewarded_MainMenu).State);
+        kit.Tap(kit.Overlay.Dialog.Buttons.Single(b => b.Label == TestConsentService.DoNotConsentLabel).Bounds.Center);
+        Assert.False(consent.Choice);
+        kit.Run(2);
+        Assert.Equal(AdFormat.AppOpen, kit.FullScreen?.Format);
+        Assert.Null(kit.Overlay.Dialog);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_the_network_is_asked_to_show_under_the_dialog_opens_only_once_it_is_answered()
+    {
+        using var kit = new AdsKit(o => o.LoadDelay = 0.1f);
+        var consent = TestConsentService.Install(kit.World, new TestConsentOptions());
+        kit.World.Scenes.Build(_ => new GameObject("Consent").AddComponent<ConsentManager>());
+        Assert.True(kit.RunUntil(() => kit.Overlay.Dialog != null, 2));
+        IInterstitialAd ad = null;
+        kit.Net.RaiseAdEventsOnMainThread = true;
+        kit.Net.LoadInterstitialAd(AdsManagerCustom.TestInterstitialUnit, new AdRequest(), (a, _) => ad = a);
+        Assert.True(kit.RunUntil(() => ad != null, 1));
+        ad.Show();
+        kit.Run(10);
+        Assert.Equal(PauseReason.Consent, kit.World.PauseReasons);
+        Assert.Null(kit.FullScreen);
+        Assert.Same(consent, kit.World.Router.TopModal);
+        kit.Tap(kit.Overlay.Dialog.Buttons[0].Bounds.Center);
+        Assert.Null(kit.Overlay.Dialog);
+        kit.Run(1);
+        Assert.Equal(AdFormat.Interstitial, kit.FullScreen?.Format);
+        Assert.Equal(PauseReason.FullScreenAd, kit.World.PauseReasons);
     }
 }

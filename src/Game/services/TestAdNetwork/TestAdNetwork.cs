@@ -433,7 +433,8 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         if (phase != FramePhase.Timers) return;
         _mainThreadId = Environment.CurrentManagedThreadId;
         RunDue();
-        if (_toOpen != null && _onScreen == null) Open();
+        // The platform's dialog stays on top: an ad asked for under it opens once it is answered.
+        if (_toOpen != null && _onScreen == null && _overlay.Dialog == null) Open();
         if (_onScreen != null && _world.Clock.FrameCount > _openedFrame)
         {
             _elapsed += _world.Clock.UnscaledDeltaTime;

@@ -7,11 +7,13 @@ namespace Wingrush.Game;
 /// The consent service's stand-in: a form is required until the user has chosen once; the form is
 /// a modal dialog in <see cref="AdOverlay"/> answered with the pointer or the keys (Enter consents,
 /// Esc does not), and the choice is kept in
-/// consent.json in the data folder (replaced atomically). Under-age users get no form. Callbacks
-/// arrive on the main thread in the frame step; misuse (missing callbacks, a second installation)
-/// throws.
+/// consent.json in the data folder (replaced atomically). Under-age users get no form. While the
+/// dialog is up the app is paused (as the platform's own form pauses it on a phone); a form asked
+/// for under a full-screen ad waits for the ad to close, so two modal screens are never up at once.
+/// Callbacks arrive on the main thread in the frame step; misuse (missing callbacks, a second
+/// installation) throws.
 /// </summary>
-public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLayer
+public sealed class TestConsentService : IConsentService, IWorldSystem, IRunsWhilePaused, IInputLayer
 {
     /// <summary>Over the interface and banners, under a full-screen ad.</summary>
     public const int LayerOrder = 1000;
@@ -36,7 +38,9 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
     private readonly List<(double Due, Action Run)> _pending = new();
     private readonly Queue<Action> _callbacks = new();
     private Action<FormError> _onDismissed;
+    // The form asked for; on screen once no full-screen ad is up.
     private ConsentDialogView _dialog;
+    private bool _dialogUp;
 
     public TestConsentOptions Options { get; }
     public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
@@ -144,14 +148,23 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
                 new DialogButton(DoNotConsentLabel, new CanvasRect(150, 580, 780, 130)),
             },
         };
+        PutUp();
+    }
+
+    private void PutUp()
+    {
+        if (_dialog == null || _dialogUp || _overlay.FullScreen != null) return;
+        _dialogUp = true;
         _overlay.Dialog = _dialog;
         FormsShown++;
+        _world.SetPause(PauseReason.Consent, true);
     }
 
     private void Choose(bool consent)
     {
         _overlay.Dialog = null;
         _dialog = null;
+        _dialogUp = false;
         FormError error = null;
         try
         {
@@ -173,6 +186,8 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
             error = new FormError(ErrorSaveFailed, $"The consent choice couldn't be kept in '{FilePath}': {e.Message}");
         }
         Log.Info($"Consent: the user chose '{(consent ? ConsentLabel : DoNotConsentLabel)}'");
+        // The game goes on once the choice is kept.
+        _world.SetPause(PauseReason.Consent, false);
         var done = _onDismissed;
         _onDismissed = null;
         if (done != null) _callbacks.Enqueue(() => done(error));
@@ -213,6 +228,7 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
             return;
         }
         if (phase != FramePhase.Timers) return;
+        PutUp();
         double now = _world.Clock.RealTime;
         for (int i = 0; i < _pending.Count; i++)
         {
@@ -227,12 +243,12 @@ public sealed class TestConsentService : IConsentService, IWorldSystem, IInputLa
     // ---- the input layer: the dialog is modal, like the platform's own ----
 
     int IInputLayer.InputOrder => LayerOrder;
-    bool IInputLayer.IsModal => _dialog != null;
+    bool IInputLayer.IsModal => _dialogUp;
     bool IInputLayer.HitTest(System.Numerics.Vector2 canvasPoint) => false;
 
     private void HandleInput()
     {
-        if (_dialog == null) return;
+        if (!_dialogUp) return;
         var router = _world.Router;
         if (router.KeyDown(this, Key.Enter)) { Choose(true); return; }
         if (router.KeyDown(this, Key.Escape)) { Choose(false); return; }
