@@ -47,6 +47,7 @@ public sealed class PurchaseKills
     public static int Buy(string folder, Kind kind)
     {
         using var host = new HeadlessHost(folder);
+        SettingsChecks.Install(host.World);
         host.World.Scenes.Build(_ => GameAudio.CreateManager());
         host.World.Scenes.Build(_ => new GameObject("DataHandler").AddComponent<DataHandler>());
         host.Step();
@@ -102,12 +103,21 @@ public sealed class PurchaseKills
     private static void MakeStart(string folder)
     {
         Directory.CreateDirectory(folder);
-        using var host = new HeadlessHost(folder);
+        var host = new HeadlessHost(folder);
+        SettingsChecks.Install(host.World);
         host.World.Scenes.Build(_ => new GameObject("DataHandler").AddComponent<DataHandler>());
         var wallet = Wallet.Current;
         wallet.Add(StartCoins);
         if (wallet.Buy(GarageCatalogue.Shared.wheels[1].price, d => d.Wheels[1] = 1) != Purchase.Bought)
             throw new InvalidOperationException("the first purchase of the start folder was refused");
+        host.World.Quit();
+        host.Dispose();
+        // Started once more, as the player's next start: the copies a start keeps of cleanly loaded
+        // files are made here, so the buyer's own start writes nothing before its purchase.
+        using var again = new HeadlessHost(folder);
+        SettingsChecks.Install(again.World);
+        again.World.Scenes.Build(_ => new GameObject("DataHandler").AddComponent<DataHandler>());
+        again.World.Quit();
     }
 
     private void Kill(Kind kind, string start, string work, Func<Kind, int, string, bool> which)

@@ -202,6 +202,16 @@ public sealed class SettingsStore
         {
             // The fault: what came before it is kept.
         }
+        // A group of keys read side by side comes whole from one copy: a cut between them must not
+        // pair the newer half with the backup's older other half.
+        var backup = value?.Values;
+        foreach (var group in _rules?.Groups ?? [])
+        {
+            int has = group.Count(found.Values.ContainsKey);
+            if (has == 0 || has == group.Length || backup == null || !group.Any(k => !found.Values.ContainsKey(k) && backup.ContainsKey(k))) continue;
+            foreach (string key in group)
+                if (found.Values.Remove(key) && found.Salvaged-- > 0) found.Mends.Add($"Settings file '{path}' key '{key}': salvaged without {string.Join(" and ", group.Where(k => k != key).Select(k => $"'{k}'"))}, so it is not taken from the damaged file");
+        }
         if (found.Salvaged == 0) return false;
         if (value == null)
         {
@@ -316,10 +326,22 @@ public sealed class SettingsStore
         }
         catch (Exception e)
         {
-            // The game goes on with the values in memory; the file keeps its last good content.
+            // The game goes on with the values in memory; the file keeps its last good content, and
+            // every later change writes them all again.
             Log.Warning($"Settings couldn't be written to '{_path}': {e.Message}; the values stay in memory");
+            bool first = !WriteFailing;
+            WriteFailing = true;
+            if (first) WriteFailed?.Invoke(e);
+            return;
         }
+        WriteFailing = false;
     }
+
+    /// <summary>True while the last write of the file failed.</summary>
+    public bool WriteFailing { get; private set; }
+
+    /// <summary>The first write of a run of failed writes failed, with its error (the game tells the player).</summary>
+    public event Action<Exception> WriteFailed;
 }
 
 /// <summary>Static entry to the running world's settings store.</summary>
@@ -348,6 +370,8 @@ public static class PlayerPrefs
     public static void DeleteAll() => S.DeleteAll();
     /// <summary>How the store's load at start went (it loads at the first use).</summary>
     public static SettingsLoad LoadOutcome => S.LoadOutcome;
+    /// <summary>The running world's store itself.</summary>
+    public static SettingsStore Store => S;
     /// <summary>See <see cref="SettingsStore.Batched"/>.</summary>
     public static SettingsStore.Batch Batched() => S.Batched();
 }

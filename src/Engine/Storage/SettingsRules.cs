@@ -26,6 +26,21 @@ public sealed class SettingsRules
 
     public bool Names(string key) => _rules.ContainsKey(key);
 
+    private readonly List<string[]> _together = new();
+
+    /// <summary>
+    /// Keys whose values only mean something side by side (a balance and what it has paid for):
+    /// an entry salvaged from a damaged file is laid over the backup only with all of them.
+    /// </summary>
+    public SettingsRules Together(params string[] keys)
+    {
+        if (keys.Length > 1) _together.Add(keys);
+        return this;
+    }
+
+    /// <summary>The groups of <see cref="Together"/>.</summary>
+    public IReadOnlyList<string[]> Groups => _together;
+
     /// <summary>
     /// <paramref name="value"/> (an int or a text) as the key may hold it, or null when it can't be
     /// kept; <paramref name="problem"/> says what was wrong and done (null when the value is fine as it is).

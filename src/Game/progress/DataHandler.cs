@@ -60,24 +60,27 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     {
         path ??= MakePath();
         bool held = inGameData != null;
-        var outcome = ProgressFile.Load(Decode, out DATA loaded,
-            held ? "keeping the progress in memory" : "starting from the default progress", useBackup: !held);
+        // A mended record is not what the game wrote: it never becomes the last good copy.
+        var outcome = ProgressFile.Load(Decode, out var loaded,
+            held ? "keeping the progress in memory" : "starting from the default progress", useBackup: !held,
+            whole: d => !d.Mended);
         inGameData = outcome switch
         {
-            FileLoad.Loaded or FileLoad.Restored => loaded,
+            FileLoad.Loaded or FileLoad.Restored => loaded.Record,
             FileLoad.Missing => new DATA(),
             // Damaged or unreadable: every reader needs a record.
             _ => inGameData ?? new DATA(),
         };
     }
 
-    private static DATA Decode(byte[] bytes, string from)
+    private static (DATA Record, bool Mended) Decode(byte[] bytes, string from)
     {
         var record = NrbfReader.ReadObject<DATA>(bytes, RecordClassName, out var shared);
         // A record the game could never have written (a flipped bit, another writer) is mended
         // value by value; the mended record is what the next save writes.
-        foreach (string line in ProgressRepair.Repair(record, shared)) Log.Warning($"Progress file '{from}': {line}");
-        return record;
+        var lines = ProgressRepair.Repair(record, shared);
+        foreach (string line in lines) Log.Warning($"Progress file '{from}': {line}");
+        return (record, lines.Count > 0);
     }
 
     /// <summary>False while the progress file can't be written this run (it couldn't be read at start).</summary>
@@ -143,7 +146,7 @@ public sealed class DataHandler : SingeltonBase<DataHandler>
     }
 
     // The player's words for a failed write.
-    private static string Why(Exception e) => e switch
+    internal static string Why(Exception e) => e switch
     {
         UnauthorizedAccessException => "the data folder can't be written (no permission)",
         IOException io when io.HResult is 28 or 0x70 or unchecked((int)0x80070070) || io.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",

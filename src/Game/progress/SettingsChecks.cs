@@ -21,6 +21,9 @@ public static class SettingsChecks
             .Int(PrefKeys.SoundEnabled, 0, 1, PrefKeys.SoundEnabledDefault)
             .Int(PrefKeys.MusicEnabled, 0, 1, PrefKeys.MusicEnabledDefault)
             .Text(PrefKeys.RemoveAds)
+            .Text(PrefKeys.Coins_Ledger)
+            // The balance is squared against the ledger at start: the two always come from one copy of the file.
+            .Together(PrefKeys.Total_Cash, PrefKeys.Coins_Ledger)
             .Int(PrefKeys.Mode, 0, PrefKeys.ModeCount - 1)
             .Int(PrefKeys.Current_Level, 0, lastButton)
             .Int(GameSettings.SpeedEffectKey, 0, 1, 1)

@@ -36,6 +36,12 @@ public sealed class Wallet
         }
     }
 
+    private Wallet()
+    {
+        // A balance that can't reach the disk is as lost as a record that can't: the player is told.
+        PlayerPrefs.Store.WriteFailed += e => SaveNotice.Show(DataHandler.Why(e));
+    }
+
     /// <summary>The balance changed; the new balance.</summary>
     public event Action<int> Changed;
 

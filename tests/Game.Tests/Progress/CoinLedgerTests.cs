@@ -53,32 +53,49 @@ public class CoinLedgerTests
 
     private static void Cut(string path) => File.WriteAllBytes(path, File.ReadAllBytes(path)[..^1]);
 
-    public static TheoryData<string> Restores() => ["settings", "progress", "both"];
+    /// <summary>
+    /// How each file is damaged: the settings file by its last byte (the whole entries still in it
+    /// are newer than the backup and kept), inside the balance (the ledger before it is whole, but
+    /// without its balance it can't be taken: the backup's pair stands) or throughout; the record
+    /// by its last byte (its backup stands).
+    /// </summary>
+    public static TheoryData<string, bool> Restores() => new()
+    {
+        { "none", true }, { "last byte", true }, { "inside the balance", false }, { "inside the balance", true },
+        { "throughout", false }, { "throughout", true },
+    };
 
     [Theory]
     [MemberData(nameof(Restores))]
-    public void A_file_restored_from_its_backup_never_makes_coins_and_owned_items_worth_more_or_less_across_two_starts(string cut)
+    public void A_file_restored_from_its_backup_never_makes_coins_and_owned_items_worth_more_or_less_across_two_starts(string settingsCut, bool progressCut)
     {
         using var folder = new DataFolder();
         var first = Shop(folder.Path);
-        // The damaged file's last good copy is from before the last two purchases.
-        foreach (string file in cut == "both" ? first.Keys.ToArray() : [cut == "settings" ? SettingsStore.FileName : ProgressKit.FileName])
+        // Each damaged file's last good copy is from before the last two purchases.
+        foreach (var (file, _) in first) File.WriteAllBytes(folder.File(file + ".bak"), first[file]);
+        if (progressCut) Cut(folder.File(ProgressKit.FileName));
+        string settings = folder.File(SettingsStore.FileName);
+        string text = File.ReadAllText(settings);
+        switch (settingsCut)
         {
-            File.WriteAllBytes(folder.File(file + ".bak"), first[file]);
-            Cut(folder.File(file));
+            case "last byte": Cut(settings); break;
+            case "inside the balance":
+                int at = text.IndexOf($"\"{PrefKeys.Total_Cash}\": ", StringComparison.Ordinal) + PrefKeys.Total_Cash.Length + 5;
+                File.WriteAllText(settings, text[..at]);
+                break;
+            case "throughout": File.WriteAllText(settings, "{ not json"); break;
         }
+        bool oldCoins = settingsCut is "inside the balance" or "throughout";
 
         var (coins, record, log) = Start(folder.Path);
         Assert.Contains(log, l => l.Text.Contains("restored from its last good copy"));
         Assert.Equal(Coins, Worth(coins, record));
         int later = Catalogue.cars[2].price + Catalogue.upgradePrices[0];
-        // Restored coins are charged for the items still owned; a restored record refunds what it lost.
-        Assert.Equal(Coins - Catalogue.cars[1].price - (cut == "settings" ? later : 0), coins);
-        Assert.Equal(cut != "both", log.Any(l => l.Text.StartsWith($"Settings key '{PrefKeys.Total_Cash}' was")));
+        // Older coins are charged for the items still owned; an older record refunds what it lost.
+        Assert.Equal(Coins - Catalogue.cars[1].price - (oldCoins && !progressCut ? later : 0), coins);
+        Assert.Equal(oldCoins != progressCut, log.Any(l => l.Text.StartsWith($"Settings key '{PrefKeys.Total_Cash}' was")));
 
-        // Squared once, and written: the next start finds the same, with nothing to say. (A restored
-        // pair that needed no squaring is written back by the settings store itself.)
-        if (cut == "both") return;
+        // Squared once, and written: the next start finds the same, with nothing to say.
         var (again, recordAgain, logAgain) = Start(folder.Path);
         Assert.Equal(coins, again);
         ProgressKit.AssertSameRecord(record, recordAgain);

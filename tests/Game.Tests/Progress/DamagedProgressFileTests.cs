@@ -171,4 +171,27 @@ public class DamagedProgressFileTests
         Assert.Equal("an older damaged file", File.ReadAllText(folder.File(FileName + ".damaged")));
         Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(folder.File(FileName + ".damaged.1")));
     }
+
+    [Fact]
+    public void A_record_mended_at_load_never_becomes_the_last_good_copy()
+    {
+        using var folder = new DataFolder();
+        var good = Sound();
+        good.Cars[3] = 1;
+        byte[] goodBytes = Bytes(good);
+        var odd = Sound();
+        odd.TopSpeeds[0] = 999; // no car reaches that
+        File.WriteAllBytes(folder.File(FileName), Bytes(odd));
+        File.WriteAllBytes(folder.File(FileName + ".bak"), goodBytes);
+
+        using (var host = new HeadlessHost(folder.Path))
+        {
+            var handler = MakeHandler(host);
+            Assert.NotEqual(999, handler.inGameData.TopSpeeds[0]);
+            handler.save();
+            handler.save();
+        }
+
+        Assert.Equal(goodBytes, File.ReadAllBytes(folder.File(FileName + ".bak")));
+    }
 }

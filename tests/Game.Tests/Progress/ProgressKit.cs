@@ -13,6 +13,8 @@ internal static class ProgressKit
     public static DataHandler MakeHandler(HeadlessHost host, string fileName = FileName)
     {
         DataHandler handler = null;
+        // As the game starts: the settings store checks what it loads (a store made before keeps its load).
+        SettingsChecks.Install(host.World);
         host.World.Scenes.Build(_ =>
         {
             handler = new GameObject("DataHandler").AddComponent<DataHandler>();

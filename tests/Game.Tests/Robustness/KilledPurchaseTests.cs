@@ -28,7 +28,8 @@ public class KilledPurchaseTests
         foreach (var kind in new[] { Kind.WheelSet, Kind.Upgrade })
         {
             var rows = run.Rows.Where(r => r.Kind == kind).ToList();
-            Assert.Equal(5, rows.Count); // four renames and the purchase left to finish
+            // The record's rename, then the coins' (their backups already hold the files as loaded), and the purchase left to finish.
+            Assert.Equal(3, rows.Count);
             Assert.Contains(rows, r => !r.Bought);
             Assert.Contains(rows, r => r.Bought && r.Squared);
             Assert.True(rows.Single(r => r.Operation == 0).Bought);

@@ -24,11 +24,11 @@ public class SaveFailureTests
         host.World.Quit();
     }
 
-    private static (int coins, DATA record) NextStart(string folder)
+    private static (int coins, DATA record) NextStart(string folder, bool quiet = true)
     {
         using var host = new HeadlessHost(folder);
         var handler = ProgressKit.MakeHandler(host);
-        Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
+        if (quiet) Assert.DoesNotContain(host.World.Logs.Lines, l => l.Level != LogLevel.Info);
         return (Wallet.Current.Balance, handler.inGameData);
     }
 
@@ -123,14 +123,44 @@ public class SaveFailureTests
         finally { Unmount(folder.Path); }
     }
 
-    // What a start would find now, without the rig's own handler in the way (another world).
+    // What a start would find now, without the rig's own handler in the way (another world). On
+    // the full disk that start can't keep its copies of the files it loaded, which it says.
     private static int NextStartInside(string folder)
     {
         int coins = 0;
-        var t = new Thread(() => coins = NextStart(folder).coins);
+        Exception failed = null;
+        var t = new Thread(() =>
+        {
+            try { coins = NextStart(folder, quiet: false).coins; }
+            catch (Exception e) { failed = e; }
+        });
         t.Start();
         t.Join();
+        if (failed != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
         return coins;
+    }
+
+    [Fact]
+    public void Coins_that_cant_be_written_tell_the_player_once_and_are_all_written_at_the_next_write_that_works()
+    {
+        using var folder = new DataFolder();
+        Prepare(folder.Path);
+        // Something in the way of the settings file's replacement only (the record still saves).
+        string blocker = folder.File(SettingsStore.FileName + SafeFile.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        using (var rig = new GarageRig(dataFolder: folder.Path))
+        {
+            Wallet.Current.Add(100);
+            AssertNotice("the data folder can't be written (no permission)");
+            SaveNotice.Live.gameObject.SetActive(false);
+            Wallet.Current.Add(10);
+            Assert.False(SaveNotice.Live.gameObject.activeSelf, "told again within one run of failures");
+            Assert.Equal(Coins, NextStartInside(folder.Path));
+
+            Directory.Delete(blocker);
+            Wallet.Current.Add(1);
+        }
+        Assert.Equal(Coins + 111, NextStart(folder.Path).coins);
     }
 
     public static TheoryData<string> Purchases() => ["car", "wheel set", "upgrade"];
