@@ -52,7 +52,7 @@ public class RepeatTests
     }
 
     // FNV-1a over the bits of every position and rotation: equal only when every body is exactly where it was.
-    internal static ulong PoseHash(IReadOnlyList<Rigidbody> bodies)
+    private static ulong PoseHash(IReadOnlyList<Rigidbody> bodies)
     {
         ulong h = 14695981039346656037;
         void Mix(float v)
