@@ -89,6 +89,7 @@ public class RepeatTests
                 host.Run(5);
                 break;
             case "the same scene run before in the same world":
+                // A level raced again in one session: the simulation reuses what the first race left.
                 Run(host);
                 break;
         }
