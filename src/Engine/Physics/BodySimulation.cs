@@ -59,7 +59,11 @@ internal sealed class BodySimulation : IDisposable
     private readonly PhysicsWorld _physics;
     // One solver pass a physics step: at the game's 1/60 s step a knocked obstacle tumbles and
     // settles as with two, and the second pass cost a third of each step it is loose.
-    private readonly JWorld _j = new() { SubstepCount = 1 };
+    // Contacts are solved in a fixed order (by island, then by the shapes' ids). Left to itself
+    // Jitter2 solves them in the order its broad phase lists the pairs, which follows a hash that
+    // is seeded afresh in every process: the same knock then tumbled an obstacle differently from
+    // one run of the game to the next, and a replay would not show the race that happened.
+    private readonly JWorld _j = new() { SubstepCount = 1, SolveMode = Jitter2.SolveMode.Deterministic };
     // Sized for a race, so none of them grows mid-race.
     private readonly Dictionary<Rigidbody, DynamicEntry> _dynamic = new(32);
     private readonly Dictionary<Collider, ProxyEntry> _proxies = new(128);

@@ -10,7 +10,8 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// pictures they know. SCENE <see cref="Race"/> runs the game itself with its player's car marked
 /// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
 /// pictures of those frames into the data folder; --jump FRAME:FRACTION moves the race on (see
-/// <see cref="JumpAhead"/>); --toboggan FILE gives the toboggan scene its
+/// <see cref="JumpAhead"/>); --poses writes every body's and car's pose each frame (see
+/// <see cref="BodyPoses"/>); --toboggan FILE gives the toboggan scene its
 /// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
@@ -31,6 +32,7 @@ public static class FixtureProgram
         var hostArgs = ShotLayer.TakeOption(args[1..], out var shots, out string shotsError);
         hostArgs = TakeTobogganOption(hostArgs);
         hostArgs = JumpAhead.TakeOption(hostArgs, out var jump, out string jumpError);
+        hostArgs = BodyPoses.TakeOption(hostArgs, out bool poses);
         if ((shotsError ?? jumpError) is string error)
         {
             Console.Error.WriteLine($"Wingrush fixture: {error}");
@@ -44,6 +46,8 @@ public static class FixtureProgram
 
         using var host = new DesktopHost(options);
         if (shots != null) host.FrameHooks.Add(new ShotLayer(host, shots, options.DataDir));
+        using var poseLog = poses && name is Race or Game ? new BodyPoses(options.DataDir) : null;
+        if (poseLog != null) host.FrameHooks.Add(poseLog);
         if (FixtureScenes.Layers.TryGetValue(name, out var layer)) host.WorldLayers.Add(layer());
         if (name == Race)
         {
