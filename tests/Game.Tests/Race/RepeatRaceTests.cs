@@ -21,6 +21,8 @@ public class RepeatRaceTests
     private static HeadlessHost Boot(int level)
     {
         var host = new HeadlessHost(fixedStep: 1f / 60f);
+        // Consent given on an earlier run: the first-run dialog would hold the race still.
+        File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         // The start-of-game app-open ad would pause the race until someone taps it away: no fill for it here.
         TestAdNetwork.Install(host.World, new TestAdNetworkOptions { DecideLoad = (f, _) => f == AdFormat.AppOpen ? TestLoadOutcome.NoFill : null });
         GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 1, StartScene = (GameBuild.FirstLevelIndex + level - 1).ToString() }, _ => host.World);
