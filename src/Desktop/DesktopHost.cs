@@ -170,6 +170,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        if (!ButtonEvents.TryHook(out string whyNot))
+            RaylibLog.Write(LogLevel.Warning, $"Mouse: the button is read once a frame ({whyNot}); a click shorter than a frame may be missed");
         Raylib.SetWindowMinSize(135, 240);
         if (Options.Fullscreen)
         {
@@ -217,16 +219,21 @@ public sealed class DesktopHost : IDisposable
 
     private void RunWindowed()
     {
+        FrameHooks.Insert(0, _input); // before scripted input, as a player's own keys would come
         for (long frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) break; // the player closed the window
             if (QuitBySignal()) break;
-            _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            bool minimised = Raylib.IsWindowMinimized();
+            _appState.Update(World, minimised, Raylib.IsWindowFocused());
             ApplyFrameRate();
-            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World);
+            UpdateLayout();
+            // The window's presses since the last frame; they reach the game step by step (the first frame hook).
+            if (!minimised) _input.Collect(World.Input, Layout);
+            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World, minimised ? 0 : _input.FullScreenPresses);
             UpdateLayout();
 
-            if (Raylib.IsWindowMinimized())
+            if (minimised)
             {
                 // Like a phone app in the background: nothing runs until the window comes back.
                 _suspended = true;
@@ -237,7 +244,6 @@ public sealed class DesktopHost : IDisposable
             }
 
             if (frame >= WarmUpFrames) _frames.Begin();
-            _input.Feed(World.Input, Layout);
             StepWorld(frame);
 
             bool last = Options.Frames > 0 && frame + 1 >= Options.Frames;

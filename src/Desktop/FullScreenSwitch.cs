@@ -18,10 +18,10 @@ internal sealed class FullScreenSwitch
     public FullScreenSwitch(bool startedFull) { _windowFull = startedFull; }
 
     /// <summary>Once a frame, in the world's context, before its input is fed.</summary>
-    public void Update(World world)
+    public void Update(World world, int keyPresses)
     {
         world.MakeCurrent();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameSettings.SetFullScreen(!_windowFull);
+        if (keyPresses % 2 == 1) GameSettings.SetFullScreen(!_windowFull);
         bool setting = GameSettings.FullScreen;
         // The window follows a change of the setting (the first frame counts as one only when the setting asks for full screen).
         bool changed = _lastSetting is bool last ? last != setting : setting;
