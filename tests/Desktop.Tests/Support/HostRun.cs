@@ -47,6 +47,10 @@ public sealed class HostRun : IDisposable
             kill.WaitForExit();
         });
 
+    /// <summary>The game on a prepared data folder, with <paramref name="whileRunning"/> acting on it (a player's hands) before it is waited for.</summary>
+    public static HostRun GameWhile(string display, Action<string> seed, Action<Process, HostRun> whileRunning, params string[] args) =>
+        Start(GameDll, display, args, seed, whileRunning: whileRunning);
+
     /// <summary>The game with its process set up further first (environment, the user it runs as).</summary>
     public static HostRun GameWith(Action<ProcessStartInfo> setup, string display, Action<string> seed, params string[] args) =>
         Start(GameDll, display, args, seed, setup);
