@@ -173,9 +173,10 @@ public sealed class DesktopHost : IDisposable
         if (!ButtonEvents.TryHook(out string whyNot))
             RaylibLog.Write(LogLevel.Warning, $"Mouse: the button is read once a frame ({whyNot}); a click shorter than a frame may be missed");
         Raylib.SetWindowMinSize(135, 240);
+        _fullScreen = new FullScreenSwitch(new RaylibFullScreenWindow()); // keeps the windowed size to come back to
         if (Options.Fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullScreen.StartFull();
             int monitor = Raylib.GetCurrentMonitor();
             RaylibLog.Write(LogLevel.Info, $"Window full screen on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor");
         }
@@ -230,7 +231,7 @@ public sealed class DesktopHost : IDisposable
             UpdateLayout();
             // The window's presses since the last frame; they reach the game step by step (the first frame hook).
             if (!minimised) _input.Collect(World.Input, Layout);
-            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World, minimised ? 0 : _input.FullScreenPresses);
+            _fullScreen.Update(World, minimised ? 0 : _input.FullScreenPresses);
             UpdateLayout();
 
             if (minimised)
