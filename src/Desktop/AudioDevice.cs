@@ -1,18 +1,33 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Wingrush.Engine;
 
 namespace Wingrush.Desktop;
+
+/// <summary>
+/// The sound device the host opens at start, gives the world voices on, and closes at the end.
+/// raylib's in the game; tests stand in one that hangs the way raylib's does.
+/// </summary>
+internal interface ISoundDevice
+{
+    bool Ready { get; }
+    bool Open();
+    /// <summary>Voices on the open device; null when there is none.</summary>
+    IAudioBackend CreateBackend();
+    /// <summary>Closes the device. May never return: raylib's waits for its audio thread, which is stuck for good once the sound server has gone away.</summary>
+    void Close();
+}
 
 /// <summary>
 /// raylib's audio device. A machine without one (a server, Xvfb) is normal: the game then runs
 /// silently and the host says so in one log line, without ALSA's or raylib's own complaints.
 /// </summary>
-internal static unsafe class AudioDevice
+internal sealed unsafe class AudioDevice : ISoundDevice
 {
-    public static bool Ready { get; private set; }
+    public bool Ready { get; private set; }
 
-    public static bool Open()
+    public bool Open()
     {
         var restoreAlsa = QuietAlsa();
         try { RaylibLog.Muted(Raylib.InitAudioDevice); }
@@ -21,11 +36,38 @@ internal static unsafe class AudioDevice
         return Ready;
     }
 
-    public static void Close()
+    public IAudioBackend CreateBackend() => Ready ? RaylibAudioBackend.OnOpenDevice() : null;
+
+    public void Close()
     {
         if (!Ready) return;
-        Raylib.CloseAudioDevice();
         Ready = false;
+        Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>
+    /// Frees <paramref name="backend"/>'s voices and closes <paramref name="device"/> on a thread of
+    /// their own, waiting at most <paramref name="within"/>: true when they were done in time. When
+    /// not, that thread is left where it is stuck (a background thread doesn't keep the process
+    /// alive) and the game quits without them, its saves already made.
+    /// </summary>
+    public static bool CloseWithin(IAudioBackend backend, ISoundDevice device, TimeSpan within)
+    {
+        if (backend == null && (device == null || !device.Ready)) return true;
+        Exception failed = null;
+        var closer = new Thread(() =>
+        {
+            try
+            {
+                backend?.Dispose();
+                device?.Close();
+            }
+            catch (Exception e) { failed = e; }
+        }) { IsBackground = true, Name = "Audio close" };
+        closer.Start();
+        if (!closer.Join(within)) return false;
+        if (failed != null) RaylibLog.Write(LogLevel.Warning, $"Audio device couldn't be closed: {failed.Message}");
+        return true;
     }
 
     // ALSA prints every failed probe to stderr; a no-op error handler while the device opens keeps it quiet.

@@ -28,7 +28,11 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer Renderer { get; private set; }
     public CanvasLayout Layout { get; private set; }
     public bool HasWindow { get; private set; }
-    public bool AudioReady => AudioDevice.Ready;
+    public bool AudioReady => Sound.Ready;
+    /// <summary>The sound device; set before <see cref="RunSession"/> to stand another in.</summary>
+    internal ISoundDevice Sound { get; set; } = new AudioDevice();
+    /// <summary>How long quitting waits for the sound device to close.</summary>
+    internal static readonly TimeSpan AudioCloseWait = TimeSpan.FromSeconds(1);
     public long FramesRun { get; private set; }
 
     /// <summary>Run around every world step (scripted input before, traces after).</summary>
@@ -39,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     public readonly List<IScreenLayer> ScreenLayers = new();
 
     private readonly AppStateRelay _appState = new();
+    private ReleasableBackend _audio;
     private readonly WindowInput _input = new();
     private FullScreenSwitch _fullScreen;
     private readonly DrawContext _context = new();
@@ -202,7 +207,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
-        if (AudioDevice.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
+        if (Sound.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
         else RaylibLog.Write(LogLevel.Warning, "No audio device: the game runs silently");
     }
 
@@ -213,9 +218,10 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
         if (HasWindow) Fonts = Fonts.Load();
-        var audio = AudioDevice.Ready ? RaylibAudioBackend.OnOpenDevice() : null;
-        if (audio != null) AudioSystem.Of(world).SetBackend(audio);
-        if (audio != null) world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
+        var audio = Sound.Ready ? Sound.CreateBackend() : null;
+        if (audio == null) return;
+        AudioSystem.Of(world).SetBackend(_audio = new ReleasableBackend(audio));
+        world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
     }
 
     private void RunWindowed()
@@ -369,6 +375,16 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Ran {FramesRun} frames in {seconds:F2} s ({(seconds > 0 ? FramesRun / seconds : 0):F1} fps{perFrame}); {World.ExceptionCount} component exceptions");
     }
 
+    // The sound device closes on a thread of its own: once the sound server has gone away raylib's
+    // close never returns, and quitting must not wait on it.
+    private void CloseAudio()
+    {
+        var backend = _audio?.Release();
+        _audio = null;
+        if (AudioDevice.CloseWithin(backend, Sound, AudioCloseWait)) return;
+        RaylibLog.Write(LogLevel.Warning, $"Audio device didn't close within {AudioCloseWait.TotalSeconds:0.#} s (is the sound server gone?); quitting without it");
+    }
+
     public void Dispose()
     {
         _signals.Dispose();
@@ -383,7 +399,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = null;
         Fonts?.Dispose();
         Fonts = null;
-        AudioDevice.Close();
+        CloseAudio();
         if (HasWindow) { Raylib.CloseWindow(); HasWindow = false; }
         RaylibLog.Detach();
         World?.Dispose();
