@@ -15,8 +15,10 @@ internal interface ISoundDevice
     bool Open();
     /// <summary>Voices on the open device; null when there is none.</summary>
     IAudioBackend CreateBackend();
-    /// <summary>Closes the device. May never return: raylib's waits for its audio thread, which is stuck for good once the sound server has gone away.</summary>
+    /// <summary>Closes the device. May not return by itself: raylib's waits for its audio thread, which waits for good on a sound server that has gone away.</summary>
     void Close();
+    /// <summary>Wakes the device's audio thread out of such a wait, so a close waiting for it can finish.</summary>
+    void Unstick();
 }
 
 /// <summary>
@@ -37,6 +39,35 @@ internal sealed unsafe class AudioDevice : ISoundDevice
     }
 
     public IAudioBackend CreateBackend() => Ready ? RaylibAudioBackend.OnOpenDevice() : null;
+
+    // raylib's audio thread (miniaudio's, on PulseAudio) sits in ppoll on the server's main loop,
+    // and once the server is gone nothing wakes it to see the device is closing. A signal with a
+    // handler interrupts ppoll (it is never restarted); the runtime already handles SIGCONT, and a
+    // running process ignores it. Every thread of ours in ppoll gets one: the others retry theirs.
+    public void Unstick()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int ppoll = RuntimeInformation.ProcessArchitecture switch { Architecture.X64 => 271, Architecture.Arm64 => 73, _ => -1 };
+        if (ppoll < 0) return;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                string call;
+                try { call = File.ReadAllText(Path.Combine(task, "syscall")); }
+                catch (IOException) { continue; }
+                int space = call.IndexOf(' ');
+                if (space <= 0 || !int.TryParse(call.AsSpan(0, space), out int nr) || nr != ppoll) continue;
+                if (int.TryParse(Path.GetFileName(task), out int tid)) tgkill(Environment.ProcessId, tid, SigCont);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException) { }
+    }
+
+    private const int SigCont = 18;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int tgkill(int tgid, int tid, int sig);
 
     public void Close()
     {
@@ -65,7 +96,13 @@ internal sealed unsafe class AudioDevice : ISoundDevice
             catch (Exception e) { failed = e; }
         }) { IsBackground = true, Name = "Audio close" };
         closer.Start();
-        if (!closer.Join(within)) return false;
+        // A device whose sound server is gone closes once its audio thread is woken; keep waking it.
+        var until = DateTime.UtcNow + within;
+        while (!closer.Join(TimeSpan.FromMilliseconds(100)))
+        {
+            if (DateTime.UtcNow >= until) return false;
+            device?.Unstick();
+        }
         if (failed != null) RaylibLog.Write(LogLevel.Warning, $"Audio device couldn't be closed: {failed.Message}");
         return true;
     }

@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     public bool AudioReady => Sound.Ready;
     /// <summary>The sound device; set before <see cref="RunSession"/> to stand another in.</summary>
     internal ISoundDevice Sound { get; set; } = new AudioDevice();
+    private SoundKeeper _sound;
     /// <summary>How long quitting waits for the sound device to close.</summary>
     internal static readonly TimeSpan AudioCloseWait = TimeSpan.FromSeconds(1);
     public long FramesRun { get; private set; }
@@ -43,7 +44,6 @@ public sealed class DesktopHost : IDisposable
     public readonly List<IScreenLayer> ScreenLayers = new();
 
     private readonly AppStateRelay _appState = new();
-    private ReleasableBackend _audio;
     private readonly WindowInput _input = new();
     private FullScreenSwitch _fullScreen;
     private readonly DrawContext _context = new();
@@ -207,6 +207,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        _sound = new SoundKeeper(Sound);
         if (Sound.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
         else RaylibLog.Write(LogLevel.Warning, "No audio device: the game runs silently");
     }
@@ -218,9 +219,9 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
         if (HasWindow) Fonts = Fonts.Load();
-        var audio = Sound.Ready ? Sound.CreateBackend() : null;
+        var audio = _sound?.Attach();
         if (audio == null) return;
-        AudioSystem.Of(world).SetBackend(_audio = new ReleasableBackend(audio));
+        AudioSystem.Of(world).SetBackend(audio);
         world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
     }
 
@@ -233,6 +234,7 @@ public sealed class DesktopHost : IDisposable
             if (QuitBySignal()) break;
             bool minimised = Raylib.IsWindowMinimized();
             _appState.Update(World, minimised, Raylib.IsWindowFocused());
+            _sound.Update(); // a device that stopped playing is closed and opened again
             ApplyFrameRate();
             UpdateLayout();
             // The window's presses since the last frame; they reach the game step by step (the first frame hook).
@@ -379,9 +381,7 @@ public sealed class DesktopHost : IDisposable
     // close never returns, and quitting must not wait on it.
     private void CloseAudio()
     {
-        var backend = _audio?.Release();
-        _audio = null;
-        if (AudioDevice.CloseWithin(backend, Sound, AudioCloseWait)) return;
+        if (_sound == null || _sound.Close(AudioCloseWait)) return;
         RaylibLog.Write(LogLevel.Warning, $"Audio device didn't close within {AudioCloseWait.TotalSeconds:0.#} s (is the sound server gone?); quitting without it");
     }
 

@@ -21,6 +21,7 @@ public class AudioQuitTests
         public bool Ready { get; set; } = true;
         public bool Open() => Ready;
         public IAudioBackend CreateBackend() => null;
+        public void Unstick() { }
         public void Close()
         {
             lock (Calls) Calls.Add("device closed");

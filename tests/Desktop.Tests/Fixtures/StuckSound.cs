@@ -12,6 +12,7 @@ internal sealed class StuckSound : ISoundDevice
     public bool Open() => Ready = true;
     public IAudioBackend CreateBackend() => new Voices();
     public void Close() => Thread.Sleep(Timeout.Infinite);
+    public void Unstick() { } // nothing wakes it
 
     private sealed class Voices : IAudioBackend
     {
