@@ -13,7 +13,7 @@ namespace Wingrush.Desktop;
 internal sealed class SoundKeeper
 {
     /// <summary>How long closing a device that stopped may take before the game gives up on sound for the run.</summary>
-    public static readonly TimeSpan StalledCloseWait = TimeSpan.FromSeconds(3);
+    public TimeSpan StalledCloseWait = TimeSpan.FromSeconds(3);
 
     public TimeSpan RetryEvery = TimeSpan.FromSeconds(3);
 
@@ -26,7 +26,7 @@ internal sealed class SoundKeeper
 
     public ISoundDevice Device => _device;
 
-    /// <summary>The device is being closed or opened again.</summary>
+    /// <summary>The device is being closed or opened again (false again once back, or given up on).</summary>
     public bool Recovering => _worker != null;
 
     /// <summary>The world's voices on the open device; null when there is none.</summary>
@@ -45,7 +45,12 @@ internal sealed class SoundKeeper
             if (_voices.Attached && _voices.Stalled) StartRecovery();
             return;
         }
-        if (!_reopened) return;
+        if (!_reopened)
+        {
+            // Given up on (a close that never finished, an open that failed): silent from here on.
+            if (!_worker.IsAlive) _worker = null;
+            return;
+        }
         _worker.Join();
         _worker = null;
         _reopened = false;
