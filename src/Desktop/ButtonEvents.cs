@@ -23,6 +23,7 @@ internal static unsafe class ButtonEvents
     private static readonly (bool Down, Vector2 Where)[] Ring = new (bool, Vector2)[Capacity];
     private static int _head, _count;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _raylibCallback;
+    private static IntPtr _window;
 
     /// <summary>True once the window's button events come through <see cref="Next"/>.</summary>
     public static bool Hooked { get; private set; }
@@ -31,7 +32,11 @@ internal static unsafe class ButtonEvents
     public static bool TryHook(out string whyNot)
     {
         whyNot = null;
-        if (Hooked) return true;
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) { whyNot = "there is no window"; return false; }
+        if (Hooked && window == _window) return true;
+        Hooked = false; // another window than the one hooked (the last one was closed)
+        _head = _count = 0;
         if (!OperatingSystem.IsLinux()) { whyNot = "only the Linux build of raylib is known"; return false; }
         try
         {
@@ -46,8 +51,6 @@ internal static unsafe class ButtonEvents
             }
             if (symbols[0] == 0 || symbols[1] == 0 || symbols[2] == 0) { whyNot = "libraylib.so doesn't name GLFW's button callback"; return false; }
             long bias = (long)export - (long)symbols[0];
-            var window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero) { whyNot = "there is no window"; return false; }
             var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
             IntPtr previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
             if ((long)previous != bias + (long)symbols[2])
@@ -57,6 +60,7 @@ internal static unsafe class ButtonEvents
                 return false;
             }
             _raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
+            _window = window;
             Hooked = true;
             return true;
         }

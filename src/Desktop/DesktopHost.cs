@@ -176,7 +176,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         if (!ButtonEvents.TryHook(out string whyNot))
-            RaylibLog.Write(LogLevel.Warning, $"Mouse: the button is read once a frame ({whyNot}); a click shorter than a frame may be missed");
+            RaylibLog.Write(LogLevel.Info, $"Mouse: the button is read once a frame ({whyNot}); a click shorter than a frame may be missed");
         Raylib.SetWindowMinSize(135, 240);
         _fullScreen = new FullScreenSwitch(new RaylibFullScreenWindow()); // keeps the windowed size to come back to
         if (Options.Fullscreen)
@@ -378,7 +378,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     // The sound device closes on a thread of its own: once the sound server has gone away raylib's
-    // close never returns, and quitting must not wait on it.
+    // close may never return, and quitting must not wait on it.
     private void CloseAudio()
     {
         if (_sound == null || _sound.Close(AudioCloseWait)) return;

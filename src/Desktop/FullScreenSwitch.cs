@@ -44,8 +44,6 @@ internal sealed class FullScreenSwitch
     /// <summary>Whether the window covers its screen now.</summary>
     public bool IsFull => _window.Exclusive || (_window.Width >= _window.ScreenWidth && _window.Height >= _window.ScreenHeight);
 
-    public (int Width, int Height) WindowedSize => (_windowedWidth, _windowedHeight);
-
     /// <summary>Once a frame, before the world steps; <paramref name="keyPresses"/> are this frame's F11 presses.</summary>
     public void Update(World world, int keyPresses)
     {
