@@ -32,25 +32,26 @@ internal static unsafe class ButtonEvents
     public static bool TryHook(out string whyNot)
     {
         whyNot = null;
-        var window = (IntPtr)Raylib.GetWindowHandle();
-        if (window == IntPtr.Zero) { whyNot = "there is no window"; return false; }
-        if (Hooked && window == _window) return true;
-        Hooked = false; // another window than the one hooked (the last one was closed)
-        _head = _count = 0;
         if (!OperatingSystem.IsLinux()) { whyNot = "only the Linux build of raylib is known"; return false; }
         try
         {
             string path = LoadedPath("libraylib.so");
             if (path == null) { whyNot = "libraylib.so isn't among the loaded libraries"; return false; }
-            var symbols = LocalSymbols(path, "IsKeyPressed", "glfwSetMouseButtonCallback", "MouseButtonCallback");
+            var symbols = LocalSymbols(path, "IsKeyPressed", "glfwSetMouseButtonCallback", "MouseButtonCallback", "glfwGetCurrentContext");
             if (symbols == null) { whyNot = "libraylib.so has no symbol table"; return false; }
             if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, "IsKeyPressed", out var export))
             {
                 whyNot = "libraylib.so's exports can't be read";
                 return false;
             }
-            if (symbols[0] == 0 || symbols[1] == 0 || symbols[2] == 0) { whyNot = "libraylib.so doesn't name GLFW's button callback"; return false; }
+            if (symbols.Any(s => s == 0)) { whyNot = "libraylib.so doesn't name GLFW's button callback"; return false; }
             long bias = (long)export - (long)symbols[0];
+            // raylib's window is GLFW's current context: GLFW's own answer, read from its thread state.
+            var window = ((delegate* unmanaged[Cdecl]<IntPtr>)(bias + (long)symbols[3]))();
+            if (window == IntPtr.Zero || window != (IntPtr)Raylib.GetWindowHandle()) { whyNot = "raylib's window isn't GLFW's current one"; return false; }
+            if (Hooked && window == _window) return true;
+            Hooked = false; // another window than the one hooked (the last one was closed)
+            _head = _count = 0;
             var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
             IntPtr previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
             if ((long)previous != bias + (long)symbols[2])
