@@ -25,8 +25,8 @@ public sealed class AudioManager : Component
     public bool soundEnabled = true;
     public bool musicEnabled = true;
 
-    public const string SoundKey = "SoundEnabled";
-    public const string MusicKey = "MusicEnabled";
+    public const string SoundKey = PrefKeys.SoundEnabled;
+    public const string MusicKey = PrefKeys.MusicEnabled;
 
     private bool _duplicate;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
@@ -47,8 +47,8 @@ public sealed class AudioManager : Component
     protected override void Start()
     {
         if (_duplicate) return;
-        soundEnabled = PlayerPrefs.GetInt(SoundKey, 1) == 1;
-        musicEnabled = PlayerPrefs.GetInt(MusicKey, 1) == 1;
+        soundEnabled = PlayerPrefs.GetInt(SoundKey, PrefKeys.SoundEnabledDefault) == 1;
+        musicEnabled = PlayerPrefs.GetInt(MusicKey, PrefKeys.MusicEnabledDefault) == 1;
         ShowSwitch(soundEnabled, SoundOnBtn, SoundOffBtn);
         ShowSwitch(musicEnabled, MusicOnBtn, MusicOffBtn);
         if (audioSource != null) audioSource.enabled = soundEnabled;

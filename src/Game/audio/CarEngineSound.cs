@@ -39,7 +39,7 @@ public sealed class CarEngineSound : Component
             Log.Warning($"CarEngineSound on '{name}' has no engine channel; the engine is silent");
             return;
         }
-        carAudioSource.enabled = PlayerPrefs.GetInt(AudioManager.SoundKey, 1) == 1;
+        carAudioSource.enabled = PlayerPrefs.GetInt(PrefKeys.SoundEnabled, PrefKeys.SoundEnabledDefault) == 1;
         if (_PathFollower != null) maxCarSpeed = _PathFollower.MaxSpeed;
         else Log.Warning($"CarEngineSound on '{name}' has no car to follow; the engine idles");
         carAudioSource.clip = engineSound;

@@ -9,11 +9,9 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class DebugPanelKey : Component
 {
-    public const string PermitKey = "permitDebugging";
-
     public LevelDebugControl debug;
 
-    public static bool Permitted => PlayerPrefs.GetInt(PermitKey, 0) == 1;
+    public static bool Permitted => PlayerPrefs.GetInt(PrefKeys.PermitDebugging, PrefKeys.PermitDebuggingDefault) == 1;
 
     protected override void Update()
     {

@@ -67,9 +67,9 @@ public sealed class GameplayPanelControl : Component
 
     private void ShowLevelNumber()
     {
-        int stored = PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey, 0);
+        int stored = PlayerPrefs.GetInt(PrefKeys.LevelRepeater, 0);
         levelRepeater = RepeaterOffset(stored, out bool valid);
-        if (!valid) PlayerPrefs.SetInt(LevelLoader.LevelRepeaterKey, 0);
+        if (!valid) PlayerPrefs.SetInt(PrefKeys.LevelRepeater, 0);
         int level = LevelLoader.Instance.SetLevelIndexForDirectPlay() + levelRepeater;
         if (levelNumberText != null) levelNumberText.text = LevelLabelPrefix + level.ToString(CultureInfo.InvariantCulture);
         else Log.Warning($"GameplayPanelControl on '{gameObject.name}' has no level label; level {level} is not shown");
