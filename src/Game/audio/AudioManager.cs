@@ -8,12 +8,8 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager _instance;
-    private static World _instanceWorld;
-
     /// <summary>The live instance of the running game; null before one exists.</summary>
-    public static AudioManager instance =>
-        _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static AudioManager instance => SingleInstance<AudioManager>.Current;
 
     public AudioClip[] audioClips;
     public AudioSource audioSource;
@@ -33,14 +29,12 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (!SingleInstance<AudioManager>.Claim(this))
         {
             _duplicate = true;
             Destroy(gameObject);
             return;
         }
-        _instance = this;
-        _instanceWorld = World.Current;
         DontDestroyOnLoad(gameObject);
     }
 

@@ -8,12 +8,8 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class CarEngineSound : Component
 {
-    private static CarEngineSound _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live engine sound of the running game; null when there is none.</summary>
-    public static CarEngineSound instance =>
-        _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static CarEngineSound instance => SingleInstance<CarEngineSound>.Current;
 
     public ICarSpeed _PathFollower;
     public AudioSource carAudioSource;
@@ -25,12 +21,7 @@ public sealed class CarEngineSound : Component
 
     private const float LowPitch = 0.5f, HighPitch = 1.5f;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        _instance = this;
-        _instanceWorld = World.Current;
-    }
+    protected override void Awake() => SingleInstance<CarEngineSound>.Claim(this);
 
     protected override void Start()
     {

@@ -11,7 +11,7 @@ namespace Wingrush.Game;
 public sealed class GameplayPanelControl : Component
 {
     /// <summary>The gameplay panel of the current level scene.</summary>
-    public static GameplayPanelControl Instance;
+    public static GameplayPanelControl Instance => SingleInstance<GameplayPanelControl>.Current;
 
     public bool useLevelNumber;
     public bool useProgressBar;
@@ -33,7 +33,7 @@ public sealed class GameplayPanelControl : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SingleInstance<GameplayPanelControl>.Take(this);
         if (!useLevelNumber && levelNumberText != null) levelNumberText.gameObject.SetActive(false);
         if (!useProgressBar && progressBar.IsAlive()) progressBar.SetActive(false);
         if (!useTapControlTutorial && tapToPlayText != null) tapToPlayText.gameObject.SetActive(false);
@@ -55,7 +55,7 @@ public sealed class GameplayPanelControl : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance<GameplayPanelControl>.Release(this);
     }
 
     /// <summary>The display offset for a stored "LevelRepeater": 15 per pass for 0..7, else none (and the store is put right).</summary>

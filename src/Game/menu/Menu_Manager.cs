@@ -11,11 +11,8 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class Menu_Manager : Component
 {
-    private static Menu_Manager _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live menu of the running world.</summary>
-    public static Menu_Manager instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static Menu_Manager instance => SingleInstance<Menu_Manager>.Current;
 
     public GameObject Menu_Panel;
     public GameObject Setting_Panel;
@@ -46,7 +43,7 @@ public sealed class Menu_Manager : Component
 
     protected override void Awake()
     {
-        if (instance == null) { _instance = this; _instanceWorld = World.Current; }
+        SingleInstance<Menu_Manager>.Claim(this);
         Time.timeScale = 1f; // a race paused at 0 runs normally again
     }
 
@@ -71,7 +68,7 @@ public sealed class Menu_Manager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SingleInstance<Menu_Manager>.Release(this);
     }
 
     public void Panel_Activity(bool menu, bool setting, bool exit, bool garage, bool store, bool level, bool mode,

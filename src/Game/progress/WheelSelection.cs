@@ -10,11 +10,8 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class WheelSelection : Component
 {
-    private static WheelSelection _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live wheel shop.</summary>
-    public static WheelSelection instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static WheelSelection instance => SingleInstance<WheelSelection>.Current;
 
     /// <summary>One per wheel set; the first child of each is its selection highlight.</summary>
     public Button[] WheelButtons = Array.Empty<Button>();
@@ -34,11 +31,7 @@ public sealed class WheelSelection : Component
 
     protected override void Awake()
     {
-        if (instance == null)
-        {
-            _instance = this;
-            _instanceWorld = World.Current;
-        }
+        SingleInstance<WheelSelection>.Claim(this);
         SelectedWheelIndex = Data.SelectedWheelsIndex;
     }
 

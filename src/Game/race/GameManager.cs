@@ -9,7 +9,7 @@ namespace Wingrush.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager Instance;
+    public static GameManager Instance => SingleInstance<GameManager>.Current;
 
     /// <summary>The track pieces in driving order.</summary>
     public List<GameObject> Paths = new();
@@ -22,7 +22,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SingleInstance<GameManager>.Take(this);
         ConstructLine();
     }
 
@@ -31,7 +31,7 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         // The next scene brings its own manager; don't keep this scene alive through the static.
-        if (Instance == this) Instance = null;
+        SingleInstance<GameManager>.Release(this);
     }
 
     public void ConstructLine()
