@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Progress;
 using LogLevel = Wingrush.Engine.LogLevel;
 
 namespace Wingrush.Desktop;

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// Effects by name on one shared channel (a new effect cuts the last), menu or race music on a

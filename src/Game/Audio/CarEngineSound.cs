@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// The player car's engine loop: pitch follows the car's speed (0.5 at standstill, 1.5 at top

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// The game's clips, made once per process and shared by every world (clips never change).

@@ -1,7 +1,7 @@
 using Wingrush.Engine;
-using static Wingrush.Game.Synth;
+using static Wingrush.Game.Audio.Synth;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// Makes every clip of the game in code: the interface and race effects, the menu and race

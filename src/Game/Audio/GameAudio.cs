@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>Lays out the game's sound objects with their channels and clips, for the scene builders.</summary>
 public static class GameAudio

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>Vibration feedback of the race: maps the game's feedback kinds onto the service's presets.</summary>
 public sealed class HapticManager : Singleton<HapticManager>

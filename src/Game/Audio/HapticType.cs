@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>The game's feedback kinds.</summary>
 public enum HapticType

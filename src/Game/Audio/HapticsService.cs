@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>The predefined vibration patterns of the haptics service.</summary>
 public enum HapticPreset { LightImpact, MediumImpact, HeavyImpact, Success, Failure }

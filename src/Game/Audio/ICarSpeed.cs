@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// What the engine sound reads from the player's car: its current speed and its top speed

@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>
 /// Every effect the game plays through <see cref="AudioManager.Play"/>. Names are matched

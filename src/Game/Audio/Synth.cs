@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Audio;
 
 /// <summary>Oscillator shapes. Square and saw are band-limited (PolyBLEP), so high notes stay clean.</summary>
 public enum SynthWave { Sine, Triangle, Square, Saw }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Core;
 
 /// <summary>
 /// Texts made of a fixed part and a value that takes few values in a run (a place, a reward,

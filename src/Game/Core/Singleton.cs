@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Core;
 
 /// <summary>
 /// One instance per run, surviving scene loads. A copy that a later scene brings destroys

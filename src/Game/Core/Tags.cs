@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Core;
 
 /// <summary>Tags and physics layers the game relies on.</summary>
 public static class Tags

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>Shows a scene's environment objects when it is created.</summary>
 public sealed class ActiveEnvironmentScript : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 public enum alignmentType
 {

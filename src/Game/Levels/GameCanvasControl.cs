@@ -1,6 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// The gameplay canvas of a level scene: holds the race state and links the gameplay panel and

@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>Where the race of a level scene stands.</summary>
 public enum GameState

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// The panel shown before and during the race: the level number, the progress bar reset, the

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tarmelic;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>A debug panel that jumps to any level number.</summary>
 public sealed class LevelDebugControl : Component

@@ -1,7 +1,9 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Scenes;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// The player's place in the level cycle. Level k is the scene at build index k + 1; the level

@@ -1,6 +1,11 @@
 using Wingrush.Engine;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Race;
+using Wingrush.Game.Services;
+using Wingrush.Game.Toboggan;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>The race screen's panels that are on screen now, by object name, for traces and tests.</summary>
 public static class RacePanels

@@ -1,7 +1,7 @@
 using System.Collections;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// A loading screen that only pretends: it fills its bar for a fixed time with a changing status

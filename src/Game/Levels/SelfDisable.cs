@@ -1,7 +1,7 @@
 using System.Collections;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>Hides its own object a fixed time (game time) after each showing.</summary>
 public sealed class SelfDisable : Component

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// The play area: the presses the game world owns (not those a button, panel or ad took), as

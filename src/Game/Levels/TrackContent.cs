@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wingrush.Engine;
+using Wingrush.Game.Models;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Levels;
 
 /// <summary>
 /// One level's track as its content file gives it: the pieces with their waypoints in driving

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Menu;
 
 /// <summary>
 /// Slides the main camera's viewport between the menu layout and the garage layout.

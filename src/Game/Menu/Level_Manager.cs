@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Menu;
 
 /// <summary>
 /// The menu's mode and level select: a chosen mode unlocks its level buttons up to that mode's

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Menu;
 
 /// <summary>What the menu is made of, for the scene's code and for tests.</summary>
 public sealed class MenuUi

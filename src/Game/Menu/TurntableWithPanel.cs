@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Menu;
 
 /// <summary>
 /// In the menu the car's stand turns only while the garage panel shows; behind the other panels

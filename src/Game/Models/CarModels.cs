@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Models;
 
 /// <summary>
 /// The garage's twelve cars as generated meshes. Each model stands on y = 0 (the tyres touch

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Models;
 
 /// <summary>
 /// Looks of the track hazards, built in code: the launch ramp, the loose obstacles (cone, barrel,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Models;
 
 /// <summary>
 /// The ten rim designs as generated meshes, one per wheel set. A design is a disc of radius 1

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Models;
 
 /// <summary>
 /// Trees, rocks and buildings on the ground beside the track: the file's own placements plus

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Models;
 
 /// <summary>
 /// What a level's road wears beyond its slab: railings where it runs as a bridge, glowing edges on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>A rectangle in canvas pixels: left, bottom (origin bottom-left, y up, as pointer positions), width, height.</summary>
 public readonly record struct CanvasRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>
 /// The advertising SDK as the game uses it. The game only talks to ads through this surface;

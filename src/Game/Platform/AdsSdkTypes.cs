@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>
 /// The user-consent service as the game uses it: refresh the consent information, then show the

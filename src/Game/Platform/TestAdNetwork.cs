@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>
 /// The ad SDK's stand-in: an in-process network that serves "Test ad" banners and full-screen

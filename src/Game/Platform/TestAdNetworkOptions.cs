@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>How one ad load ends.</summary>
 public enum TestLoadResult

@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>A banner of the stand-in network: visible once loaded, until hidden or destroyed.</summary>
 public sealed class TestBannerView : IBannerView

@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>The stand-in consent service's behaviour; tests set these to inject failures.</summary>
 public sealed class TestConsentOptions

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Platform;
 
 /// <summary>
 /// The consent service's stand-in: a form is required until the user has chosen once; the form is

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Shows the wallet's balance in the text of its own object, and follows every change of it

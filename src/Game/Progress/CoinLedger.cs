@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// What the progress record owned when the balance beside it was written: cars, wheel sets and

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The upgrades view of the garage: top speed, acceleration, handling and nitro of the selected

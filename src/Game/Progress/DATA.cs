@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The progress record. Field order is the member order of the progress file; do not reorder.

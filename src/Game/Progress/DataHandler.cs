@@ -1,6 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Owner of the progress record: loads it from the progress file when created and writes it back

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Models;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Lays the garage into a scene: the turntable with the twelve car models (each with its rims)

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// What the garage sells, as content/garage.json gives it: per car a name, a price, the stats a

@@ -1,6 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>The garage scene's own controls: its music, and the race button.</summary>
 public sealed class GarageSceneControl : Component

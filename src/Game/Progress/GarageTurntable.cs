@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The garage's turntable: turns the car shown slowly about its upright axis, and a finger

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The car shop and the garage's tabs: one car model shown at a time with its name, four stat

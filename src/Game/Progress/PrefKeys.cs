@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Every key the game keeps in the settings store, in one place so a typo can't start a new key.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Checks a progress record read from a file against what the game itself can write, and mends

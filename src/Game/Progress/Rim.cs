@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The rim designs of one wheel, as its child objects in wheel-set order (child k is set k's

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// Marks the card of the car (or wheel set) that is selected for racing, so a card highlighted

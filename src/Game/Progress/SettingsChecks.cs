@@ -1,6 +1,9 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Scenes;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// What the game can write under each settings key, for the store to check every entry it loads

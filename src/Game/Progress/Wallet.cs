@@ -1,7 +1,8 @@
 using System.Globalization;
 using Wingrush.Engine;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>How a purchase through <see cref="Wallet.Buy"/> went.</summary>
 public enum Purchase

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>
 /// The wheels view of the garage: one button per wheel set, a price tag on every set not owned,

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Progress;
 
 /// <summary>Sits on a wing mesh and gives it the material of the selected car each time it is shown.</summary>
 public sealed class WingsSelection : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The driver of one opponent. Every frame, before its car's own step, it eases the car towards

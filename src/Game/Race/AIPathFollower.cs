@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Moves one opponent car along the track path. Like the player's car it is a distance along

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Gives an opponent a random look: when it becomes active it shows one of the car models placed

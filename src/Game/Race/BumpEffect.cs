@@ -1,7 +1,7 @@
 using System.Collections;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>What a bump's timed effects change on a car (the player's and the opponents' alike).</summary>
 public interface IBumpedCar

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// One bump volume of an opponent car (left, right or back). When another car's collider enters

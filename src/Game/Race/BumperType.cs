@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>Which side of its car a bump volume covers.</summary>
 public enum BumperType

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Drives the race camera's rig around flights, landings and the finish: the follow offset,

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// What every bump volume shares, whichever car it belongs to: its settings and the routing of

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>Small pieces both kinds of car (the player's and the opponents') use alike.</summary>
 internal static class CarParts

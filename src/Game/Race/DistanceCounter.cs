@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>A car's progress in the race: its distance along the track and its place.</summary>
 public sealed class DistanceCounter : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The finish line. Its waypoints close the track; its trigger volume gives every car that

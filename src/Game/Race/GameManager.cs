@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The race scene's manager: builds the one track path every car runs on from the pieces'

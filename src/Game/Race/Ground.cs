@@ -1,6 +1,9 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The ground below and beside the road. The player's car falling onto it is wrecked and the

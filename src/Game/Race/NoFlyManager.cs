@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// A stretch of road where no car is thrown off the edge: a car inside it stays on the road when

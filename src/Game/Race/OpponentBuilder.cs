@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Lays out the race's field: the five opponents on grid slots 1 to 5, each a car object with

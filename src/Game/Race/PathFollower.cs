@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Drives the player's car along the track path. The car is its distance along the path and

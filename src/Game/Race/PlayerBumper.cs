@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// One bump volume of the player's car (left, right or back). From the side, the car that moved

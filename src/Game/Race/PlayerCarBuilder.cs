@@ -1,7 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// Lays out the player's car: the car object with its follower, steering, progress record and

@@ -1,6 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// A ramp: its trigger volume throws the cars that drive into it into the air. The two flags say

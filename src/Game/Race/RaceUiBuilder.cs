@@ -1,7 +1,10 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>What the race's panels are made of, for the level's code and for tests.</summary>
 public sealed class RaceUi

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The start countdown over the race view: the first press shows "3", "2", "1", then "GO !!"

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Services;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Race;
 
 /// <summary>
 /// The race screen's own overlay: the player's place and progress, the leaderboard that slides in

@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>
 /// Hands over to the next scene once the game-wide objects exist: the scene asked for by name or

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>Scene 0: creates the game-wide objects, then hands over to the next scene behind the loading screen.</summary>
 public static class BootScene

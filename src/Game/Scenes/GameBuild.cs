@@ -1,6 +1,10 @@
 using Wingrush.Engine;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Toboggan;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>
 /// The build list and the start of a run: 0 the boot scene, 1 "Menu", then the levels, level k

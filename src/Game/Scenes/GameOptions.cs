@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>How a run starts: where it keeps its files, which scene follows the boot scene, the seed.</summary>
 public sealed class GameOptions

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
+using Wingrush.Game.Race;
+using Timer = Wingrush.Game.Race.Timer; // the start countdown, not the implicit System.Threading.Timer
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>What a level build made, for the level's own code and for tests.</summary>
 public sealed class LevelLayout

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>The level scenes of the build, one per track content file: level k is "Level{k}".</summary>
 public static class LevelScenes

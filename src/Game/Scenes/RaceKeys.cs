@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Race;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>
 /// The race's panels from the keyboard and the gamepad: each panel that stops the race takes the

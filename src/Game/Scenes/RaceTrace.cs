@@ -2,8 +2,14 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
+using Wingrush.Game.Toboggan;
+using Timer = Wingrush.Game.Race.Timer; // the start countdown, not the implicit System.Threading.Timer
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Scenes;
 
 /// <summary>
 /// One JSON line per frame describing what the race did: the player's car, the countdown and

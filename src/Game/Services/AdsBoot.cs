@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>The game-wide ad objects the boot scene creates: the ad manager, the main-thread worker and the consent step.</summary>
 public static class AdsBoot

@@ -1,6 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Platform;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// What happened to ads during one frame, as "VERB FORMAT" texts in the order it happened

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// The game's one contact with the ad SDK: initialises it, keeps one ad of each format loaded,

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// The game's one way to report to analytics: the same text goes to both services, the

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>Every event name the game reports; numbered names are put together here.</summary>
 public static class AnalyticsEvents

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// Appends events to a JSON-lines file in the data folder without holding up the frame: events

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// The consent step for personalised ads, once at start: refresh the consent information and let

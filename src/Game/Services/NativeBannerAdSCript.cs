@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>On a panel that carries the medium-rectangle banner: the banner shows while the panel does.</summary>
 public sealed class NativeBannerAdSCript : Component

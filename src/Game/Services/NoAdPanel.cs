@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Ui;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// The ad manager's "no video" notice: a card over the game saying no rewarded video is ready, closed

@@ -1,6 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>
 /// Stand-in for the progression analytics service: every event (status and name) becomes one

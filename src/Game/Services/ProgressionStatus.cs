@@ -1,4 +1,4 @@
-namespace Wingrush.Game;
+namespace Wingrush.Game.Services;
 
 /// <summary>Status of a progression event.</summary>
 public enum ProgressionStatus

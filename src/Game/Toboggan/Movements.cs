@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>
 /// Moves one toboggan rider down the chute. A point <see cref="posOnPath"/> slides along the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>The rider on a wooden sled with red runners, sitting up with a bobble hat, facing +z.</summary>
 public static class RiderModel

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>
 /// The toboggan scene's data (content/toboggan.json): the modules the chute is built from, the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>
 /// Builds the toboggan chute when it first runs: random modules placed one after another uphill

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>
 /// The player's steering of the toboggan, one finger as in the race: a horizontal drag moves the

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Toboggan;
 
 /// <summary>The toboggan rider's part of a trace line: null outside the toboggan scene.</summary>
 public static class TobogganTrace

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Ui;
 
 /// <summary>
 /// Builders of the race panels' parts in one style: white rounded cards with a soft shadow, ink

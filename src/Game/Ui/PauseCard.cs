@@ -1,6 +1,6 @@
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Ui;
 
 /// <summary>
 /// A small pause card over a screen (the failed card, the toboggan ride): while it shows the game

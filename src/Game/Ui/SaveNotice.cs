@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Ui;
 
 /// <summary>
 /// A strip at the top of the screen telling the player that progress can't be saved, and why,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 
-namespace Wingrush.Game;
+namespace Wingrush.Game.Ui;
 
 /// <summary>
 /// The race panels' look, drawn in code: the palette (white cards, ink text, one blue accent, as the
