@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Audio;
 
@@ -25,8 +26,8 @@ public sealed class AudioManager : Component
     public bool soundEnabled = true;
     public bool musicEnabled = true;
 
-    public const string SoundKey = "SoundEnabled";
-    public const string MusicKey = "MusicEnabled";
+    public const string SoundKey = PrefKeys.SoundEnabled;
+    public const string MusicKey = PrefKeys.MusicEnabled;
 
     private bool _duplicate;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);

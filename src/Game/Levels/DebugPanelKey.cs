@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Levels;
 
@@ -9,7 +10,7 @@ namespace Wingrush.Game.Levels;
 /// </summary>
 public sealed class DebugPanelKey : Component
 {
-    public const string PermitKey = "permitDebugging";
+    public const string PermitKey = PrefKeys.PermitDebugging;
 
     public LevelDebugControl debug;
 

@@ -1,6 +1,7 @@
 using Tarmelic;
 using Wingrush.Engine;
 using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Levels;
@@ -12,7 +13,7 @@ namespace Wingrush.Game.Levels;
 /// </summary>
 public sealed class LevelLoader : Singleton<LevelLoader>
 {
-    public const string LevelRepeaterKey = "LevelRepeater";
+    public const string LevelRepeaterKey = PrefKeys.LevelRepeater;
     /// <summary>Completing this level starts the cycle again at level 1.</summary>
     public const int LastLevelOfCycle = 15;
     /// <summary>Build index of level 1; the scenes before it hold no level.</summary>

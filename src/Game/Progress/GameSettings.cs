@@ -8,8 +8,8 @@ namespace Wingrush.Game.Progress;
 /// </summary>
 public static class GameSettings
 {
-    public const string SpeedEffectKey = "MotionBlur";
-    public const string FullScreenKey = "FullScreen";
+    public const string SpeedEffectKey = PrefKeys.SpeedEffect;
+    public const string FullScreenKey = PrefKeys.FullScreen;
 
     public static bool SpeedEffect => PlayerPrefs.GetInt(SpeedEffectKey, 1) == 1;
     public static bool FullScreen => PlayerPrefs.GetInt(FullScreenKey, 0) == 1;

@@ -38,6 +38,15 @@ public static class PrefKeys
     /// <summary>int: the level button last chosen in the level select.</summary>
     public const string Current_Level = "Current_Level";
 
+    /// <summary>int, 1 or 0: the speed effect on; read with 1 as the default.</summary>
+    public const string SpeedEffect = "MotionBlur";
+
+    /// <summary>int, 1 or 0: the desktop window full screen; absent reads 0.</summary>
+    public const string FullScreen = "FullScreen";
+
+    /// <summary>int, 1 or 0: F3 may open the debug panel; only a developer sets it.</summary>
+    public const string PermitDebugging = "permitDebugging";
+
     /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
     public const string GamesPlayed = Tarmelic.Constants.GamesPlayed;
 
