@@ -28,7 +28,12 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer Renderer { get; private set; }
     public CanvasLayout Layout { get; private set; }
     public bool HasWindow { get; private set; }
-    public bool AudioReady => AudioDevice.Ready;
+    public bool AudioReady => Sound.Ready;
+    /// <summary>The sound device; set before <see cref="RunSession"/> to stand another in.</summary>
+    internal ISoundDevice Sound { get; set; } = new AudioDevice();
+    private SoundKeeper _sound;
+    /// <summary>How long quitting waits for the sound device to close.</summary>
+    internal static readonly TimeSpan AudioCloseWait = TimeSpan.FromSeconds(1);
     public long FramesRun { get; private set; }
 
     /// <summary>Run around every world step (scripted input before, traces after).</summary>
@@ -189,10 +194,13 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        if (!ButtonEvents.TryHook(out string whyNot))
+            RaylibLog.Write(LogLevel.Info, $"Mouse: the button is read once a frame ({whyNot}); a click shorter than a frame may be missed");
         Raylib.SetWindowMinSize(135, 240);
+        _fullScreen = new FullScreenSwitch(new RaylibFullScreenWindow()); // keeps the windowed size to come back to
         if (Options.Fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullScreen.StartFull();
             int monitor = Raylib.GetCurrentMonitor();
             RaylibLog.Write(LogLevel.Info, $"Window full screen on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor");
         }
@@ -218,7 +226,8 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
-        if (AudioDevice.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
+        _sound = new SoundKeeper(Sound);
+        if (Sound.Open()) RaylibLog.Write(LogLevel.Info, "Audio device ready");
         else RaylibLog.Write(LogLevel.Warning, "No audio device: the game runs silently");
     }
 
@@ -229,23 +238,30 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
         if (HasWindow) Fonts = Fonts.Load();
-        var audio = AudioDevice.Ready ? RaylibAudioBackend.OnOpenDevice() : null;
-        if (audio != null) AudioSystem.Of(world).SetBackend(audio);
-        if (audio != null) world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
+        var audio = _sound?.Attach();
+        if (audio == null) return;
+        AudioSystem.Of(world).SetBackend(audio);
+        world.Logs.Write(LogLevel.Info, "Audio: playing through the sound device");
     }
 
     private void RunWindowed()
     {
+        FrameHooks.Insert(0, _input); // before scripted input, as a player's own keys would come
         for (long frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose()) break; // the player closed the window
             if (QuitBySignal()) break;
-            _appState.Update(World, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            bool minimised = Raylib.IsWindowMinimized();
+            _appState.Update(World, minimised, Raylib.IsWindowFocused());
+            _sound.Update(); // a device that stopped playing is closed and opened again
             ApplyFrameRate();
-            (_fullScreen ??= new FullScreenSwitch(Options.Fullscreen)).Update(World);
+            UpdateLayout();
+            // The window's presses since the last frame; they reach the game step by step (the first frame hook).
+            if (!minimised) _input.Collect(World.Input, Layout);
+            _fullScreen.Update(World, minimised ? 0 : _input.FullScreenPresses);
             UpdateLayout();
 
-            if (Raylib.IsWindowMinimized())
+            if (minimised)
             {
                 // Like a phone app in the background: nothing runs until the window comes back.
                 _suspended = true;
@@ -256,7 +272,6 @@ public sealed class DesktopHost : IDisposable
             }
 
             if (frame >= WarmUpFrames) _frames.Begin();
-            _input.Feed(World.Input, Layout);
             StepWorld(frame);
 
             bool last = Options.Frames > 0 && frame + 1 >= Options.Frames;
@@ -381,6 +396,14 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Ran {FramesRun} frames in {seconds:F2} s ({(seconds > 0 ? FramesRun / seconds : 0):F1} fps{perFrame}); {World.ExceptionCount} component exceptions");
     }
 
+    // The sound device closes on a thread of its own: once the sound server has gone away raylib's
+    // close may never return, and quitting must not wait on it.
+    private void CloseAudio()
+    {
+        if (_sound == null || _sound.Close(AudioCloseWait)) return;
+        RaylibLog.Write(LogLevel.Warning, $"Audio device didn't close within {AudioCloseWait.TotalSeconds:0.#} s (is the sound server gone?); quitting without it");
+    }
+
     public void Dispose()
     {
         _signals.Dispose();
@@ -395,7 +418,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = null;
         Fonts?.Dispose();
         Fonts = null;
-        AudioDevice.Close();
+        CloseAudio();
         if (HasWindow) { Raylib.CloseWindow(); HasWindow = false; }
         RaylibLog.Detach();
         World?.Dispose();

@@ -7,9 +7,10 @@ namespace Wingrush.Desktop;
 
 /// <summary>
 /// The window's mouse and keyboard as the game's input: the left button is the finger, reported
-/// in canvas pixels; the game's keys by name; typed characters for text fields.
+/// in canvas pixels; the game's keys by name; typed characters for text fields. Every press
+/// counts, however short: the host runs it as the first of its frame hooks.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IFrameHook
 {
     internal static readonly (KeyboardKey Window, Key Game)[] Keys =
     {
@@ -20,20 +21,131 @@ internal sealed class WindowInput
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
     };
 
-    private Vector2 _lastMouse = new(float.NaN);
+    private enum Kind : byte { KeyDown, KeyUp, Press, Release, Move }
+    private readonly record struct Change(Kind Kind, Key Key, Vector2 At);
 
-    /// <summary>Reads this frame's window input from raylib into the game's input.</summary>
-    public void Feed(InputState input, in CanvasLayout layout)
+    private readonly IWindowInputSource _source;
+    private readonly bool[] _held = new bool[Keys.Length];
+    private bool _buttonDown;
+    private Vector2 _lastMouse = new(float.NaN);
+    // Key and button changes read from the window, oldest first, until a step takes them.
+    private readonly Queue<Change> _pending = new();
+
+    public WindowInput() : this(new RaylibInputSource()) { }
+    public WindowInput(IWindowInputSource source) { _source = source; }
+
+    /// <summary>F11 presses read by the last <see cref="Collect"/> (the host's full-screen key).</summary>
+    public int FullScreenPresses { get; private set; }
+
+    /// <summary>
+    /// Once a drawn frame: reads the window's presses, releases and moves since the last frame, in
+    /// order. They reach the game a step at a time (<see cref="BeforeStep"/>): a key pressed and let
+    /// go between two frames is pressed in one step and released in a later one, so it counts once,
+    /// and a frame that runs no step keeps them for the next. Typed text and the gamepad go in at once.
+    /// </summary>
+    public void Collect(InputState input, in CanvasLayout layout)
     {
-        Pointer(input, layout, Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-        foreach (var (window, game) in Keys)
-        {
-            if (Raylib.IsKeyPressed(window)) input.KeyDown(game);
-            if (Raylib.IsKeyReleased(window)) input.KeyUp(game);
-        }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed(input, c);
+        CollectKeys();
+        CollectPointer(layout);
+        for (int c = _source.NextCharPressed(); c != 0; c = _source.NextCharPressed()) Typed(input, c);
         Gamepad(input);
+    }
+
+    private void CollectKeys()
+    {
+        FullScreenPresses = 0;
+        // The queue holds every press in order; a press of a key still held means it was let go in between.
+        for (var k = _source.NextKeyPressed(); k != KeyboardKey.Null; k = _source.NextKeyPressed())
+        {
+            if (k == KeyboardKey.F11) FullScreenPresses++;
+            int i = IndexOf(k);
+            if (i < 0) continue;
+            if (_held[i]) _pending.Enqueue(new Change(Kind.KeyUp, Keys[i].Game, default));
+            _pending.Enqueue(new Change(Kind.KeyDown, Keys[i].Game, default));
+            _held[i] = true;
+        }
+        // Then the state now: a key up after its press was let go since; a change the queue missed
+        // (a release, or a press beyond the queue's room) follows the state.
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = _source.IsKeyDown(Keys[i].Window);
+            if (down == _held[i]) continue;
+            _pending.Enqueue(new Change(down ? Kind.KeyDown : Kind.KeyUp, Keys[i].Game, default));
+            _held[i] = down;
+        }
+    }
+
+    // The finger: each press and release where it happened, then a move only when the mouse moved
+    // (a move every frame would overwrite the drag that held steering keys inject).
+    private void CollectPointer(in CanvasLayout layout)
+    {
+        var mouse = _source.MousePosition;
+        var last = _lastMouse;
+        while (_source.NextLeftButtonChange(out bool down, out var where))
+        {
+            if (down == _buttonDown) continue;
+            _pending.Enqueue(new Change(down ? Kind.Press : Kind.Release, Key.None, layout.WindowToCanvas(where)));
+            _buttonDown = down;
+            last = where;
+        }
+        // Without the window's events (or past their room), the button's state now.
+        bool downNow = _source.IsLeftButtonDown;
+        if (downNow != _buttonDown)
+        {
+            _pending.Enqueue(new Change(downNow ? Kind.Press : Kind.Release, Key.None, layout.WindowToCanvas(mouse)));
+            _buttonDown = downNow;
+            last = mouse;
+        }
+        if (mouse != last && !float.IsNaN(last.X)) _pending.Enqueue(new Change(Kind.Move, Key.None, layout.WindowToCanvas(mouse)));
+        _lastMouse = mouse;
+    }
+
+    /// <summary>
+    /// Before each game step: hands the game the oldest changes up to the first that would undo one
+    /// already handed this step (a key's release after its press, a second button change, a move
+    /// after a click), which waits for the next step.
+    /// </summary>
+    public void BeforeStep(World world, long frame)
+    {
+        var input = world.Input;
+        ulong downs = 0, ups = 0;
+        bool button = false;
+        while (_pending.TryPeek(out var c))
+        {
+            ulong bit = 1UL << (int)c.Key;
+            switch (c.Kind)
+            {
+                case Kind.KeyDown:
+                    if (((downs | ups) & bit) != 0) return;
+                    downs |= bit;
+                    input.KeyDown(c.Key);
+                    break;
+                case Kind.KeyUp:
+                    if (((downs | ups) & bit) != 0) return;
+                    ups |= bit;
+                    input.KeyUp(c.Key);
+                    break;
+                case Kind.Press or Kind.Release:
+                    if (button) return;
+                    button = true;
+                    if (c.Kind == Kind.Press) input.PointerPress(c.At.X, c.At.Y);
+                    else input.PointerRelease(c.At.X, c.At.Y);
+                    break;
+                case Kind.Move:
+                    if (button) return;
+                    input.PointerMove(c.At.X, c.At.Y);
+                    break;
+            }
+            _pending.Dequeue();
+        }
+    }
+
+    public void AfterStep(World world, long frame) { }
+
+    private static int IndexOf(KeyboardKey k)
+    {
+        for (int i = 0; i < Keys.Length; i++) if (Keys[i].Window == k) return i;
+        return -1;
     }
 
     internal static readonly (Raylib_cs.GamepadButton Pad, Engine.GamepadButton Game)[] PadButtons =
@@ -45,27 +157,16 @@ internal sealed class WindowInput
     };
 
     // The first gamepad, when one is plugged in: its buttons and left stick hold the game's keys.
-    private static void Gamepad(InputState input)
+    private void Gamepad(InputState input)
     {
-        if (!Raylib.IsGamepadAvailable(0)) return;
+        if (!_source.GamepadAvailable) return;
         foreach (var (pad, game) in PadButtons)
         {
-            if (Raylib.IsGamepadButtonPressed(0, pad)) input.GamepadDown(game);
-            if (Raylib.IsGamepadButtonReleased(0, pad)) input.GamepadUp(game);
+            if (_source.IsGamepadButtonPressed(pad)) input.GamepadDown(game);
+            if (_source.IsGamepadButtonReleased(pad)) input.GamepadUp(game);
         }
         // raylib's stick y grows downwards; the game's grows upwards.
-        input.GamepadStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-    }
-
-    /// <summary>The finger: a press or a release where the mouse is, a move only when it moved.</summary>
-    internal void Pointer(InputState input, in CanvasLayout layout, Vector2 mouse, bool pressed, bool released)
-    {
-        var canvas = layout.WindowToCanvas(mouse);
-        // A move every frame would overwrite the drag that held steering keys inject.
-        if (pressed) input.PointerPress(canvas.X, canvas.Y);
-        else if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) input.PointerMove(canvas.X, canvas.Y);
-        if (released) input.PointerRelease(canvas.X, canvas.Y);
-        _lastMouse = mouse;
+        input.GamepadStick(_source.GamepadAxisMovement(GamepadAxis.LeftX), -_source.GamepadAxisMovement(GamepadAxis.LeftY));
     }
 
     /// <summary>A typed character (a Unicode code point), as one or two UTF-16 units; control characters are not text.</summary>

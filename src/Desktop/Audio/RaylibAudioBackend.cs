@@ -10,12 +10,16 @@ namespace Wingrush.Desktop;
 /// once per clip, aliased per voice so two channels can play the same clip); looping clips play
 /// on a stream per voice that we feed ourselves, wrapping at the clip's end without a gap.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDeviceWatch
 {
     // Frames per stream half-buffer: about 0.19 s at 44.1 kHz, so a slow frame (a scene load)
     // does not starve the music. Pitch and volume act at mixing time, so this adds no lag to them.
     private const int StreamChunk = 8192;
     private const float MinPitch = 0.05f; // raylib ignores a pitch of 0 or less
+    // The heartbeat: a silent stream of short buffers that the device takes every 23 ms or so while it plays.
+    private const int BeatChunk = 1024;
+    /// <summary>Real seconds of ticks without the device taking a heartbeat buffer before it counts as stalled.</summary>
+    public const float StallSeconds = 1.5f;
 
     private sealed class Voice
     {
@@ -37,14 +41,46 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<Voice> _voices = new();
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly float[] _chunk = new float[StreamChunk];
+    private readonly float[] _silence = new float[BeatChunk];
+    private AudioStream _beat;
+    private bool _hasBeat;
+    private float _unfed;
     private bool _disposed;
+
+    /// <summary>
+    /// The device stopped taking sound (its server went away): the heartbeat went unfed for
+    /// <see cref="StallSeconds"/> of ticks. raylib itself still says the device is ready.
+    /// </summary>
+    public bool Stalled { get; private set; }
 
     public string Name => "raylib";
 
     private readonly bool _ownsDevice = true;
 
-    private RaylibAudioBackend() { }
-    private RaylibAudioBackend(bool ownsDevice) { _ownsDevice = ownsDevice; }
+    private RaylibAudioBackend() { StartBeat(); }
+    private RaylibAudioBackend(bool ownsDevice) { _ownsDevice = ownsDevice; StartBeat(); }
+
+    private void StartBeat()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(BeatChunk);
+        _beat = Raylib.LoadAudioStream(44100, 32, 1);
+        _hasBeat = Raylib.IsAudioStreamValid(_beat);
+        if (!_hasBeat) return;
+        Raylib.SetAudioStreamVolume(_beat, 0f);
+        FeedBeat();
+        Raylib.PlayAudioStream(_beat);
+    }
+
+    private bool FeedBeat()
+    {
+        bool fed = false;
+        while (Raylib.IsAudioStreamProcessed(_beat))
+        {
+            fixed (float* p = _silence) Raylib.UpdateAudioStream(_beat, p, BeatChunk);
+            fed = true;
+        }
+        return fed;
+    }
 
     /// <summary>A backend on a device the host has already opened (and closes itself).</summary>
     public static IAudioBackend OnOpenDevice() => Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend(ownsDevice: false) : null;
@@ -140,6 +176,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Tick(float realDelta)
     {
+        if (_hasBeat && !_disposed)
+        {
+            if (FeedBeat()) _unfed = 0f;
+            else if ((_unfed += realDelta) >= StallSeconds) Stalled = true;
+        }
         foreach (var v in _voices)
         {
             if (v.Destroyed || !v.Playing || v.OnSound || !v.HasStream) continue;
@@ -154,6 +195,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < _voices.Count; i++) DestroyVoice(i);
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
+        if (_hasBeat) Raylib.UnloadAudioStream(_beat);
+        _hasBeat = false;
         if (_ownsDevice) Raylib.CloseAudioDevice();
     }
 

@@ -28,7 +28,12 @@ public sealed class DisplayFrameRate : Component, IOnGUI
             textAnchor = (TextAnchor)((int)selectAlignment - 1);
     }
 
-    protected override void Update() => deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+    // Real frame time: game time stands still in a pause, and smoothing zeros would read thousands of FPS.
+    protected override void Update()
+    {
+        float frame = Time.unscaledDeltaTime;
+        if (frame > 0f && float.IsFinite(frame)) deltaTime += (frame - deltaTime) * 0.1f;
+    }
 
     /// <summary>The readout's text for a smoothed frame time; before the first frame there is nothing to show.</summary>
     public static string Format(float deltaTime) => deltaTime > 0f

@@ -21,12 +21,14 @@ public static class FixtureProgram
     public const string Game = "game";
     /// <summary>The game with the field moved close to the finish once the race starts (<see cref="NearFinish"/>).</summary>
     public const string RaceFinish = "race-finish";
+    /// <summary>The game on a sound device that never closes (<see cref="StuckSound"/>), as raylib's once the sound server is gone.</summary>
+    public const string StuckAudio = "stuck-audio";
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || args[0] == RaceFinish || FixtureScenes.All.ContainsKey(args[0])))
+        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || args[0] == RaceFinish || args[0] == StuckAudio || FixtureScenes.All.ContainsKey(args[0])))
         {
-            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {RaceFinish}, {string.Join(", ", FixtureScenes.All.Keys)}");
+            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {RaceFinish}, {StuckAudio}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
         }
         string name = args[0];
@@ -39,7 +41,7 @@ public static class FixtureProgram
             Console.Error.WriteLine($"Wingrush fixture: {error}");
             return CommandLine.BadUsage;
         }
-        Func<HostOptions, string> check = name is Race or Game or RaceFinish
+        Func<HostOptions, string> check = name is Race or Game or RaceFinish or StuckAudio
             ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
             : null;
         int? exit = CommandLine.Read(hostArgs, Console.Out, Console.Error, out var options, check);
@@ -60,6 +62,11 @@ public static class FixtureProgram
         if (name == Game)
         {
             if (jump != null) host.FrameHooks.Add(jump);
+            return host.RunSession(Program.CreateGame);
+        }
+        if (name == StuckAudio)
+        {
+            host.Sound = new StuckSound();
             return host.RunSession(Program.CreateGame);
         }
         if (name == RaceFinish)

@@ -51,6 +51,14 @@ public sealed class HostRun : IDisposable
     public static HostRun GameWhile(string display, Action<Process, HostRun> whileRunning, params string[] args) =>
         Start(GameDll, display, args, null, whileRunning: whileRunning);
 
+    /// <summary>The game on a prepared data folder, with <paramref name="whileRunning"/> acting on it (a player's hands) before it is waited for.</summary>
+    public static HostRun GameWhile(string display, Action<string> seed, Action<Process, HostRun> whileRunning, params string[] args) =>
+        Start(GameDll, display, args, seed, whileRunning: whileRunning);
+
+    /// <summary>A test scene on a prepared data folder, with <paramref name="whileRunning"/> acting on it before it is waited for.</summary>
+    public static HostRun FixtureWhile(string display, string fixture, Action<string> seed, Action<Process, HostRun> whileRunning, params string[] args) =>
+        Start(typeof(HostRun).Assembly.Location, display, new[] { fixture }.Concat(args).ToArray(), seed, whileRunning: whileRunning);
+
     /// <summary>The game with its process set up further first (environment, the user it runs as).</summary>
     public static HostRun GameWith(Action<ProcessStartInfo> setup, string display, Action<string> seed, params string[] args) =>
         Start(GameDll, display, args, seed, setup);

@@ -168,6 +168,25 @@ public class SceneHelpersTests
         Assert.Equal(new Color(0f, 1f, 1f, 1f), label.color);
     }
 
+    // Game time stands still in the player's pause; the readout keeps reading the real frames.
+    [Fact]
+    public void The_frame_rate_readout_reads_real_frames_through_a_pause()
+    {
+        using var host = Build(3, step: 0.02f);
+        host.World.Service<EventSystem>();
+        var go = new GameObject("Fps");
+        go.SetActive(false);
+        var fps = go.AddComponent<DisplayFrameRate>();
+        fps.selectAlignment = alignmentType.UpperLeft;
+        go.SetActive(true);
+        host.Run(300);
+        Time.timeScale = 0f;
+        host.Run(600);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal("20.0 ms (50 FPS)", DisplayFrameRate.Format(fps.deltaTime));
+        Assert.Equal("20.0 ms (50 FPS)", Assert.Single(host.World.Service<EventSystem>().immediateLabels).text);
+    }
+
     [Theory]
     [InlineData(alignmentType.UpperLeft, TextAnchor.UpperLeft)]
     [InlineData(alignmentType.MiddleCenter, TextAnchor.MiddleCenter)]
