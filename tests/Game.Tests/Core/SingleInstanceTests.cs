@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Tests.Core;
 

@@ -1,4 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Levels;
 

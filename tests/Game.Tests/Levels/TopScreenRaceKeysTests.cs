@@ -1,4 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 
@@ -156,6 +159,19 @@ public class TopScreenRaceKeysTests
         kit.Run(60);
         Assert.True(kit.Player.distanceTravelled > 5f, "the car did not set off");
         Assert.Equal(0f, kit.Player.deviation, 3); // held still, the finger steers nothing
+    }
+
+    [Fact]
+    public void As_the_race_ui_is_built_no_card_shows_and_none_takes_the_keys()
+    {
+        // The level's first frame draws and routes what was built, before any Start hides a control.
+        using var host = new HeadlessHost();
+        RaceUi ui = null;
+        host.World.Scenes.Build(_ => ui = RaceUiBuilder.Build());
+        Assert.False(ui.ContinueLeaderboardButton.gameObject.activeInHierarchy, "the leaderboard's Continue shows before the race");
+        Assert.Null(host.World.Service<KeyboardFocus>().ActiveScope?.name);
+        host.Step();
+        Assert.False(ui.ContinueLeaderboardButton.gameObject.activeInHierarchy);
     }
 
     [Theory]

@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
 using Wingrush.Game.Tests.Robustness;
 
 namespace Wingrush.Game.Tests.Progress;
@@ -229,7 +233,7 @@ public class SettingsChecksTests
             (PrefKeys.RemoveAds, "true"), (PrefKeys.RemoveAds, ""), (PrefKeys.Mode, 0), (PrefKeys.Mode, 1),
             (PrefKeys.Current_Level, 0), (PrefKeys.Current_Level, MenuScene.LevelButtonCount - 1),
             (PrefKeys.Level(0), 0), (PrefKeys.Level(1), MenuScene.LevelButtonCount - 1),
-            (PrefKeys.MotionBlur, 0), (PrefKeys.FullScreen, 1), (PrefKeys.PermitDebugging, 1),
+            (PrefKeys.SpeedEffect, 0), (PrefKeys.FullScreen, 1), (PrefKeys.PermitDebugging, 1),
         };
         foreach (var (key, value) in written)
         {

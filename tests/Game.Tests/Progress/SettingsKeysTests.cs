@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Tests.Progress;
 
@@ -12,7 +14,7 @@ public class SettingsKeysTests
                 "MotionBlur", "FullScreen", "permitDebugging", "Level1", "Level0", "Level12" },
             new[] { PrefKeys.Total_Cash, PrefKeys.Coins_Ledger, PrefKeys.CurrentLevel, PrefKeys.LevelRepeater, PrefKeys.SoundEnabled, PrefKeys.MusicEnabled,
                 PrefKeys.RemoveAds, PrefKeys.Mode, PrefKeys.Current_Level, PrefKeys.GamesPlayed,
-                PrefKeys.MotionBlur, PrefKeys.FullScreen, PrefKeys.PermitDebugging, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
+                PrefKeys.SpeedEffect, PrefKeys.FullScreen, PrefKeys.PermitDebugging, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
         // The design's names for some of them stay, and name the same keys.
         Assert.Equal(PrefKeys.CurrentLevel, Tarmelic.Constants.CurrentLevel);
         Assert.Equal(PrefKeys.GamesPlayed, Tarmelic.Constants.GamesPlayed);

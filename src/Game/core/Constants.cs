@@ -1,8 +1,0 @@
-namespace Tarmelic;
-
-/// <summary>Shared key names of the settings store (held with every other key in <see cref="Wingrush.Game.PrefKeys"/>).</summary>
-public static partial class Constants
-{
-    public const string CurrentLevel = Wingrush.Game.PrefKeys.CurrentLevel;
-    public const string GamesPlayed = Wingrush.Game.PrefKeys.GamesPlayed;
-}
