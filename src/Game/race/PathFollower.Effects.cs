@@ -3,7 +3,7 @@ using Wingrush.Engine;
 
 namespace Wingrush.Game;
 
-// The player's car's effects: the camera shake, wing trails and skid marks, and what a bump shows.
+// The player's car's effects: the camera shake, the wings and their trails, skid marks, and what a bump shows.
 public partial class PathFollower
 {
     public void ShakeCamera(float intensity, float time)
@@ -15,6 +15,45 @@ public partial class PathFollower
     // A push takes the steering away while it lasts; a boost from behind shakes the camera.
     protected override bool PushBlocksSteering => true;
     protected override void BoostStarted(float seconds) => ShakeCamera(0.6f, seconds);
+
+    /// <summary>Opens the wings (trails at their tips a moment later) or folds them back along the flanks.</summary>
+    public void WingActivity(bool open)
+    {
+        if (open)
+        {
+            SetShown(leftWingTrail, true);
+            SetShown(RightWingTrail, true);
+            KeptTurn(ref _wingOpenLeft, WingLeft, Vector3.Zero, 0.5f)?.Restart();
+            KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f)?.Restart();
+            MakeFlightTweens();
+            _wingTrailsOn.Play();
+        }
+        else
+        {
+            SetShown(leftWingTrail, false);
+            SetShown(RightWingTrail, false);
+            SetEmitting(WingTrail(leftWingTrail), false);
+            SetEmitting(WingTrail(RightWingTrail), false);
+            KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f)?.Restart();
+            KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f)?.Restart();
+        }
+    }
+
+    private void WingTrailsOn()
+    {
+        SetEmitting(WingTrail(leftWingTrail), true);
+        SetEmitting(WingTrail(RightWingTrail), true);
+    }
+
+    /// <summary>Folded wing poses; open is (0, 0, 0).</summary>
+    public static readonly Vector3 WingLeftFolded = new(0, -90, 0);
+    public static readonly Vector3 WingRightFolded = new(0, 90, 0);
+
+    private void SkidMarksOff()
+    {
+        DetachSkidMark(skidMark1);
+        DetachSkidMark(skidMark2);
+    }
 
     private static TrailEffect WingTrail(GameObject g) => g != null ? g.GetComponent<TrailEffect>() : null;
 

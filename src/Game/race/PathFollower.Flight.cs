@@ -140,39 +140,6 @@ public partial class PathFollower
         }
     }
 
-    /// <summary>Opens the wings (trails at their tips a moment later) or folds them back along the flanks.</summary>
-    public void WingActivity(bool open)
-    {
-        if (open)
-        {
-            SetShown(leftWingTrail, true);
-            SetShown(RightWingTrail, true);
-            KeptTurn(ref _wingOpenLeft, WingLeft, Vector3.Zero, 0.5f)?.Restart();
-            KeptTurn(ref _wingOpenRight, WingRight, Vector3.Zero, 0.5f)?.Restart();
-            MakeFlightTweens();
-            _wingTrailsOn.Play();
-        }
-        else
-        {
-            SetShown(leftWingTrail, false);
-            SetShown(RightWingTrail, false);
-            SetEmitting(WingTrail(leftWingTrail), false);
-            SetEmitting(WingTrail(RightWingTrail), false);
-            KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f)?.Restart();
-            KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f)?.Restart();
-        }
-    }
-
-    private void WingTrailsOn()
-    {
-        SetEmitting(WingTrail(leftWingTrail), true);
-        SetEmitting(WingTrail(RightWingTrail), true);
-    }
-
-    /// <summary>Folded wing poses; open is (0, 0, 0).</summary>
-    public static readonly Vector3 WingLeftFolded = new(0, -90, 0);
-    public static readonly Vector3 WingRightFolded = new(0, 90, 0);
-
     /// <summary>
     /// Touch-down: back on the path at the nearest distance and at a deviation from where the
     /// body came down, with a nitro boost for 1.5 s (real time), a shake and fresh skid marks.
@@ -229,12 +196,6 @@ public partial class PathFollower
         nos?.gameObject.SetActive(false);
         dropspark?.Stop();
         landBoost = false;
-    }
-
-    private void SkidMarksOff()
-    {
-        DetachSkidMark(skidMark1);
-        DetachSkidMark(skidMark2);
     }
 
     /// <summary>How long the landing's nitro lasts, seconds of real time.</summary>
