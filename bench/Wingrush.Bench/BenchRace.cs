@@ -1,5 +1,7 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Bench;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Wingrush.Engine;
-using Wingrush.Game;
 
 namespace Wingrush.Bench;
 

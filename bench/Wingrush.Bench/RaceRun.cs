@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Bench;
 

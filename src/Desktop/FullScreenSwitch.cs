@@ -1,5 +1,5 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Progress;
 using LogLevel = Wingrush.Engine.LogLevel;
 
 namespace Wingrush.Desktop;

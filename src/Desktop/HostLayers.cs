@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingrush.Desktop.Rendering;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Desktop;
 

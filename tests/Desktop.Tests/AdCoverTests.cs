@@ -1,5 +1,5 @@
 using Wingrush.Desktop.Rendering;
-using Wingrush.Game;
+using Wingrush.Game.Platform;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wingrush.Desktop.Tests.Support;
-using Wingrush.Game;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Desktop.Tests;
 

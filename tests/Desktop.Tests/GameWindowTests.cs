@@ -1,6 +1,6 @@
 using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using System.Text;
 using Wingrush.Desktop.Tests.Fixtures;
 using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -4,7 +4,8 @@ using System.Text.Json;
 using Wingrush.Desktop.Tests.Fixtures;
 using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Desktop.Tests;
 

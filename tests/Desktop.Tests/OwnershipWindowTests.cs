@@ -3,7 +3,6 @@ using System.Text.Json;
 using Wingrush.Desktop.Tests.Fixtures;
 using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
-using Wingrush.Game;
 
 namespace Wingrush.Desktop.Tests;
 

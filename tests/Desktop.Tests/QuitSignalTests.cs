@@ -1,5 +1,6 @@
 using Wingrush.Desktop.Tests.Support;
-using Wingrush.Game;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using Wingrush.Game;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -35,7 +35,7 @@ public static class Program
             foreach (var (name, record, offset) in new[] { ("a fresh record", Records.Fresh(), 0), ("a maxed record", Records.Maxed(), 1) })
             {
                 var ms = new MemoryStream();
-                NrbfWriter.WriteObject(ms, record, Wingrush.Game.DataHandler.RecordClassName);
+                NrbfWriter.WriteObject(ms, record, Wingrush.Game.Progress.DataHandler.RecordClassName);
                 var run = MutationRun.Run(seed + offset, n, ms.ToArray());
                 Console.WriteLine($"{run.Total} mutants of {name}: {run.Rejected} kept aside, {run.Repaired} loaded with values mended, {run.Clean} loaded as they were; {run.Failures.Count} failures");
                 failures.AddRange(run.Failures);

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Robustness;
 

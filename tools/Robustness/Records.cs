@@ -1,4 +1,4 @@
-using Wingrush.Game;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Robustness;
 

@@ -1,5 +1,5 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Platform;
 
 namespace Wingrush.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Platform;
 using RColor = Raylib_cs.Color;
 using RFont = Raylib_cs.Font;
 using RL = Raylib_cs.Raylib;

@@ -1,5 +1,6 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 

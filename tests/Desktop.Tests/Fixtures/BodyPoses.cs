@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 

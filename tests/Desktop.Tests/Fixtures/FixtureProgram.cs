@@ -1,5 +1,6 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 

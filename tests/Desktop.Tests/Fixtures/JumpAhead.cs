@@ -1,6 +1,6 @@
 using System.Globalization;
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 

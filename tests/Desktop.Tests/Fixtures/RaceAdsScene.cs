@@ -1,5 +1,8 @@
 using Wingrush.Engine;
-using Wingrush.Game;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests.Fixtures;
 

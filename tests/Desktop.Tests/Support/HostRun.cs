@@ -92,7 +92,7 @@ public sealed class HostRun : IDisposable
             files == null ? null : dir => { foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text); });
 
     /// <summary>The consent dialog's answer as the game keeps it: with it in the data folder the dialog stays away.</summary>
-    public const string ConsentFile = Wingrush.Game.TestConsentService.DefaultFileName;
+    public const string ConsentFile = Wingrush.Game.Platform.TestConsentService.DefaultFileName;
     public const string ConsentGiven = "{\"choice\":\"consent\"}";
 
     /// <summary>The picture a fixture's <c>--shots</c> wrote of a frame.</summary>

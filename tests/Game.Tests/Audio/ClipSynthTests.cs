@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
 
 namespace Wingrush.Game.Tests.Audio;
 

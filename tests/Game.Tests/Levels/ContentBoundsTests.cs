@@ -1,5 +1,9 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
 using Wingrush.Game.Tests.Robustness;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Levels;
 

@@ -1,5 +1,8 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 

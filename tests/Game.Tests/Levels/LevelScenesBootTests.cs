@@ -1,6 +1,13 @@
 using System.Numerics;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Levels;
 

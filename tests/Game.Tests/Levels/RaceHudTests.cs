@@ -1,4 +1,8 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 

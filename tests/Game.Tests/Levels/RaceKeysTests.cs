@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
 
 namespace Wingrush.Game.Tests.Levels;
 

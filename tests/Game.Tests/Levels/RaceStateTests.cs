@@ -1,6 +1,10 @@
 using System.Numerics;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Levels;
 

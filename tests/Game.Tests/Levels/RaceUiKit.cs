@@ -1,6 +1,11 @@
 using System.Numerics;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 

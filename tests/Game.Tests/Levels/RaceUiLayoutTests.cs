@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Race;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Levels;
 

@@ -1,5 +1,10 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Levels;
 

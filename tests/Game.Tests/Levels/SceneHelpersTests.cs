@@ -1,5 +1,7 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 

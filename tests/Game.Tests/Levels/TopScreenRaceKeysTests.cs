@@ -1,4 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Levels;
 

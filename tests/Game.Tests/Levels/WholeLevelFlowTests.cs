@@ -1,6 +1,12 @@
 using System.Text.Json;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Menu;
 
 namespace Wingrush.Game.Tests.Menu;
 

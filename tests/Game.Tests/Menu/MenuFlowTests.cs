@@ -1,5 +1,12 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Menu;
 

@@ -1,5 +1,9 @@
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Menu;
 

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using static Wingrush.Game.Tests.Progress.NrbfBytes;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 
@@ -45,7 +46,7 @@ public class DamagedProgressFileTests
         List<Member> M() => DataMembers(data);
 
         d.Add("another class with the same members", Stream(M(), className: "Settings"));
-        d.Add("the class of the game's namespace, not the file's", Stream(M(), className: "Wingrush.Game.DATA"));
+        d.Add("the class of the game's namespace, not the file's", Stream(M(), className: "Wingrush.Game.Progress.DATA"));
         d.Add("a bare array as the root", new NrbfBytes().Header().IntArray(1, [1, 2, 3]).End().ToArray());
         d.Add("a text as the root", new NrbfBytes().Header().Byte(6).Int(1).Text("DATA").End().ToArray());
         d.Add("array length far beyond the data", Stream(With(M(), "Cars", m => m with { Referenced = b => b.IntArray(3, data.Cars, declaredLength: int.MaxValue) })));

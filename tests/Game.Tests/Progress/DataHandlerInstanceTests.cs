@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 
 namespace Wingrush.Game.Tests.Progress;

@@ -1,3 +1,5 @@
+using Wingrush.Game.Progress;
+
 namespace Wingrush.Game.Tests.Progress;
 
 public class DataRecordTests

@@ -2,6 +2,7 @@
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 
 namespace Wingrush.Game.Tests.Progress;

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Progress;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Tests.Progress;
 

@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Reflection;
 using System.Text;
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 
 namespace Wingrush.Game.Tests.Progress;

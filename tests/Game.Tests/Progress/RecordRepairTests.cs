@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using static Wingrush.Game.Tests.Progress.NrbfBytes;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 

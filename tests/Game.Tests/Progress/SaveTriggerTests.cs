@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using static Wingrush.Game.Tests.Progress.ProgressKit;
 
 namespace Wingrush.Game.Tests.Progress;

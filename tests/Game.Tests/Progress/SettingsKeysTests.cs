@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Tests.Progress;
 

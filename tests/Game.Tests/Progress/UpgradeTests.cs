@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Tests.Progress;
 

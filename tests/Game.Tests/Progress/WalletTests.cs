@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
 using Wingrush.Game.Tests.Levels;
 using Wingrush.Game.Tests.Menu;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Race;
 using Wingrush.Game.Tests.Toboggan;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Race;
 

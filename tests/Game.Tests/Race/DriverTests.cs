@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

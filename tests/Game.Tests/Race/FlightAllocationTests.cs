@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

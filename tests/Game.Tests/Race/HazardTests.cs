@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,4 +1,9 @@
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Models;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Menu;
+using Wingrush.Game.Models;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
+using Timer = Wingrush.Game.Race.Timer; // the start countdown, not the implicit System.Threading.Timer
 
 namespace Wingrush.Game.Tests.Race;
 

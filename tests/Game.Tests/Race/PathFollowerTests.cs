@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

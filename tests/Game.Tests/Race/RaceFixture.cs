@@ -1,5 +1,9 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Race;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Scenes;
+using Timer = Wingrush.Game.Race.Timer; // the start countdown, not the implicit System.Threading.Timer
 
 namespace Wingrush.Game.Tests.Race;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Race;
 
 namespace Wingrush.Game.Tests.Race;
 

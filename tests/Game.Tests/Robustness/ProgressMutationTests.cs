@@ -1,3 +1,4 @@
+using Wingrush.Game.Progress;
 using Wingrush.Game.Tests.Progress;
 using Wingrush.Robustness;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Tests.Progress;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Tests.Robustness;
 

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Tests.Progress;
 
 namespace Wingrush.Game.Tests.Robustness;

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Levels;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Scenes;
 
 namespace Wingrush.Game.Tests.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Services;
 

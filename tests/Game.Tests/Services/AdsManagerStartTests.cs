@@ -1,4 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Services;
 

@@ -1,4 +1,7 @@
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Services;
 

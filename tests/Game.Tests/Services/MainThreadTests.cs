@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Wingrush.Engine;
+using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Tests.Services;
 

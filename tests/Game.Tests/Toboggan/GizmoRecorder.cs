@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Toboggan;
 

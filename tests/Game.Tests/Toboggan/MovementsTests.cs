@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Toboggan;
 using static Wingrush.Game.Tests.Toboggan.ChuteFixture;
 
 namespace Wingrush.Game.Tests.Toboggan;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Tests.Race;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Toboggan;
 

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Toboggan;
 

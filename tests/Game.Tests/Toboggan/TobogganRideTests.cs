@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Wingrush.Engine;
+using Wingrush.Game.Platform;
+using Wingrush.Game.Scenes;
+using Wingrush.Game.Toboggan;
 
 namespace Wingrush.Game.Tests.Toboggan;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Tests.Race;
+using Wingrush.Game.Toboggan;
 using static Wingrush.Game.Tests.Toboggan.ChuteFixture;
 
 namespace Wingrush.Game.Tests.Toboggan;

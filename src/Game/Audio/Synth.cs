@@ -1,0 +1,282 @@
+using System.Runtime.CompilerServices;
+
+namespace Wingrush.Game.Audio;
+
+/// <summary>Oscillator shapes. Square and saw are band-limited (PolyBLEP), so high notes stay clean.</summary>
+public enum SynthWave { Sine, Triangle, Square, Saw }
+
+/// <summary>
+/// Small synthesis kit for the game's clips: tones with glides and envelopes, filtered noise,
+/// written into a sample buffer. With <c>wrap</c> set, a sound running past the end of the
+/// buffer continues at its start, so a buffer rendered that way loops without a seam.
+/// </summary>
+internal static class Synth
+{
+    public const int SampleRate = 44100;
+
+    public static float[] Seconds(float seconds) => new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
+
+    public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+
+    /// <summary>
+    /// Attack (linear) then exponential decay towards Sustain; after Hold seconds a linear
+    /// release of Release seconds falls to zero.
+    /// </summary>
+    public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Hold, float Release)
+    {
+        public float Length => Hold + Release;
+
+        /// <summary>A struck sound: fast attack, decay to silence, short fade at the end.</summary>
+        public static Envelope Hit(float decay, float length, float attack = 0.002f) =>
+            new(attack, decay, 0f, MathF.Max(attack, length - 0.01f), 0.01f);
+
+        /// <summary>A held note: attack, decay to a level, held, then released.</summary>
+        public static Envelope Note(float attack, float decay, float sustain, float hold, float release) =>
+            new(attack, decay, sustain, MathF.Max(attack, hold), release);
+    }
+
+    public record struct Tone
+    {
+        public SynthWave Wave;
+        public float From, To;        // frequency glides (exponentially) from From to To over Glide seconds
+        public float Glide;
+        public float Amp;
+        public Envelope Env;
+        public float LowPass;         // one-pole low-pass cutoff in Hz; 0 = off
+        public float Vibrato;         // depth in semitones at 5.5 Hz; 0 = off
+        public float Detune;          // second oscillator this many semitones off; 0 = off
+    }
+
+    /// <summary>Adds a tone starting at <paramref name="start"/> seconds.</summary>
+    public static void Add(float[] buf, float start, in Tone tone, bool wrap = false) => Mix(buf, start, Render(tone), wrap);
+
+    /// <summary>The tone alone, from its first sample to the end of its release.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    public static float[] Render(in Tone tone)
+    {
+        var o = new float[Math.Max(1, (int)(tone.Env.Length * SampleRate))];
+        FillEnvelope(o, tone.Env, tone.Amp);
+        int n = o.Length;
+        float dt = 1f / SampleRate;
+        float inc = tone.From * dt;
+        int glideSamples = (int)((tone.Glide > 0f ? tone.Glide : tone.Env.Length) * SampleRate);
+        float ratio = tone.To > 0f ? tone.To / tone.From : 1f;
+        float step = ratio == 1f ? 1f : MathF.Pow(ratio, 1f / Math.Max(1, glideSamples));
+        float endInc = tone.From * ratio * dt;
+        float lpA = tone.LowPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * tone.LowPass / SampleRate) : 1f;
+        float detune = tone.Detune != 0f ? MathF.Pow(2f, tone.Detune / 12f) : 0f;
+        float vib = tone.Vibrato * (MathF.Log(2f) / 12f), vibPhase = 0f, vibInc = 5.5f * dt;
+        float phase = 0f, phase2 = 0.37f, lp = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float f = inc;
+            if (vib != 0f)
+            {
+                f *= 1f + vib * FastSin(vibPhase);
+                vibPhase += vibInc; if (vibPhase >= 1f) vibPhase -= 1f;
+            }
+            float v = Osc(tone.Wave, phase, f);
+            phase += f; if (phase >= 1f) phase -= 1f;
+            if (detune != 0f)
+            {
+                float f2 = f * detune;
+                v = 0.5f * (v + Osc(tone.Wave, phase2, f2));
+                phase2 += f2; if (phase2 >= 1f) phase2 -= 1f;
+            }
+            lp += lpA * (v - lp);
+            o[i] *= lp;
+            if (i < glideSamples) inc *= step;
+            else inc = endInc;
+        }
+        return o;
+    }
+
+    /// <summary>Adds a rendered sound into the buffer at <paramref name="start"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    public static void Mix(float[] buf, float start, float[] sound, bool wrap = false)
+    {
+        int s0 = (int)MathF.Round(start * SampleRate);
+        int len = buf.Length;
+        if (!wrap)
+        {
+            int n = Math.Min(sound.Length, len - s0);
+            for (int i = 0; i < n; i++) buf[s0 + i] += sound[i];
+            return;
+        }
+        int at = s0 % len, k = 0;
+        while (k < sound.Length)
+        {
+            int run = Math.Min(sound.Length - k, len - at);
+            for (int i = 0; i < run; i++) buf[at + i] += sound[k + i];
+            k += run;
+            at = 0;
+        }
+    }
+
+    // Envelope times amplitude, one sample after the other (no exp per sample).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    private static void FillEnvelope(float[] o, in Envelope env, float amp)
+    {
+        int n = o.Length;
+        int attack = Math.Max(1, (int)(env.Attack * SampleRate));
+        int hold = (int)(env.Hold * SampleRate);
+        int release = Math.Max(1, n - hold);
+        float k = env.Decay > 0f ? MathF.Exp(-1f / (env.Decay * SampleRate)) : 1f;
+        float d = 1f, level = 0f, held = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            if (i <= hold)
+            {
+                if (i < attack) level = (float)i / attack;
+                else { level = env.Sustain + (1f - env.Sustain) * d; d *= k; }
+                held = level;
+            }
+            else level = held * (1f - (float)(i - hold) / release);
+            o[i] = level * amp;
+        }
+    }
+
+    public record struct Noise
+    {
+        public float Amp;
+        public Envelope Env;
+        public float From, To;    // filter centre glides from From to To (Hz) over the sound
+        public float Q;           // resonance of the band; 0.7 is plain
+        public FilterMode Mode;
+        public uint Seed;
+    }
+
+    public enum FilterMode { LowPass, BandPass, HighPass }
+
+    /// <summary>Adds filtered white noise starting at <paramref name="start"/> seconds.</summary>
+    public static void Add(float[] buf, float start, in Noise noise, bool wrap = false) => Mix(buf, start, Render(noise), wrap);
+
+    /// <summary>The noise alone, from its first sample to the end of its release.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    public static float[] Render(in Noise noise)
+    {
+        var o = new float[Math.Max(1, (int)(noise.Env.Length * SampleRate))];
+        FillEnvelope(o, noise.Env, noise.Amp);
+        int n = o.Length;
+        var rng = new XorShift(noise.Seed == 0 ? 0x9E3779B9u : noise.Seed);
+        var filter = new StateVariableFilter();
+        float ratio = noise.To > 0f ? noise.To / noise.From : 1f;
+        float k = 1f / MathF.Max(0.1f, noise.Q <= 0f ? 0.7f : noise.Q);
+        filter.Tune(noise.From, k);
+        for (int i = 0; i < n; i++)
+        {
+            if (ratio != 1f && (i & 31) == 0) // the cutoff moves slowly next to the sample rate
+                filter.Tune(noise.From * MathF.Pow(ratio, (float)i / n), k);
+            o[i] *= filter.Process(rng.NextSigned(), noise.Mode);
+        }
+        return o;
+    }
+
+    private static float Osc(SynthWave wave, float phase, float inc)
+    {
+        switch (wave)
+        {
+            case SynthWave.Sine: return FastSin(phase);
+            case SynthWave.Triangle: return 1f - 4f * MathF.Abs(phase - 0.5f);
+            case SynthWave.Saw: return 2f * phase - 1f - PolyBlep(phase, inc);
+            default:
+                float sq = phase < 0.5f ? 1f : -1f;
+                float p2 = phase + 0.5f; p2 -= MathF.Floor(p2);
+                return sq + PolyBlep(phase, inc) - PolyBlep(p2, inc);
+        }
+    }
+
+    /// <summary>sin(2 pi p) for p in [0, 1), within about 0.1 %.</summary>
+    public static float FastSin(float p)
+    {
+        float x = 2f * p - 1f;                 // angle (x + 1) pi, x in [-1, 1)
+        float y = 4f * x * (1f - MathF.Abs(x)); // parabola through sin(pi x)
+        y = 0.225f * (y * MathF.Abs(y) - y) + y;
+        return -y;                             // sin(pi x + pi) = -sin(pi x)
+    }
+
+    // Smooths the jump of a saw or square over one sample either side, which removes most aliasing.
+    private static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
+        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
+        return 0f;
+    }
+
+    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    public static float[] Normalise(float[] buf, float peak)
+    {
+        float max = 0f;
+        foreach (var v in buf) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 0f) return buf;
+        float g = peak / max;
+        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
+        return buf;
+    }
+
+    /// <summary>A zero-delay-feedback state-variable filter: stable at any cutoff.</summary>
+    private struct StateVariableFilter
+    {
+        private float _ic1, _ic2, _a1, _a2, _a3, _k;
+
+        public void Tune(float cutoff, float k)
+        {
+            float g = MathF.Tan(MathF.PI * Math.Clamp(cutoff, 20f, SampleRate * 0.45f) / SampleRate);
+            _k = k;
+            _a1 = 1f / (1f + g * (g + k));
+            _a2 = g * _a1;
+            _a3 = g * _a2;
+        }
+
+        public float Process(float v0, FilterMode mode)
+        {
+            float v3 = v0 - _ic2;
+            float v1 = _a1 * _ic1 + _a2 * v3;
+            float v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
+            _ic1 = 2f * v1 - _ic1;
+            _ic2 = 2f * v2 - _ic2;
+            return mode switch
+            {
+                FilterMode.LowPass => v2,
+                FilterMode.BandPass => v1,
+                _ => v0 - _k * v1 - v2,
+            };
+        }
+    }
+
+    /// <summary>
+    /// Renders each distinct note once: a loop repeats its notes many times, and mixing a copy
+    /// costs far less than synthesising it again.
+    /// </summary>
+    internal sealed class NoteCache
+    {
+        private readonly Dictionary<Tone, float[]> _tones = new();
+        private readonly Dictionary<Noise, float[]> _noises = new();
+
+        public void Add(float[] buf, float start, in Tone tone)
+        {
+            if (!_tones.TryGetValue(tone, out var pcm)) _tones[tone] = pcm = Render(tone);
+            Mix(buf, start, pcm, wrap: true);
+        }
+
+        public void Add(float[] buf, float start, in Noise noise)
+        {
+            if (!_noises.TryGetValue(noise, out var pcm)) _noises[noise] = pcm = Render(noise);
+            Mix(buf, start, pcm, wrap: true);
+        }
+    }
+
+    /// <summary>Own noise source: clips come out the same every run and leave the game's generator alone.</summary>
+    internal struct XorShift
+    {
+        private uint _s;
+        public XorShift(uint seed) { _s = seed == 0 ? 1u : seed; }
+
+        public float NextSigned()
+        {
+            _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
+            return (_s >> 8) * (2f / 16777216f) - 1f;
+        }
+    }
+}

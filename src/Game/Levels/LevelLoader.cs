@@ -1,0 +1,121 @@
+using Tarmelic;
+using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Scenes;
+
+namespace Wingrush.Game.Levels;
+
+/// <summary>
+/// The player's place in the level cycle. Level k is the scene at build index k + 1; the level
+/// number lives under "CurrentLevel" and passes through level 15 back to 1, counting passes
+/// under "LevelRepeater".
+/// </summary>
+public sealed class LevelLoader : Singleton<LevelLoader>
+{
+    public const string LevelRepeaterKey = PrefKeys.LevelRepeater;
+    /// <summary>Completing this level starts the cycle again at level 1.</summary>
+    public const int LastLevelOfCycle = 15;
+    /// <summary>Build index of level 1; the scenes before it hold no level.</summary>
+    public const int FirstLevelBuildIndex = 2;
+
+    public bool playEditorLevel = false;
+    public int editorLevel = 5;
+    public bool isInitScene;
+    /// <summary>Leading levels that are played once and skipped when the cycle wraps.</summary>
+    public int initialLevels = 1;
+
+    protected override void OnEnable()
+    {
+        if (isInitScene) LoadLevel();
+    }
+
+    /// <summary>Loads the scene of the current level (at the end of the frame).</summary>
+    public void LoadLevel()
+    {
+        int index = Actual_Level_Index();
+        if (LevelSceneCount(World.Current.Scenes) == 0)
+            Log.Error("The build holds no level scene; staying in the current scene");
+        else if (index < FirstLevelBuildIndex)
+            Log.Warning($"Level {index - 1} is not a level of the build; staying in the current scene");
+        else
+            World.Current.Scenes.LoadScene(index);
+        Log.Info("Current Level is === " + Actual_Level_Index());
+        Log.Info("Current Level In Player Prefs === " + PlayerPrefs.GetInt(Constants.CurrentLevel));
+    }
+
+    /// <summary>
+    /// The level scenes of the build: from build index <see cref="FirstLevelBuildIndex"/> on, as
+    /// long as each is the scene of the next level. The scenes after them (the garage, the
+    /// toboggan) are reached by name and are no levels.
+    /// </summary>
+    public static int LevelSceneCount(SceneManager scenes)
+    {
+        var build = scenes.BuildList;
+        int k = 0;
+        while (FirstLevelBuildIndex + k < build.Count && build[FirstLevelBuildIndex + k].Name == LevelScenes.SceneName(k + 1)) k++;
+        return k;
+    }
+
+    /// <summary>
+    /// Brings the stored level number into the levels of the build and returns the build index
+    /// of that level. Past the last level scene the levels after the first
+    /// <see cref="initialLevels"/> repeat in order.
+    /// </summary>
+    public int Actual_Level_Index()
+    {
+        int a = PlayerPrefs.GetInt(Constants.CurrentLevel);
+        int levels = LevelSceneCount(World.Current.Scenes);
+        if (a == 0)
+        {
+            PlayerPrefs.SetInt(Constants.CurrentLevel, 1);
+            a = 1;
+        }
+        else if (a < 0)
+        {
+            // No scene holds it: the game would stay on the empty boot scene on every launch.
+            Log.Warning($"Stored level {a} is not a level; starting again at level 1");
+            a = 1;
+        }
+        else if (levels <= 1)
+        {
+            a = 1;
+        }
+        else if (a > levels)
+        {
+            int loop = levels - initialLevels;
+            if (loop > 0)
+            {
+                int r = a % loop;
+                int past = a;
+                a = r <= initialLevels ? r + loop : r;
+                Log.Info($"Level {past} is past the last level scene ({levels}); level {a} is played in its place");
+            }
+            else
+            {
+                Log.Error($"Level {a} is past the last level scene ({levels}) and initialLevels {initialLevels} leaves no level to repeat; starting again at level 1");
+                a = 1;
+            }
+        }
+        PlayerPrefs.SetInt(Constants.CurrentLevel, a);
+        return a + 1;
+    }
+
+    /// <summary>Advances the cycle after a won or skipped level.</summary>
+    public void LevelCompleted()
+    {
+        if (PlayerPrefs.GetInt(Constants.CurrentLevel) == LastLevelOfCycle)
+        {
+            PlayerPrefs.SetInt(LevelRepeaterKey, PlayerPrefs.GetInt(LevelRepeaterKey) + 1);
+            PlayerPrefs.SetInt(Constants.CurrentLevel, 0);
+        }
+        PlayerPrefs.SetInt(Constants.CurrentLevel, PlayerPrefs.GetInt(Constants.CurrentLevel) + 1);
+    }
+
+    /// <summary>From now on a loader that becomes active loads the current level; returns that level.</summary>
+    public int SetLevelIndexForDirectPlay()
+    {
+        isInitScene = true;
+        return PlayerPrefs.GetInt(Constants.CurrentLevel, 1);
+    }
+}

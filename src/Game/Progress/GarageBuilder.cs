@@ -1,0 +1,414 @@
+using System.Numerics;
+using Wingrush.Engine;
+using Wingrush.Game.Models;
+
+namespace Wingrush.Game.Progress;
+
+/// <summary>
+/// Lays the garage into a scene: the turntable with the twelve car models (each with its rims)
+/// and their selection effects at a stage position, and the garage panel under a canvas with
+/// its three tabs: cars (name, four stat bars, a button and price tag per car), wheels (a button
+/// and price tag per set) and upgrades (four stats through four levels), plus the
+/// not-enough-coins panels. The garage scene uses it; the menu can host the same garage as its
+/// garage panel. Call inside a scene build.
+/// </summary>
+public static class GarageBuilder
+{
+    public sealed class Parts
+    {
+        public GameObject Panel;
+        public Garage_Manager Shop;
+        public WheelSelection Wheels;
+        public CustomizationUpgrade Upgrades;
+        public GarageTurntable Turntable;
+        public Text Coins;
+    }
+
+    // Colours of the panel.
+    private static readonly Color Backdrop = Color.Hex(0x0E1624).WithAlpha(0.88f);
+    private static readonly Color Card = Color.Hex(0x1F2B40);
+    private static readonly Color Ink = Color.Hex(0xF2F4F8);
+    private static readonly Color Dim = Color.Hex(0x9AA6BA);
+    private static readonly Color Gold = Color.Hex(0xFFC531);
+    private static readonly Color GoldInk = Color.Hex(0x3A2A00);
+    private static readonly Color Tab = Color.Hex(0x2E6BE6);
+    private static readonly Color BarBack = Color.Hex(0x33405A);
+    private static readonly Color BarFill = Color.Hex(0x42D0FF);
+    private static readonly Color Maxed = Color.Hex(0x34C759);
+
+    private static readonly Sprite Round = Sprite.RoundedRect(22f, "garage round");
+    private static readonly Sprite Pill = Sprite.RoundedRect(40f, "garage pill");
+
+    /// <summary>
+    /// Builds the garage: the stage at <paramref name="stage"/> (cars face the camera side, −z)
+    /// and the panel under <paramref name="canvas"/>. The panel is active when built.
+    /// </summary>
+    public static Parts Build(Transform canvas, Vector3 stage, GarageCatalogue catalogue = null)
+    {
+        catalogue ??= GarageCatalogue.Shared;
+        var parts = new Parts();
+        var (cars, particles, turntable) = Stage(stage);
+        parts.Turntable = turntable;
+
+        var panel = UI.CreateRect(canvas, "Garage_Panel").gameObject;
+        parts.Panel = panel;
+        var shop = panel.AddComponent<Garage_Manager>();
+        parts.Shop = shop;
+        shop.Car_Objects = cars;
+        shop.Car_Selection_Particles = particles;
+        shop.Character_Price = catalogue.CarPrices;
+        shop.Car_Names = catalogue.CarNames;
+
+        // The lower part of the screen holds the controls; the car turns above it.
+        var lower = UI.CreateImage(panel.transform, "Backdrop", Backdrop);
+        lower.rectTransform.SetStretch(new Vector2(0, 0), new Vector2(1, 0), 0, 0, 0, 0);
+        lower.rectTransform.sizeDelta = new Vector2(0, 1070);
+        lower.rectTransform.pivot = new Vector2(0.5f, 0);
+        lower.rectTransform.anchoredPosition = Vector2.Zero;
+        lower.raycastTarget = true;
+
+        var coins = Box(panel.transform, "Coins", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(380, 100), Card, new Vector2(1, 1));
+        var coinIcon = UI.CreateImage(coins.transform, "Coin", Gold, Sprite.Ellipse);
+        coinIcon.rectTransform.SetPoint(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
+        parts.Coins = Label(coins.transform, "TotalCash_Text", "0", 60, Ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 90), TextAnchor.MiddleCenter);
+        parts.Coins.bold = true;
+        parts.Coins.gameObject.AddComponent<CoinLabel>(); // every tab shows the balance as it changes
+        shop.TotalCash_Text = parts.Coins;
+        var title = Label(panel.transform, "Title", "GARAGE", 72, Ink, new Vector2(0, 1), new Vector2(60, -90), new Vector2(500, 100), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        title.bold = true;
+
+        shop.CarViewBtn = TabButton(panel.transform, "CarViewBtn", "CARS", -345, shop.OnClickCarView);
+        shop.WheelViewBtn = TabButton(panel.transform, "WheelViewBtn", "WHEELS", 0, shop.OnClickWheelsView);
+        shop.CustomizationViewBtn = TabButton(panel.transform, "CustomizationViewBtn", "UPGRADES", 345, shop.OnClickCustomizationView);
+        shop.CarViewBtn.interactable = false;
+
+        shop.CarsView = UI.CreateRect(panel.transform, "CarsView").gameObject;
+        shop.WheelsView = UI.CreateRect(panel.transform, "WheelsView").gameObject;
+        shop.CustomizationView = UI.CreateRect(panel.transform, "CustomizationView").gameObject;
+        CarsView(shop, catalogue);
+        parts.Wheels = WheelsView(shop, catalogue, parts.Coins);
+        parts.Upgrades = UpgradesView(shop, catalogue);
+
+        shop.Error = ErrorPanel(panel.transform, "Error", shop.Error_Disable);
+        shop.WheelsView.SetActive(false);
+        shop.CustomizationView.SetActive(false);
+        return parts;
+    }
+
+    // ---- the stage ----
+
+    private static (GameObject[] cars, ParticleEffect[] particles, GarageTurntable turntable) Stage(Vector3 at)
+    {
+        var stage = new GameObject("GarageStage");
+        stage.transform.position = at;
+        var floor = stage.CreateChild("Platform");
+        var fb = new MeshBuilder();
+        fb.AddCylinder(new Vector3(0, -0.12f, 0), new Vector3(0, 0f, 0), 3.6f, 40, Color.Hex(0x3A4150), Color.Hex(0x4A5364));
+        fb.AddCylinder(new Vector3(0, 0f, 0), new Vector3(0, 0.01f, 0), 3.3f, 40, Color.Hex(0x586276), Color.Hex(0x586276));
+        floor.AddComponent<MeshRenderer>().mesh = fb.ToMesh("garage platform");
+
+        var turn = stage.CreateChild("Turntable");
+        var turntable = turn.AddComponent<GarageTurntable>();
+        var paint = new Material(Color.White, "garage car paint");
+        var cars = new GameObject[CarModels.Count];
+        var particles = new ParticleEffect[CarModels.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = CarBody.Create(turn.transform, i, paint);
+            cars[i].SetActive(false);
+            var fx = stage.CreateChild($"Selection {i}", new Vector3(0, 2.2f, 0));
+            var p = fx.AddComponent<ParticleEffect>();
+            p.ApplyPreset(ParticlePreset.Confetti);
+            p.startColor = CarModels.Designs[i].Paint;
+            p.startColorAlt = CarModels.Designs[i].Accent;
+            p.direction = Vector3.UnitY;
+            p.coneAngle = 50f;
+            particles[i] = p;
+        }
+        return (cars, particles, turntable);
+    }
+
+    // ---- the cars view ----
+
+    private static void CarsView(Garage_Manager shop, GarageCatalogue catalogue)
+    {
+        var view = shop.CarsView.transform;
+        shop.curr_CarName = Label(view, "curr_CarName", "", 76, Ink, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(900, 100), TextAnchor.MiddleCenter);
+        shop.curr_CarName.bold = true;
+        (shop.curr_TopSpeedValue, shop.curr_TopSpeedSlider) = StatRow(view, "TOP SPEED", "TopSpeed", 930);
+        (shop.curr_AccelerationValue, shop.curr_AccelerationSlider) = StatRow(view, "ACCELERATION", "Acceleration", 850);
+        (shop.curr_HandlingValue, shop.curr_HandlingSlider) = StatRow(view, "HANDLING", "Handling", 770);
+        (shop.curr_NitroValue, shop.curr_NitroSlider) = StatRow(view, "NITRO", "Nitro", 690);
+
+        int n = catalogue.CarCount;
+        shop.Car_Buttons = new Button[n];
+        shop.Car_Prices_Text = new Text[n];
+        const int perRow = 6;
+        var carBadges = shop.CarsView.AddComponent<SelectedBadges>();
+        carBadges.selected = d => d.SelectedCarIndex;
+        carBadges.badges = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            int car = i;
+            float x = (i % perRow - (perRow - 1) / 2f) * 172f;
+            float y = i < perRow ? 520f : 310f;
+            var design = CarModels.Designs[Math.Min(i, CarModels.Count - 1)];
+            var b = CardButton(view, $"Car {i}", () => shop.CarBtnClick(car), new Vector2(x, y), new Vector2(160, 196));
+            var swatch = UI.CreateImage(b.transform, "Paint", design.Paint, Sprite.Ellipse);
+            swatch.raycastTarget = false;
+            swatch.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(70, 70));
+            Label(b.transform, "Name", catalogue.cars[i].name, 30, Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
+            shop.Car_Buttons[i] = b;
+            carBadges.badges[i] = Badge(b.transform);
+            Text price = null;
+            price = PriceTag(b.transform, "Price", () => { shop.BuyCar(car); FocusIfBought(b, price); }, new Vector2(0, 34), new Vector2(150, 52));
+            shop.Car_Prices_Text[i] = price;
+        }
+    }
+
+    private static (Text value, Slider bar) StatRow(Transform view, string title, string name, float y)
+    {
+        Label(view, name + "_Name", title, 36, Dim, new Vector2(0.5f, 0), new Vector2(-330, y), new Vector2(320, 60), TextAnchor.MiddleLeft);
+        var bar = UI.CreateSlider(view, $"curr_{name}Slider", BarBack, BarFill);
+        bar.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(90, y), new Vector2(500, 30));
+        // A display bar is never interactable; it must not look greyed out for that.
+        bar.colors = bar.colors with { disabledColor = Color.White };
+        var value = Label(view, $"curr_{name}Value", "", 44, Ink, new Vector2(0.5f, 0), new Vector2(430, y), new Vector2(150, 60), TextAnchor.MiddleRight);
+        value.bold = true;
+        return (value, bar);
+    }
+
+    // ---- the wheels view ----
+
+    private static WheelSelection WheelsView(Garage_Manager shop, GarageCatalogue catalogue, Text coins)
+    {
+        var view = shop.WheelsView;
+        var wheels = view.AddComponent<WheelSelection>();
+        wheels.WheelPrices = catalogue.WheelPrices;
+        wheels.TotalCash_Text = coins;
+        Label(view.transform, "Hint", "Tap a set to try it on, tap the price to buy it", 36, Dim, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
+        int n = catalogue.WheelCount;
+        wheels.WheelButtons = new Button[n];
+        wheels.WheelPrices_Text = new Text[n];
+        const int perRow = 5;
+        var setBadges = view.AddComponent<SelectedBadges>();
+        setBadges.selected = d => d.SelectedWheelsIndex;
+        setBadges.badges = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            int set = i;
+            float x = (i % perRow - (perRow - 1) / 2f) * 205f;
+            float y = i < perRow ? 800f : 480f;
+            var b = CardButton(view.transform, $"Wheel {i}", () => wheels.WheelBtnClick(set), new Vector2(x, y), new Vector2(190, 290));
+            var icon = UI.CreateImage(b.transform, "Icon", Color.White, RimIcon(i));
+            icon.raycastTarget = false;
+            icon.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(140, 140));
+            Label(b.transform, "Name", catalogue.wheels[i].name, 32, Ink, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(186, 44), TextAnchor.MiddleCenter);
+            wheels.WheelButtons[i] = b;
+            setBadges.badges[i] = Badge(b.transform);
+            Text price = null;
+            price = PriceTag(b.transform, "Price", () => { wheels.BuyWheel(set); FocusIfBought(b, price); }, new Vector2(0, 36), new Vector2(170, 56));
+            wheels.WheelPrices_Text[i] = price;
+        }
+        wheels.Error = ErrorPanel(shop.gameObject.transform, "WheelsError", null);
+        return wheels;
+    }
+
+    /// <summary>A flat picture of rim design <paramref name="index"/>: lip, face, spokes and hub in its colours.</summary>
+    public static Sprite RimIcon(int index)
+    {
+        var d = RimModels.Designs[Math.Clamp(index, 0, RimModels.Count - 1)];
+        var shapes = new List<SpriteShape>
+        {
+            SpriteShape.Oval(Color.Hex(0x161616), 0.5f, 0.5f, 0.5f, 0.5f, 40),
+            SpriteShape.Oval(d.Lip, 0.5f, 0.5f, 0.38f, 0.38f, 36),
+            SpriteShape.Oval(Color.Hex(0x2A2C30), 0.5f, 0.5f, 0.33f, 0.33f, 36),
+        };
+        if (d.Style == RimModels.Style.Dish) shapes.Add(SpriteShape.Oval(d.Face, 0.5f, 0.5f, 0.33f, 0.33f, 36));
+        int spokes = d.Style == RimModels.Style.Dish ? 0 : d.Style == RimModels.Style.Twin ? d.Spokes * 2 : d.Spokes;
+        for (int s = 0; s < spokes; s++)
+        {
+            float a = d.Style == RimModels.Style.Twin
+                ? (s / 2) * MathF.Tau / d.Spokes + (s % 2 == 0 ? -0.12f : 0.12f)
+                : s * MathF.Tau / spokes;
+            float lean = d.Style is RimModels.Style.Blade ? 0.6f : d.Style is RimModels.Style.Mesh ? (s % 2 == 0 ? 0.45f : -0.45f) : 0f;
+            float w = Math.Max(0.02f, d.SpokeWidth * 0.16f);
+            var root = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.08f;
+            var tipDir = new Vector2(MathF.Cos(a + lean), MathF.Sin(a + lean));
+            var tip = tipDir * 0.33f;
+            var n0 = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * w;
+            var n1 = new Vector2(-tipDir.Y, tipDir.X) * w * 0.7f;
+            var c = new Vector2(0.5f, 0.5f);
+            shapes.Add(SpriteShape.Polygon(d.Face, c + root - n0, c + tip - n1, c + tip + n1, c + root + n0));
+        }
+        if (d.Style == RimModels.Style.Dish && d.Spokes > 0)
+            for (int s = 0; s < d.Spokes; s++)
+            {
+                float a = s * MathF.Tau / d.Spokes;
+                shapes.Add(SpriteShape.Oval(Color.Hex(0x2A2C30), 0.5f + MathF.Cos(a) * 0.2f, 0.5f + MathF.Sin(a) * 0.2f, 0.035f, 0.035f, 10));
+            }
+        shapes.Add(SpriteShape.Oval(d.Hub, 0.5f, 0.5f, 0.09f, 0.09f, 20));
+        return Sprite.FromShapes($"rim icon {index} {d.Name}", shapes.ToArray());
+    }
+
+    // ---- the upgrades view ----
+
+    private static CustomizationUpgrade UpgradesView(Garage_Manager shop, GarageCatalogue catalogue)
+    {
+        var view = shop.CustomizationView;
+        var up = view.AddComponent<CustomizationUpgrade>();
+        up.FirstPrice = catalogue.upgradePrices[0];
+        up.SecondPrice = catalogue.upgradePrices[1];
+        up.ThirdPrice = catalogue.upgradePrices[2];
+        up.ForthPrice = catalogue.upgradePrices[3];
+        Label(view.transform, "Hint", "Upgrades for the car you drive", 36, Dim, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
+        (up.curr_TopSpeedValue, up.TopSpeedUpgraded, up.TopSpeedPrice_Text, up.UpgradedTopSpeed_Img) = UpgradeRow(view.transform, "TOP SPEED", "TopSpeed", 880, up.UpgradeTopSpeed);
+        (up.curr_AccelerationValue, up.AccelerationUpgraded, up.AccelerationPrice_Text, up.UpgradedAcceleration_Img) = UpgradeRow(view.transform, "ACCELERATION", "Acceleration", 700, up.UpgradeAcceleration);
+        (up.curr_HandlingValue, up.HandlingUpgraded, up.HandlingPrice_Text, up.UpgradedHandling_Img) = UpgradeRow(view.transform, "HANDLING", "Handling", 520, up.UpgradeHandling);
+        (up.curr_NitroValue, up.NitroUpgraded, up.NitroPrice_Text, up.UpgradedNitro_Img) = UpgradeRow(view.transform, "NITRO", "Nitro", 340, up.UpgradeNitro);
+        return up;
+    }
+
+    private static (Text value, Text level, Text price, GameObject maxed) UpgradeRow(Transform view, string title, string name, float y, Action upgrade)
+    {
+        var row = Box(view, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(980, 160), Card);
+        Label(row.transform, "Name", title, 40, Dim, new Vector2(0, 0.5f), new Vector2(40, 30), new Vector2(420, 60), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var value = Label(row.transform, $"curr_{name}Value", "", 56, Ink, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        value.bold = true;
+        var level = Label(row.transform, $"{name}Upgraded", "0/4", 52, Ink, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(180, 80), TextAnchor.MiddleCenter);
+        level.bold = true;
+        var price = PriceTag(row.transform, $"{name}Price", upgrade, Vector2.Zero, new Vector2(300, 100), new Vector2(1, 0.5f), new Vector2(-190, 0), "UP ");
+        var maxed = Box(row.transform, $"Upgraded{name}_Img", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(300, 100), Maxed, sprite: Pill);
+        var maxText = Label(maxed.transform, "Text", "MAX", 52, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90), TextAnchor.MiddleCenter);
+        maxText.bold = true;
+        maxed.SetActive(false);
+        return (value, level, price, maxed);
+    }
+
+    // ---- shared pieces ----
+
+    /// <summary>A gold price tag that buys when tapped; returns its price label (the tag is the label's parent).</summary>
+    private static Text PriceTag(Transform parent, string name, Action buy, Vector2 position, Vector2 size,
+        Vector2? anchor = null, Vector2? at = null, string prefix = null)
+    {
+        var tag = PlainButton(parent, name + "Tag", Gold, Pill, buy);
+        tag.GetComponent<UIRect>().SetPoint(anchor ?? new Vector2(0.5f, 0), at ?? position, size);
+        float coin = size.Y * 0.56f;
+        var icon = UI.CreateImage(tag.transform, "Coin", Color.Hex(0xFFE28A), Sprite.Ellipse);
+        icon.raycastTarget = false;
+        icon.rectTransform.SetPoint(new Vector2(0, 0.5f), new Vector2(coin * 0.5f + 12, 0), new Vector2(coin, coin));
+        if (prefix != null)
+        {
+            var up = Label(tag.transform, "Action", prefix.Trim(), (int)(size.Y * 0.42f), GoldInk, new Vector2(0, 0.5f), new Vector2(coin + 24, 0), new Vector2(90, size.Y), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+            up.bold = true;
+        }
+        var label = Label(tag.transform, name, "", (int)(size.Y * 0.56f), GoldInk, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(size.X - coin - 30, size.Y), TextAnchor.MiddleRight, new Vector2(1, 0.5f));
+        label.bold = true;
+        return label;
+    }
+
+    private static Button TabButton(Transform parent, string name, string text, float x, Action click)
+    {
+        var b = UI.CreateButton(parent, name, text, Color.White, click, fontSize: 44, sprite: Pill);
+        b.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 1), new Vector2(x, -230), new Vector2(320, 110));
+        b.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
+        // The open tab is the one that can't be pressed: it shows in gold, the others in blue.
+        b.colors = new ColorBlock
+        {
+            normalColor = Tab,
+            highlightedColor = Tab.Scale(1.15f),
+            pressedColor = Tab.Scale(0.8f),
+            disabledColor = Gold,
+        };
+        return b;
+    }
+
+    // A bought item's price tag goes, and with it the keyboard's focus: it stays on the item's card
+    // (Enter then picks it) rather than falling back to the panel's first control.
+    private static void FocusIfBought(Button card, Text price)
+    {
+        var tag = price.IsAlive() ? price.transform.parent?.gameObject : null;
+        if (tag == null || tag.activeSelf || !card.IsAlive()) return;
+        World.Current?.Service<KeyboardFocus>().Focus(card);
+    }
+
+    /// <summary>
+    /// The not-enough-coins panel: a dim screen that takes every press, a message and an OK button.
+    /// It owns the keys while it shows: Enter presses OK, Esc closes it too.
+    /// </summary>
+    private static GameObject ErrorPanel(Transform parent, string name, Action close)
+    {
+        var dim = UI.CreateImage(parent, name, Color.Black.WithAlpha(0.6f));
+        var panel = dim.gameObject;
+        close ??= () => panel.SetActive(false);
+        var box = Box(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520), Card);
+        var head = Label(box.transform, "Title", "NOT ENOUGH COINS", 64, Gold, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(780, 90), TextAnchor.MiddleCenter);
+        head.bold = true;
+        Label(box.transform, "Message", "Win races to earn more coins.", 42, Ink, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 80), TextAnchor.MiddleCenter);
+        var ok = UI.CreateButton(box.transform, "OK", "OK", Tab, close, fontSize: 52, sprite: Pill);
+        ok.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(340, 120));
+        ok.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
+        FocusScope.Add(panel, ok, close);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A button with no label: an image that takes the pointer.</summary>
+    private static Button PlainButton(Transform parent, string name, Color color, Sprite sprite, Action click)
+    {
+        var img = UI.CreateImage(parent, name, color, sprite);
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        if (click != null) b.onClick.AddListener(click);
+        return b;
+    }
+
+    /// <summary>
+    /// A card to tap: its first child is the gold selection ring (around the card, hidden), then the
+    /// card's face drawn over the ring's middle.
+    /// </summary>
+    private static Button CardButton(Transform parent, string name, Action click, Vector2 position, Vector2 size)
+    {
+        var b = PlainButton(parent, name, Card, Round, click);
+        b.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), position, size);
+        var ring = UI.CreateImage(b.transform, "Highlight", Gold, Round);
+        ring.raycastTarget = false;
+        ring.rectTransform.SetFill(-10, -10, -10, -10);
+        ring.gameObject.SetActive(false);
+        var face = UI.CreateImage(b.transform, "Face", Card, Round);
+        face.raycastTarget = false;
+        return b;
+    }
+
+    // A green tick in the card's top-right corner: the one selected for racing.
+    private static GameObject Badge(Transform card)
+    {
+        var badge = UI.CreateImage(card, "Selected", Maxed, Sprite.Ellipse);
+        badge.raycastTarget = false;
+        badge.rectTransform.SetPoint(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(48, 48), new Vector2(1, 1));
+        var tick = Sprite.FromShapes("tick",
+            SpriteShape.Polygon(Color.White, new(0.2f, 0.52f), new(0.32f, 0.62f), new(0.45f, 0.45f), new(0.45f, 0.28f)),
+            SpriteShape.Polygon(Color.White, new(0.45f, 0.28f), new(0.45f, 0.45f), new(0.72f, 0.78f), new(0.84f, 0.68f)));
+        var mark = UI.CreateImage(badge.transform, "Tick", Color.White, tick);
+        mark.raycastTarget = false;
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
+    }
+
+    private static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Vector2? pivot = null, Sprite sprite = null)
+    {
+        var img = UI.CreateImage(parent, name, color, sprite ?? Round);
+        img.rectTransform.SetPoint(anchor, position, size, pivot);
+        return img.gameObject;
+    }
+
+    private static Text Label(Transform parent, string name, string text, int size, Color color, Vector2 anchor, Vector2 position,
+        Vector2 box, TextAnchor align, Vector2? pivot = null)
+    {
+        var t = UI.CreateText(parent, name, text, size, color, align);
+        t.rectTransform.SetPoint(anchor, position, box, pivot);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return t;
+    }
+}

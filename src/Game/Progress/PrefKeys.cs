@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Wingrush.Game.Progress;
+
+/// <summary>
+/// Every key the game keeps in the settings store, in one place so a typo can't start a new key.
+/// Absent int keys read 0 unless a default is named at the read; absent text keys read "".
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>int: the coin balance.</summary>
+    public const string Total_Cash = "Total_Cash";
+
+    /// <summary>
+    /// text: what the progress record owned when the balance was last written (see <see cref="CoinLedger"/>);
+    /// written and read by the wallet only.
+    /// </summary>
+    public const string Coins_Ledger = "Coins_Ledger";
+
+    /// <summary>int: position in the level cycle, a level number from 1 up (0 when never set).</summary>
+    public const string CurrentLevel = Tarmelic.Constants.CurrentLevel;
+
+    /// <summary>int: how many times level 15 was passed and the cycle started over.</summary>
+    public const string LevelRepeater = "LevelRepeater";
+
+    /// <summary>int, 1 or 0: sound effects on; read with <see cref="SoundEnabledDefault"/>.</summary>
+    public const string SoundEnabled = "SoundEnabled";
+
+    /// <summary>int, 1 or 0: music on; read with <see cref="MusicEnabledDefault"/>.</summary>
+    public const string MusicEnabled = "MusicEnabled";
+
+    /// <summary>text: exactly "true" turns banners, interstitials and rewarded videos off.</summary>
+    public const string RemoveAds = "RemoveAds";
+
+    /// <summary>int: the mode number last chosen in the mode select.</summary>
+    public const string Mode = "Mode";
+
+    /// <summary>int: the level button last chosen in the level select.</summary>
+    public const string Current_Level = "Current_Level";
+
+    /// <summary>int, 1 or 0: the speed effect on; read with 1 as the default.</summary>
+    public const string SpeedEffect = "MotionBlur";
+
+    /// <summary>int, 1 or 0: the desktop window full screen; absent reads 0.</summary>
+    public const string FullScreen = "FullScreen";
+
+    /// <summary>int, 1 or 0: F3 may open the debug panel; only a developer sets it.</summary>
+    public const string PermitDebugging = "permitDebugging";
+
+    /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
+    public const string GamesPlayed = Tarmelic.Constants.GamesPlayed;
+
+    /// <summary>The modes of the mode select, numbered from 0.</summary>
+    public const int ModeCount = 2;
+
+    public const int SoundEnabledDefault = 1;
+    public const int MusicEnabledDefault = 1;
+
+    /// <summary>int: the highest level button unlocked in a mode, under "Level" and the mode number.</summary>
+    public static string Level(int mode) => "Level" + mode.ToString(CultureInfo.InvariantCulture);
+}

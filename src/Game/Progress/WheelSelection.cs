@@ -1,0 +1,135 @@
+using System.Globalization;
+using Wingrush.Engine;
+using Wingrush.Game.Audio;
+using Wingrush.Game.Services;
+
+namespace Wingrush.Game.Progress;
+
+/// <summary>
+/// The wheels view of the garage: one button per wheel set, a price tag on every set not owned,
+/// buying and selecting. Tapping a set previews its rim design on every rim shown; tapping an
+/// owned set also fits it. Closing the view puts the fitted set back on every rim.
+/// </summary>
+public sealed class WheelSelection : Component
+{
+    private static WheelSelection _instance;
+    private static World _instanceWorld;
+
+    /// <summary>The first live wheel shop.</summary>
+    public static WheelSelection instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+
+    /// <summary>One per wheel set; the first child of each is its selection highlight.</summary>
+    public Button[] WheelButtons = Array.Empty<Button>();
+    /// <summary>One per wheel set; each label's parent is the set's price tag.</summary>
+    public Text[] WheelPrices_Text = Array.Empty<Text>();
+    public int[] WheelPrices = Array.Empty<int>();
+    /// <summary>This view's own not-enough-coins panel.</summary>
+    public GameObject Error;
+    public Text TotalCash_Text;
+    /// <summary>The set highlighted and previewed.</summary>
+    public int SelectedWheelIndex;
+    public int i;
+
+    private readonly List<Rim> _rims = new();
+
+    private static DATA Data => DataHandler.Instance.inGameData;
+
+    protected override void Awake()
+    {
+        if (instance == null)
+        {
+            _instance = this;
+            _instanceWorld = World.Current;
+        }
+        SelectedWheelIndex = Data.SelectedWheelsIndex;
+    }
+
+    protected override void OnEnable() => WheelBtnClick(SelectedWheelIndex);
+
+    protected override void Start()
+    {
+        for (i = 0; i < Data.Wheels.Length; i++) Check_Purchase(i);
+    }
+
+    protected override void OnDisable()
+    {
+        // Leaving the view takes back a preview: every rim shows the fitted set again.
+        CallUpdateRim(Data.SelectedWheelsIndex);
+        WheelBtnClick(Data.SelectedWheelsIndex);
+        // Its not-enough-coins card goes with the view.
+        if (Error.IsAlive()) Error.SetActive(false);
+    }
+
+    /// <summary>Previews wheel set <paramref name="parameter"/> on every rim; fits it when owned.</summary>
+    public void WheelBtnClick(int parameter)
+    {
+        Highlight(SelectedWheelIndex, false);
+        SelectedWheelIndex = parameter;
+        Highlight(SelectedWheelIndex, true);
+        Check_Purchase(parameter);
+        if (Owned(parameter)) Data.SelectedWheelsIndex = parameter;
+        CallUpdateRim(parameter);
+        AudioManager.instance?.Play(SoundNames.Tyre_Selection);
+    }
+
+    /// <summary>Shows the price tag of a set not owned, hides it for an owned one.</summary>
+    public void Check_Purchase(int parameter)
+    {
+        var label = At(WheelPrices_Text, parameter);
+        if (label == null) return;
+        var tag = label.transform.parent?.gameObject;
+        if (!Owned(parameter))
+        {
+            label.text = At(WheelPrices, parameter).ToString(CultureInfo.InvariantCulture);
+            tag?.SetActive(true);
+        }
+        else tag?.SetActive(false);
+    }
+
+    /// <summary>Buys wheel set <paramref name="wheelIndex"/> when the balance allows; it is not fitted until tapped.</summary>
+    public void BuyWheel(int wheelIndex)
+    {
+        if (wheelIndex < 0 || wheelIndex >= Data.Wheels.Length) return;
+        var bought = Wallet.Current.Buy(At(WheelPrices, wheelIndex), d => d.Wheels[wheelIndex] = 1);
+        if (bought == Purchase.NotEnoughCoins)
+        {
+            if (Error.IsAlive()) Error.SetActive(true);
+            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
+            return;
+        }
+        if (bought != Purchase.Bought) return;
+        Check_Purchase(wheelIndex);
+        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
+        Garage_Manager.instance?.PlayCarParticles();
+        AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
+        Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Purchased_Wheel(wheelIndex));
+    }
+
+    /// <summary>Marks every wheel set owned; no coins, sound or event.</summary>
+    public void UnLock_AllWheels()
+    {
+        for (i = 0; i < Data.Wheels.Length; i++)
+        {
+            Data.Wheels[i] = 1;
+            Check_Purchase(i);
+        }
+    }
+
+    /// <summary>Shows design <paramref name="index"/> on every active rim; hidden rims catch up when shown.</summary>
+    public void CallUpdateRim(int index)
+    {
+        _rims.Clear();
+        World.Current.Scenes.FindAll(_rims);
+        foreach (var r in _rims) r.UpdateRim(index);
+    }
+
+    private static bool Owned(int wheel) => wheel >= 0 && wheel < Data.Wheels.Length && Data.Wheels[wheel] == 1;
+
+    private void Highlight(int wheel, bool on)
+    {
+        var b = At(WheelButtons, wheel);
+        if (b.IsAlive() && b.transform.childCount > 0) b.transform.GetChild(0).gameObject.SetActive(on);
+    }
+
+    private static T At<T>(T[] items, int index) => items != null && index >= 0 && index < items.Length ? items[index] : default;
+}

@@ -1,9 +1,0 @@
-using Wingrush.Engine;
-
-namespace Wingrush.Game;
-
-/// <summary>The road's centre line through one track piece, in driving order.</summary>
-public sealed class WayPoints : Component
-{
-    public List<Transform> waypoints = new();
-}
