@@ -114,6 +114,9 @@ public static class RaceUiBuilder
         hud.NameList = new List<string>(Names);
 
         var cont = PanelKit.Primary(root, "TapToContinueLeaderBoard", "Continue", hud.TapToContinueLeaderBoard, new Vector2(0f, -660f));
+        // Hidden as built: shown until the HUD's Start it would be drawn over the grid and take the
+        // keys in the level's first frame.
+        cont.gameObject.SetActive(false);
         hud.TaptoContinueLeadBoardBtn = cont.gameObject;
         ui.ContinueLeaderboardButton = cont;
 

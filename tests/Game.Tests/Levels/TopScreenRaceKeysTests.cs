@@ -161,6 +161,19 @@ public class TopScreenRaceKeysTests
         Assert.Equal(0f, kit.Player.deviation, 3); // held still, the finger steers nothing
     }
 
+    [Fact]
+    public void As_the_race_ui_is_built_no_card_shows_and_none_takes_the_keys()
+    {
+        // The level's first frame draws and routes what was built, before any Start hides a control.
+        using var host = new HeadlessHost();
+        RaceUi ui = null;
+        host.World.Scenes.Build(_ => ui = RaceUiBuilder.Build());
+        Assert.False(ui.ContinueLeaderboardButton.gameObject.activeInHierarchy, "the leaderboard's Continue shows before the race");
+        Assert.Null(host.World.Service<KeyboardFocus>().ActiveScope?.name);
+        host.Step();
+        Assert.False(ui.ContinueLeaderboardButton.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(Key.Left, -1)]
     [InlineData(Key.A, -1)]
