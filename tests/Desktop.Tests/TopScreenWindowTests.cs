@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -12,21 +10,9 @@ namespace Wingrush.Desktop.Tests;
 /// and rode the toboggan off the chute near its end. The traces show the screen on top owning
 /// every key.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class TopScreenWindowTests
+public class TopScreenWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public TopScreenWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public TopScreenWindowTests(DisplayFixture display) : base(display) { }
 
     // The step of the players' bug reports.
     private const string Step = "0.016666668";
