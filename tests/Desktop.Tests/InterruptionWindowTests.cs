@@ -21,10 +21,8 @@ public class InterruptionWindowTests : WindowTest
     private static List<Step> Trace(HostRun run)
     {
         var steps = new List<Step>();
-        foreach (var line in File.ReadLines(run.PathIn("trace.jsonl")))
+        foreach (var r in run.TraceLines())
         {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
             var p = r.GetProperty("player");
             bool car = p.ValueKind == JsonValueKind.Object;
             List<string> Strings(string name) => r.GetProperty(name).EnumerateArray().Select(e => e.GetString()).ToList();

@@ -77,13 +77,8 @@ public class MenuWindowTests : WindowTest
     }
 
     private static List<(long frame, string scene, List<string> panels)> Trace(HostRun run) =>
-        File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l =>
-        {
-            using var doc = JsonDocument.Parse(l);
-            var r = doc.RootElement;
-            return (r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),
-                r.GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToList());
-        }).ToList();
+        run.TraceLines().Select(r => (r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),
+            r.GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToList())).ToList();
 
     [SkippableTheory]
     [InlineData("mouse")]

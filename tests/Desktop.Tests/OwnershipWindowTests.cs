@@ -20,10 +20,8 @@ public class OwnershipWindowTests : WindowTest
     private static List<Step> Trace(HostRun run)
     {
         var steps = new List<Step>();
-        foreach (var line in File.ReadLines(run.PathIn("trace.jsonl")))
+        foreach (var r in run.TraceLines())
         {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
             var p = r.GetProperty("player");
             steps.Add(new Step(r.GetProperty("frame").GetInt64(),
                 p.GetProperty("distanceTravelled").GetSingle(), p.GetProperty("deviation").GetSingle(), p.GetProperty("isStart").GetBoolean(),

@@ -39,8 +39,7 @@ public class RaceUiWindowTests : WindowTest
         return s.ToString();
     }
 
-    private static List<JsonElement> Trace(HostRun run) =>
-        File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    private static List<JsonElement> Trace(HostRun run) => run.TraceLines();
 
     private static string[] Panels(JsonElement line) => line.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
 

@@ -19,9 +19,8 @@ public class TopScreenWindowTests : WindowTest
 
     private sealed record Line(long Frame, string Scene, string GameState, string[] Panels, string[] Pause, string Keys, string[] Events, JsonElement Toboggan);
 
-    private static List<Line> Trace(HostRun run) => File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l =>
+    private static List<Line> Trace(HostRun run) => run.TraceLines().Select(r =>
     {
-        var r = JsonDocument.Parse(l).RootElement.Clone();
         string[] Strings(string name) => r.GetProperty(name).EnumerateArray().Select(e => e.GetString()).ToArray();
         var keys = r.GetProperty("keys");
         return new Line(r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),
