@@ -17,17 +17,7 @@ public sealed partial class AdsManagerCustom
         DestroyAppOpenAd();
         Sdk.LoadAppOpenAd(unit, ScreenOrientation.Portrait, CreateAdRequest(), (ad, error) =>
         {
-            if (error != null)
-            {
-                PrintFailure(CachedText.Join("App open ad failed to load with error: ", error.GetMessage()));
-                return;
-            }
-            if (ad == null)
-            {
-                PrintFailure("App open ad failed to load.");
-                return;
-            }
-            PrintStatus("App Open ad loaded. Please background the app and return.");
+            if (!Arrived(ad, error, AppOpenLines)) return;
             if (openAdd != null && openAdd != ad) openAdd.Destroy();
             openAdd = ad;
             appOpenExpireTime = Now + APPOPEN_TIMEOUT;

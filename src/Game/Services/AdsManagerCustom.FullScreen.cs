@@ -21,34 +21,11 @@ public sealed partial class AdsManagerCustom
         interstitial_MainMenu = null;
         Sdk.LoadInterstitialAd(inter_MainMenu_id, CreateAdRequest(), (ad, error) =>
         {
-            if (error != null)
-            {
-                PrintFailure(CachedText.Join("Interstitial ad failed to load with error: ", error.GetMessage()));
-                return;
-            }
-            if (ad == null)
-            {
-                PrintFailure("Interstitial ad failed to load.");
-                return;
-            }
-            PrintStatus("Interstitial ad loaded.");
+            if (!Arrived(ad, error, InterstitialLines)) return;
             // One ad per format: an older one that arrives first (two loads in flight) goes.
             if (interstitial_MainMenu != null && interstitial_MainMenu != ad) interstitial_MainMenu.Destroy();
             interstitial_MainMenu = ad;
-            ad.OnAdFullScreenContentOpened += () => PrintStatus("Interstitial ad opening.");
-            ad.OnAdFullScreenContentClosed += () =>
-            {
-                if (interstitial_MainMenu == null || !interstitial_MainMenu.CanShowAd()) LoadAdmobInterstitial();
-                PrintStatus("Interstitial ad closed.");
-            };
-            ad.OnAdImpressionRecorded += () => PrintStatus("Interstitial ad recorded an impression.");
-            ad.OnAdClicked += () => PrintStatus("Interstitial ad recorded a click.");
-            ad.OnAdFullScreenContentFailed += e =>
-            {
-                HideLoadingImage();
-                PrintFailure("Interstitial ad failed to show with error: " + e?.GetMessage());
-            };
-            ad.OnAdPaid += value => PrintStatus(PaidText("Interstitial ad received a paid event.", value));
+            Watch(ad, InterstitialLines, isAdmobInterstitialIsLoaded, LoadAdmobInterstitial);
         });
     }
 
@@ -87,33 +64,10 @@ public sealed partial class AdsManagerCustom
         rewarded_MainMenu = null;
         Sdk.LoadRewardedAd(reward_MainMenu_id, CreateAdRequest(), (ad, error) =>
         {
-            if (error != null)
-            {
-                PrintFailure(CachedText.Join("Rewarded ad failed to load with error: ", error.GetMessage()));
-                return;
-            }
-            if (ad == null)
-            {
-                PrintFailure("Rewarded ad failed to load.");
-                return;
-            }
-            PrintStatus("Rewarded ad loaded.");
+            if (!Arrived(ad, error, RewardedLines)) return;
             if (rewarded_MainMenu != null && rewarded_MainMenu != ad) rewarded_MainMenu.Destroy();
             rewarded_MainMenu = ad;
-            ad.OnAdFullScreenContentOpened += () => PrintStatus("Rewarded ad opening.");
-            ad.OnAdFullScreenContentClosed += () =>
-            {
-                if (rewarded_MainMenu == null || !rewarded_MainMenu.CanShowAd()) LoadAdmobRewardedVideo();
-                PrintStatus("Rewarded ad closed.");
-            };
-            ad.OnAdImpressionRecorded += () => PrintStatus("Rewarded ad recorded an impression.");
-            ad.OnAdClicked += () => PrintStatus("Rewarded ad recorded a click.");
-            ad.OnAdFullScreenContentFailed += e =>
-            {
-                HideLoadingImage();
-                PrintFailure("Rewarded ad failed to show with error: " + e?.GetMessage());
-            };
-            ad.OnAdPaid += value => PrintStatus(PaidText("Rewarded ad received a paid event.", value));
+            Watch(ad, RewardedLines, isAdmobRewardedVideoAvailable, LoadAdmobRewardedVideo);
         });
     }
 
@@ -147,5 +101,66 @@ public sealed partial class AdsManagerCustom
             successCallBack?.Invoke();
             successCallBack = null;
         });
+    }
+
+    // ---- what a full-screen ad logs ----
+
+    /// <summary>The status lines of one full-screen format, made once: an ad's events log without building text.</summary>
+    private sealed class FullScreenLines
+    {
+        public readonly string LoadFailedWith, LoadFailed, Loaded, Opening, Closed, Impression, Click, ShowFailedWith, Paid;
+
+        public FullScreenLines(string name, string loaded = null)
+        {
+            LoadFailedWith = name + " failed to load with error: ";
+            LoadFailed = name + " failed to load.";
+            Loaded = loaded ?? name + " loaded.";
+            Opening = name + " opening.";
+            Closed = name + " closed.";
+            Impression = name + " recorded an impression.";
+            Click = name + " recorded a click.";
+            ShowFailedWith = name + " failed to show with error: ";
+            Paid = name + " received a paid event.";
+        }
+    }
+
+    private static readonly FullScreenLines InterstitialLines = new("Interstitial ad");
+    private static readonly FullScreenLines RewardedLines = new("Rewarded ad");
+    private static readonly FullScreenLines AppOpenLines = new("App open ad", "App Open ad loaded. Please background the app and return.");
+
+    // A load's answer: an error or no ad is logged and there is nothing to keep.
+    private bool Arrived(IFullScreenAd ad, LoadAdError error, FullScreenLines lines)
+    {
+        if (error != null)
+        {
+            PrintFailure(CachedText.Join(lines.LoadFailedWith, error.GetMessage()));
+            return false;
+        }
+        if (ad == null)
+        {
+            PrintFailure(lines.LoadFailed);
+            return false;
+        }
+        PrintStatus(lines.Loaded);
+        return true;
+    }
+
+    // An interstitial's or a video's events, logged; once closed and spent, the next is asked for.
+    private void Watch(IFullScreenAd ad, FullScreenLines lines, Func<bool> loaded, Action reload)
+    {
+        ad.OnAdFullScreenContentOpened += () => PrintStatus(lines.Opening);
+        ad.OnAdFullScreenContentClosed += () =>
+        {
+            if (!loaded()) reload();
+            PrintStatus(lines.Closed);
+        };
+        ad.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
+        ad.OnAdClicked += () => PrintStatus(lines.Click);
+        ad.OnAdFullScreenContentFailed += e =>
+        {
+            HideLoadingImage();
+            PrintFailure(lines.ShowFailedWith + e?.GetMessage());
+        };
+        ad.OnAdPaid += value => PrintStatus(PaidText(lines.Paid, value));
     }
 }
