@@ -16,6 +16,7 @@ public static class GameSettings
 
     public static bool ToggleSpeedEffect() => Set(SpeedEffectKey, !SpeedEffect);
     public static bool ToggleFullScreen() => Set(FullScreenKey, !FullScreen);
+    public static bool SetSpeedEffect(bool on) => Set(SpeedEffectKey, on);
     public static bool SetFullScreen(bool on) => Set(FullScreenKey, on);
 
     private static bool Set(string key, bool on)
