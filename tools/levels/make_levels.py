@@ -247,7 +247,7 @@ def write(level, design):
         {"startDistance": 15, "deviation": -0.5}, {"startDistance": 22, "deviation": 0},
         {"startDistance": 29, "deviation": 0.5}, {"startDistance": 29, "deviation": -0.5}]
     doc["startLineDistance"] = 34
-    doc["playerCar"] = {"ejectionThresold": 0.95, "ejectionForce": design.get("ejectionForce", 6)}
+    doc["playerCar"] = {"ejectionThreshold": 0.95, "ejectionForce": design.get("ejectionForce", 6)}
     doc["camera"] = design.get("camera", {"followOffset": [0, 7, -10], "yawDamping": 1.5, "farClip": 250, "fieldOfView": 60})
     doc["fog"] = look["fog"]
     doc["sky"] = look["sky"]

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Audio;
@@ -9,12 +10,8 @@ namespace Wingrush.Game.Audio;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    private static AudioManager _instance;
-    private static World _instanceWorld;
-
     /// <summary>The live instance of the running game; null before one exists.</summary>
-    public static AudioManager instance =>
-        _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static AudioManager instance => SingleInstance<AudioManager>.Current;
 
     public AudioClip[] audioClips;
     public AudioSource audioSource;
@@ -34,22 +31,20 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (!SingleInstance<AudioManager>.Claim(this))
         {
             _duplicate = true;
             Destroy(gameObject);
             return;
         }
-        _instance = this;
-        _instanceWorld = World.Current;
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
     {
         if (_duplicate) return;
-        soundEnabled = PlayerPrefs.GetInt(SoundKey, 1) == 1;
-        musicEnabled = PlayerPrefs.GetInt(MusicKey, 1) == 1;
+        soundEnabled = PlayerPrefs.GetInt(SoundKey, PrefKeys.SoundEnabledDefault) == 1;
+        musicEnabled = PlayerPrefs.GetInt(MusicKey, PrefKeys.MusicEnabledDefault) == 1;
         ShowSwitch(soundEnabled, SoundOnBtn, SoundOffBtn);
         ShowSwitch(musicEnabled, MusicOnBtn, MusicOffBtn);
         if (audioSource != null) audioSource.enabled = soundEnabled;

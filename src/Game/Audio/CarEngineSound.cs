@@ -1,4 +1,6 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Audio;
 
@@ -8,12 +10,8 @@ namespace Wingrush.Game.Audio;
 /// </summary>
 public sealed class CarEngineSound : Component
 {
-    private static CarEngineSound _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live engine sound of the running game; null when there is none.</summary>
-    public static CarEngineSound instance =>
-        _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static CarEngineSound instance => SingleInstance<CarEngineSound>.Current;
 
     public ICarSpeed _PathFollower;
     public AudioSource carAudioSource;
@@ -25,12 +23,7 @@ public sealed class CarEngineSound : Component
 
     private const float LowPitch = 0.5f, HighPitch = 1.5f;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        _instance = this;
-        _instanceWorld = World.Current;
-    }
+    protected override void Awake() => SingleInstance<CarEngineSound>.Claim(this);
 
     protected override void Start()
     {
@@ -39,7 +32,7 @@ public sealed class CarEngineSound : Component
             Log.Warning($"CarEngineSound on '{name}' has no engine channel; the engine is silent");
             return;
         }
-        carAudioSource.enabled = PlayerPrefs.GetInt(AudioManager.SoundKey, 1) == 1;
+        carAudioSource.enabled = PlayerPrefs.GetInt(PrefKeys.SoundEnabled, PrefKeys.SoundEnabledDefault) == 1;
         if (_PathFollower != null) maxCarSpeed = _PathFollower.MaxSpeed;
         else Log.Warning($"CarEngineSound on '{name}' has no car to follow; the engine idles");
         carAudioSource.clip = engineSound;

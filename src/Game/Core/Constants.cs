@@ -1,8 +1,8 @@
 namespace Tarmelic;
 
-/// <summary>Shared key names of the settings store.</summary>
+/// <summary>Shared key names of the settings store (held with every other key in <see cref="Wingrush.Game.Progress.PrefKeys"/>).</summary>
 public static partial class Constants
 {
-    public const string CurrentLevel = "CurrentLevel";
-    public const string GamesPlayed = "GamesPlayed";
+    public const string CurrentLevel = Wingrush.Game.Progress.PrefKeys.CurrentLevel;
+    public const string GamesPlayed = Wingrush.Game.Progress.PrefKeys.GamesPlayed;
 }

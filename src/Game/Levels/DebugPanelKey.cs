@@ -10,11 +10,9 @@ namespace Wingrush.Game.Levels;
 /// </summary>
 public sealed class DebugPanelKey : Component
 {
-    public const string PermitKey = PrefKeys.PermitDebugging;
-
     public LevelDebugControl debug;
 
-    public static bool Permitted => PlayerPrefs.GetInt(PermitKey, 0) == 1;
+    public static bool Permitted => PlayerPrefs.GetInt(PrefKeys.PermitDebugging, PrefKeys.PermitDebuggingDefault) == 1;
 
     protected override void Update()
     {

@@ -1,5 +1,6 @@
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Levels;
@@ -12,13 +13,13 @@ namespace Wingrush.Game.Levels;
 public sealed class GameCanvasControl : Component
 {
     /// <summary>The canvas of the current level scene (the last one created).</summary>
-    public static GameCanvasControl Instance;
+    public static GameCanvasControl Instance => SingleInstance<GameCanvasControl>.Current;
 
     public GameState gameState = GameState.None;
     public GameplayPanelControl gameplayPanelControl;
     public GameOverPanelControl gameOverPanelControl;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingleInstance<GameCanvasControl>.Take(this);
 
     protected override void OnEnable()
     {
@@ -35,7 +36,7 @@ public sealed class GameCanvasControl : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance<GameCanvasControl>.Release(this);
     }
 
     /// <summary>A touch on the play area.</summary>

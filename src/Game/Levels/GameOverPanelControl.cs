@@ -16,7 +16,7 @@ namespace Wingrush.Game.Levels;
 public sealed class GameOverPanelControl : Component
 {
     /// <summary>The results panel of the current level scene.</summary>
-    public static GameOverPanelControl Instance;
+    public static GameOverPanelControl Instance => SingleInstance<GameOverPanelControl>.Current;
 
     public bool useBGColor;
     public Image BGImage;
@@ -48,11 +48,11 @@ public sealed class GameOverPanelControl : Component
     /// <summary>Game seconds from a completed level to its continue control.</summary>
     public const float ContinueDelay = 1f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingleInstance<GameOverPanelControl>.Take(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance<GameOverPanelControl>.Release(this);
     }
 
     public void ResetPanel()

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tarmelic;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Levels;
@@ -12,7 +14,7 @@ namespace Wingrush.Game.Levels;
 public sealed class GameplayPanelControl : Component
 {
     /// <summary>The gameplay panel of the current level scene.</summary>
-    public static GameplayPanelControl Instance;
+    public static GameplayPanelControl Instance => SingleInstance<GameplayPanelControl>.Current;
 
     public bool useLevelNumber;
     public bool useProgressBar;
@@ -34,7 +36,7 @@ public sealed class GameplayPanelControl : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SingleInstance<GameplayPanelControl>.Take(this);
         if (!useLevelNumber && levelNumberText != null) levelNumberText.gameObject.SetActive(false);
         if (!useProgressBar && progressBar.IsAlive()) progressBar.SetActive(false);
         if (!useTapControlTutorial && tapToPlayText != null) tapToPlayText.gameObject.SetActive(false);
@@ -56,7 +58,7 @@ public sealed class GameplayPanelControl : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        SingleInstance<GameplayPanelControl>.Release(this);
     }
 
     /// <summary>The display offset for a stored "LevelRepeater": 15 per pass for 0..7, else none (and the store is put right).</summary>
@@ -68,9 +70,9 @@ public sealed class GameplayPanelControl : Component
 
     private void ShowLevelNumber()
     {
-        int stored = PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey, 0);
+        int stored = PlayerPrefs.GetInt(PrefKeys.LevelRepeater, 0);
         levelRepeater = RepeaterOffset(stored, out bool valid);
-        if (!valid) PlayerPrefs.SetInt(LevelLoader.LevelRepeaterKey, 0);
+        if (!valid) PlayerPrefs.SetInt(PrefKeys.LevelRepeater, 0);
         int level = LevelLoader.Instance.SetLevelIndexForDirectPlay() + levelRepeater;
         if (levelNumberText != null) levelNumberText.text = LevelLabelPrefix + level.ToString(CultureInfo.InvariantCulture);
         else Log.Warning($"GameplayPanelControl on '{gameObject.name}' has no level label; level {level} is not shown");

@@ -13,7 +13,6 @@ namespace Wingrush.Game.Levels;
 /// </summary>
 public sealed class LevelLoader : Singleton<LevelLoader>
 {
-    public const string LevelRepeaterKey = PrefKeys.LevelRepeater;
     /// <summary>Completing this level starts the cycle again at level 1.</summary>
     public const int LastLevelOfCycle = 15;
     /// <summary>Build index of level 1; the scenes before it hold no level.</summary>
@@ -106,7 +105,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     {
         if (PlayerPrefs.GetInt(Constants.CurrentLevel) == LastLevelOfCycle)
         {
-            PlayerPrefs.SetInt(LevelRepeaterKey, PlayerPrefs.GetInt(LevelRepeaterKey) + 1);
+            PlayerPrefs.SetInt(PrefKeys.LevelRepeater, PlayerPrefs.GetInt(PrefKeys.LevelRepeater) + 1);
             PlayerPrefs.SetInt(Constants.CurrentLevel, 0);
         }
         PlayerPrefs.SetInt(Constants.CurrentLevel, PlayerPrefs.GetInt(Constants.CurrentLevel) + 1);

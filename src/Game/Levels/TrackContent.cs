@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Models;
 
 namespace Wingrush.Game.Levels;
@@ -47,8 +48,14 @@ public sealed class TrackContent
 
     public sealed class CarSettings
     {
-        public float ejectionThresold = 0.95f;
+        /// <summary>Absolute deviation beyond which the car is launched off the road's edge.</summary>
+        [JsonIgnore] public float ejectionThreshold = 0.95f;
         public float ejectionForce = 6f;
+
+        // The threshold as the file gives it: under its key, and under the spelling the first
+        // level files used. Folded into ejectionThreshold when the track is checked.
+        [JsonInclude, JsonPropertyName("ejectionThreshold")] internal float? givenThreshold;
+        [JsonInclude, JsonPropertyName("ejectionThresold")] internal float? oldThreshold;
     }
 
     public sealed class CameraSettings
@@ -414,6 +421,8 @@ public sealed class TrackContent
         if (finishPositions.Count < GridSlots)
             Log.Warning($"Track file '{source}' has {finishPositions.Count} finish parking slots, the race needs {GridSlots}");
         playerCar = Section(playerCar, "playerCar");
+        playerCar.ejectionThreshold = RenamedKey.Read(playerCar.givenThreshold, playerCar.oldThreshold, playerCar.ejectionThreshold,
+            "playerCar.ejectionThresold", "ejectionThreshold", Warn);
         camera = Section(camera, "camera");
         if (!IsPoint(camera.followOffset))
         {

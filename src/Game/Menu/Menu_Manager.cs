@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Services;
@@ -15,11 +16,8 @@ namespace Wingrush.Game.Menu;
 /// </summary>
 public sealed class Menu_Manager : Component
 {
-    private static Menu_Manager _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live menu of the running world.</summary>
-    public static Menu_Manager instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static Menu_Manager instance => SingleInstance<Menu_Manager>.Current;
 
     public GameObject Menu_Panel;
     public GameObject Setting_Panel;
@@ -50,7 +48,7 @@ public sealed class Menu_Manager : Component
 
     protected override void Awake()
     {
-        if (instance == null) { _instance = this; _instanceWorld = World.Current; }
+        SingleInstance<Menu_Manager>.Claim(this);
         Time.timeScale = 1f; // a race paused at 0 runs normally again
     }
 
@@ -75,7 +73,7 @@ public sealed class Menu_Manager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        SingleInstance<Menu_Manager>.Release(this);
     }
 
     public void Panel_Activity(bool menu, bool setting, bool exit, bool garage, bool store, bool level, bool mode,

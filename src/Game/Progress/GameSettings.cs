@@ -8,16 +8,13 @@ namespace Wingrush.Game.Progress;
 /// </summary>
 public static class GameSettings
 {
-    public const string SpeedEffectKey = PrefKeys.SpeedEffect;
-    public const string FullScreenKey = PrefKeys.FullScreen;
+    public static bool SpeedEffect => PlayerPrefs.GetInt(PrefKeys.SpeedEffect, PrefKeys.SpeedEffectDefault) == 1;
+    public static bool FullScreen => PlayerPrefs.GetInt(PrefKeys.FullScreen, PrefKeys.FullScreenDefault) == 1;
 
-    public static bool SpeedEffect => PlayerPrefs.GetInt(SpeedEffectKey, 1) == 1;
-    public static bool FullScreen => PlayerPrefs.GetInt(FullScreenKey, 0) == 1;
-
-    public static bool ToggleSpeedEffect() => Set(SpeedEffectKey, !SpeedEffect);
-    public static bool ToggleFullScreen() => Set(FullScreenKey, !FullScreen);
-    public static bool SetSpeedEffect(bool on) => Set(SpeedEffectKey, on);
-    public static bool SetFullScreen(bool on) => Set(FullScreenKey, on);
+    public static bool ToggleSpeedEffect() => Set(PrefKeys.SpeedEffect, !SpeedEffect);
+    public static bool ToggleFullScreen() => Set(PrefKeys.FullScreen, !FullScreen);
+    public static bool SetSpeedEffect(bool on) => Set(PrefKeys.SpeedEffect, on);
+    public static bool SetFullScreen(bool on) => Set(PrefKeys.FullScreen, on);
 
     private static bool Set(string key, bool on)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Progress;
@@ -13,11 +14,8 @@ namespace Wingrush.Game.Progress;
 /// </summary>
 public sealed class Garage_Manager : Component
 {
-    private static Garage_Manager _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live shop; the wheel shop, the upgrades and the menu reach it here.</summary>
-    public static Garage_Manager instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static Garage_Manager instance => SingleInstance<Garage_Manager>.Current;
 
     public GameObject CarsView;
     public GameObject WheelsView;
@@ -53,12 +51,7 @@ public sealed class Garage_Manager : Component
 
     private static DATA Data => DataHandler.Instance.inGameData;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        _instance = this;
-        _instanceWorld = World.Current;
-    }
+    protected override void Awake() => SingleInstance<Garage_Manager>.Claim(this);
 
     protected override void OnEnable()
     {

@@ -18,7 +18,7 @@ public static class PrefKeys
     public const string Coins_Ledger = "Coins_Ledger";
 
     /// <summary>int: position in the level cycle, a level number from 1 up (0 when never set).</summary>
-    public const string CurrentLevel = Tarmelic.Constants.CurrentLevel;
+    public const string CurrentLevel = "CurrentLevel";
 
     /// <summary>int: how many times level 15 was passed and the cycle started over.</summary>
     public const string LevelRepeater = "LevelRepeater";
@@ -38,23 +38,26 @@ public static class PrefKeys
     /// <summary>int: the level button last chosen in the level select.</summary>
     public const string Current_Level = "Current_Level";
 
-    /// <summary>int, 1 or 0: the speed effect on; read with 1 as the default.</summary>
+    /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
+    public const string GamesPlayed = "GamesPlayed";
+
+    /// <summary>int, 1 or 0: the speed effect (blur and speed lines) on; read with <see cref="SpeedEffectDefault"/>.</summary>
     public const string SpeedEffect = "MotionBlur";
 
-    /// <summary>int, 1 or 0: the desktop window full screen; absent reads 0.</summary>
+    /// <summary>int, 1 or 0: the desktop window fills the screen; read with <see cref="FullScreenDefault"/>.</summary>
     public const string FullScreen = "FullScreen";
 
     /// <summary>int, 1 or 0: F3 may open the debug panel; only a developer sets it.</summary>
     public const string PermitDebugging = "permitDebugging";
-
-    /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
-    public const string GamesPlayed = Tarmelic.Constants.GamesPlayed;
 
     /// <summary>The modes of the mode select, numbered from 0.</summary>
     public const int ModeCount = 2;
 
     public const int SoundEnabledDefault = 1;
     public const int MusicEnabledDefault = 1;
+    public const int SpeedEffectDefault = 1;
+    public const int FullScreenDefault = 0;
+    public const int PermitDebuggingDefault = 0;
 
     /// <summary>int: the highest level button unlocked in a mode, under "Level" and the mode number.</summary>
     public static string Level(int mode) => "Level" + mode.ToString(CultureInfo.InvariantCulture);

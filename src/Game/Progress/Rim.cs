@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Progress;
 
@@ -8,20 +9,12 @@ namespace Wingrush.Game.Progress;
 /// </summary>
 public sealed class Rim : Component
 {
-    private static Rim _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live rim; nothing else uses it.</summary>
-    public static Rim instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static Rim instance => SingleInstance<Rim>.Current;
 
     private bool _reported;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        _instance = this;
-        _instanceWorld = World.Current;
-    }
+    protected override void Awake() => SingleInstance<Rim>.Claim(this);
 
     // A rim that was hidden while the shop changed designs catches up here.
     protected override void OnEnable() => UpdateRim(DataHandler.Instance.inGameData.SelectedWheelsIndex);

@@ -29,9 +29,9 @@ public static class SettingsChecks
             .Together(PrefKeys.Total_Cash, PrefKeys.Coins_Ledger)
             .Int(PrefKeys.Mode, 0, PrefKeys.ModeCount - 1)
             .Int(PrefKeys.Current_Level, 0, lastButton)
-            .Int(PrefKeys.SpeedEffect, 0, 1, 1)
-            .Int(PrefKeys.FullScreen, 0, 1)
-            .Int(PrefKeys.PermitDebugging, 0, 1);
+            .Int(PrefKeys.SpeedEffect, 0, 1, PrefKeys.SpeedEffectDefault)
+            .Int(PrefKeys.FullScreen, 0, 1, PrefKeys.FullScreenDefault)
+            .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);
         return rules;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
+using Wingrush.Game.Core;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Game.Progress;
@@ -12,11 +13,8 @@ namespace Wingrush.Game.Progress;
 /// </summary>
 public sealed class WheelSelection : Component
 {
-    private static WheelSelection _instance;
-    private static World _instanceWorld;
-
     /// <summary>The first live wheel shop.</summary>
-    public static WheelSelection instance => _instance.IsAlive() && _instanceWorld == World.Current ? _instance : null;
+    public static WheelSelection instance => SingleInstance<WheelSelection>.Current;
 
     /// <summary>One per wheel set; the first child of each is its selection highlight.</summary>
     public Button[] WheelButtons = Array.Empty<Button>();
@@ -36,11 +34,7 @@ public sealed class WheelSelection : Component
 
     protected override void Awake()
     {
-        if (instance == null)
-        {
-            _instance = this;
-            _instanceWorld = World.Current;
-        }
+        SingleInstance<WheelSelection>.Claim(this);
         SelectedWheelIndex = Data.SelectedWheelsIndex;
     }
 

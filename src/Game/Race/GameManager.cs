@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Race;
 
@@ -9,7 +10,7 @@ namespace Wingrush.Game.Race;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager Instance;
+    public static GameManager Instance => SingleInstance<GameManager>.Current;
 
     /// <summary>The track pieces in driving order.</summary>
     public List<GameObject> Paths = new();
@@ -22,7 +23,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SingleInstance<GameManager>.Take(this);
         ConstructLine();
     }
 
@@ -31,7 +32,7 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         // The next scene brings its own manager; don't keep this scene alive through the static.
-        if (Instance == this) Instance = null;
+        SingleInstance<GameManager>.Release(this);
     }
 
     public void ConstructLine()

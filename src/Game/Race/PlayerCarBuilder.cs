@@ -92,8 +92,8 @@ public static class PlayerCarBuilder
         follower.trackPath = path;
         follower.startDistance = slot.startDistance;
         follower.deviation = slot.deviation;
-        follower.tobogganWidth = roadWidth;
-        follower.ejectionThresold = settings.ejectionThresold;
+        follower.roadWidth = roadWidth;
+        follower.ejectionThresold = settings.ejectionThreshold;
         follower.ejectionForce = settings.ejectionForce;
         follower.backLight1 = back1; follower.backLight2 = back2;
         follower.skidMark1 = skid1; follower.skidMark2 = skid2;

@@ -48,7 +48,7 @@ public sealed class AdsManagerCustom : Component
     public IRewardedAd rewarded_MainMenu;
     public IAppOpenAd openAdd;
     public bool isMRectActive;
-    public static AdsManagerCustom instance;
+    public static AdsManagerCustom instance => SingleInstance<AdsManagerCustom>.Current;
     public GameObject NoAdavailablePanel;
     public bool isInit;
     public AdSize adaptiveSize;
@@ -58,7 +58,6 @@ public sealed class AdsManagerCustom : Component
     public bool IsStartGame;
     public GameObject adloadingImage;
 
-    private static World _instanceWorld;
     private World _world;
     private bool _sizeKnown;
     // The loads have begun (LoadAllAds ran): before that nothing is asked of the network.
@@ -69,10 +68,9 @@ public sealed class AdsManagerCustom : Component
     private bool _appOpenAfterDialog;
 
     /// <summary>The live instance of the running world, or null.</summary>
-    internal static AdsManagerCustom Live =>
-        instance.IsAlive() && _instanceWorld == World.Current ? instance : null;
+    internal static AdsManagerCustom Live => instance;
 
-    private bool IsTheInstance => instance == this && _instanceWorld == _world && !IsDestroyed;
+    private bool IsTheInstance => SingleInstance<AdsManagerCustom>.Holds(this, _world);
 
     private IAdsSdk Sdk => AdsSdk.Of(_world);
 
@@ -82,14 +80,11 @@ public sealed class AdsManagerCustom : Component
     protected override void Awake()
     {
         _world = World.Current;
-        var live = Live;
-        if (live != null && live != this)
+        if (!SingleInstance<AdsManagerCustom>.Claim(this))
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
-        _instanceWorld = _world;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -102,7 +97,7 @@ public sealed class AdsManagerCustom : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SingleInstance<AdsManagerCustom>.Release(this);
     }
 
     private static IEnumerator After(float seconds, Action then)

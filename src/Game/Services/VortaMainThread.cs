@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Services;
 
@@ -9,18 +10,12 @@ namespace Wingrush.Game.Services;
 /// </summary>
 public sealed class VortaMainThread : Component
 {
-    public static VortaMainThread wkr;
-    private static World _wkrWorld;
+    public static VortaMainThread wkr => SingleInstance<VortaMainThread>.Current;
 
     private readonly Queue<Action> jobs = new();
 
-    protected override void Awake()
-    {
-        // The first live worker stays; a later one keeps its own (empty) queue.
-        if (wkr.IsAlive() && _wkrWorld == World.Current) return;
-        wkr = this;
-        _wkrWorld = World.Current;
-    }
+    // The first live worker stays; a later one keeps its own (empty) queue.
+    protected override void Awake() => SingleInstance<VortaMainThread>.Claim(this);
 
     protected override void Update()
     {

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 
 namespace Wingrush.Game.Toboggan;
@@ -31,12 +33,17 @@ public sealed class TobogganContent
         public float moveHardness = 12f;
         public float rotationHardness = 6f;
         public float offsetFromGround = 0.05f;
-        public float ejectionThresold = 0.9f;
+        [JsonIgnore] public float ejectionThreshold = 0.9f;
         public float ejectionForce = 2f;
         public float flyingSpeed = 14f;
         public float fallSpeed = 0.09f;
         public float obstacleSpeedMultiplicator = 0.5f;
         public float obstacleReductionTime = 1f;
+
+        // The threshold as the file gives it: under its key, and under the spelling the first
+        // files used. Folded into ejectionThreshold when the file is checked.
+        [JsonInclude, JsonPropertyName("ejectionThreshold")] internal float? givenThreshold;
+        [JsonInclude, JsonPropertyName("ejectionThresold")] internal float? oldThreshold;
     }
 
     public sealed class SteeringSettings
@@ -136,6 +143,8 @@ public sealed class TobogganContent
             return fallback;
         }
         rider = Section(rider, builtIn.rider, "rider");
+        rider.ejectionThreshold = RenamedKey.Read(rider.givenThreshold, rider.oldThreshold, rider.ejectionThreshold,
+            "rider.ejectionThresold", "ejectionThreshold", Warn);
         steering = Section(steering, builtIn.steering, "steering");
         camera = Section(camera, builtIn.camera, "camera");
         if (camera.offset is not { Length: 3 } || !camera.offset.All(float.IsFinite))
@@ -159,7 +168,7 @@ public sealed class TobogganContent
         Range(ref rider.moveHardness, 0f, 1000f, br.moveHardness, "rider moveHardness");
         Range(ref rider.rotationHardness, 0f, 1000f, br.rotationHardness, "rider rotationHardness");
         Range(ref rider.offsetFromGround, -1f, 5f, br.offsetFromGround, "rider offsetFromGround");
-        Range(ref rider.ejectionThresold, 0f, 10f, br.ejectionThresold, "rider ejectionThresold");
+        Range(ref rider.ejectionThreshold, 0f, 10f, br.ejectionThreshold, "rider ejectionThreshold");
         Range(ref rider.ejectionForce, 0f, 50f, br.ejectionForce, "rider ejectionForce");
         Range(ref rider.flyingSpeed, 0f, 200f, br.flyingSpeed, "rider flyingSpeed");
         // A rider that never sinks would fly for ever.

@@ -164,7 +164,7 @@ public static class TobogganScene
             m.rotationHardness = r.rotationHardness;
             m.tobogganWidth = content.chuteWidth;
             m.offsetFromGround = r.offsetFromGround;
-            m.ejectionThresold = r.ejectionThresold;
+            m.ejectionThresold = r.ejectionThreshold;
             m.ejectionForce = r.ejectionForce;
             m.flyingSpeed = r.flyingSpeed;
             m.fallSpeed = r.fallSpeed;

@@ -108,16 +108,16 @@ public class LevelLoaderTests
         loader.LevelCompleted();
         Assert.Equal(15, Stored);
         Assert.Equal(16, loader.Actual_Level_Index());
-        Assert.Equal(0, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
 
         loader.LevelCompleted();
         Assert.Equal(1, Stored);
-        Assert.Equal(1, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
         Assert.Equal(2, loader.Actual_Level_Index());
 
         for (int level = 1; level <= 15; level++) loader.LevelCompleted();
         Assert.Equal(1, Stored);
-        Assert.Equal(2, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey));
+        Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class LevelLoaderTests
         Assert.Equal(2, Stored);
         host.Step();
         Assert.Equal(3, host.World.Scenes.ActiveScene.buildIndex);
-        Assert.False(PlayerPrefs.HasKey(LevelLoader.LevelRepeaterKey));
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.LevelRepeater));
     }
 
     /// <summary>The game's own build list, every scene empty: the levels, then the garage and the toboggan.</summary>

@@ -114,14 +114,14 @@ public class LevelScenesContentTests
         var path = PathOf(t);
         Assert.InRange(t.roadWidth, 8.5f, 15f);
         // Below the steering limit of 0.98, so drifting to the edge launches the car.
-        Assert.Equal(0.95f, t.playerCar.ejectionThresold);
+        Assert.Equal(0.95f, t.playerCar.ejectionThreshold);
         Assert.Equal(6f, t.playerCar.ejectionForce);
         Assert.Equal(TrackContent.GridSlots, t.grid.Count);
         Assert.Equal(TrackContent.GridSlots, t.finishPositions.Count);
         foreach (var g in t.grid)
         {
             Assert.InRange(g.startDistance, 0f, t.startLineDistance);
-            Assert.True(MathF.Abs(g.deviation) < t.playerCar.ejectionThresold);
+            Assert.True(MathF.Abs(g.deviation) < t.playerCar.ejectionThreshold);
         }
         // Parking slots lie on the run-out past the line, 1st the farthest, each on the road.
         float line = path.GetClosestDistanceAlongPath(TrackContent.V(t.finishLine[0]));

@@ -3,6 +3,7 @@ using Tarmelic;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
 using Wingrush.Game.Services;
 
@@ -68,9 +69,9 @@ public class RaceStateTests
     public void The_level_label_adds_fifteen_per_pass_through_the_cycle_and_starts_again_after_eight(
         int? repeater, int level, string label, int storedAfter)
     {
-        using var kit = new RaceUiKit(level, prefs: () => { if (repeater is int r) PlayerPrefs.SetInt(LevelLoader.LevelRepeaterKey, r); });
+        using var kit = new RaceUiKit(level, prefs: () => { if (repeater is int r) PlayerPrefs.SetInt(PrefKeys.LevelRepeater, r); });
         Assert.Equal(label, kit.Gameplay.levelNumberText.text);
-        Assert.Equal(storedAfter, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey, -99));
+        Assert.Equal(storedAfter, PlayerPrefs.GetInt(PrefKeys.LevelRepeater, -99));
         Assert.True(kit.Gameplay.levelNumberText.gameObject.activeInHierarchy);
     }
 

@@ -97,7 +97,7 @@ public class ResultsPanelTests
         kit.Step();
         Assert.Contains(evt, kit.Events);
         Assert.Equal(storedAfter, PlayerPrefs.GetInt(Constants.CurrentLevel));
-        Assert.Equal(repeaterAfter, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey));
+        Assert.Equal(repeaterAfter, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
         Assert.True(kit.Logged("Level Completed"));
     }
 
@@ -237,7 +237,7 @@ public class ResultsPanelTests
         kit.WatchRewarded();
         Assert.True(kit.RunUntil(() => kit.World.Scenes.ActiveScene.name == "Level1", 2f), kit.LogText);
         Assert.Equal(1, PlayerPrefs.GetInt(Constants.CurrentLevel));
-        Assert.Equal(1, PlayerPrefs.GetInt(LevelLoader.LevelRepeaterKey));
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
         Assert.Contains("Complete:Got_Skip_Level_Rewarded", kit.Events);
         Assert.Equal(5, kit.Cash);
         kit.Step();

@@ -173,7 +173,7 @@ public class MenuKeysTests
     [InlineData(false)]
     public void F3_opens_the_level_jump_only_where_debugging_is_permitted(bool permitted)
     {
-        using var kit = new MenuKit(prefs: () => { if (permitted) PlayerPrefs.SetInt(DebugPanelKey.PermitKey, 1); }).ToMenu();
+        using var kit = new MenuKit(prefs: () => { if (permitted) PlayerPrefs.SetInt(PrefKeys.PermitDebugging, 1); }).ToMenu();
         var debug = kit.Ui.Debug;
         kit.Key(Key.F3);
         Assert.Equal(permitted, debug.bottomPanel.activeSelf);

@@ -233,7 +233,7 @@ public class SettingsChecksTests
             (PrefKeys.RemoveAds, "true"), (PrefKeys.RemoveAds, ""), (PrefKeys.Mode, 0), (PrefKeys.Mode, 1),
             (PrefKeys.Current_Level, 0), (PrefKeys.Current_Level, MenuScene.LevelButtonCount - 1),
             (PrefKeys.Level(0), 0), (PrefKeys.Level(1), MenuScene.LevelButtonCount - 1),
-            (GameSettings.SpeedEffectKey, 0), (GameSettings.FullScreenKey, 1), (DebugPanelKey.PermitKey, 1),
+            (PrefKeys.SpeedEffect, 0), (PrefKeys.FullScreen, 1), (PrefKeys.PermitDebugging, 1),
         };
         foreach (var (key, value) in written)
         {

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
 using Wingrush.Game.Progress;
 
 namespace Wingrush.Game.Tests.Progress;
@@ -9,10 +10,33 @@ public class SettingsKeysTests
     public void The_keys_are_the_texts_the_store_has_always_used()
     {
         Assert.Equal(
-            new[] { "Total_Cash", "CurrentLevel", "LevelRepeater", "SoundEnabled", "MusicEnabled", "RemoveAds", "Mode", "Current_Level", "GamesPlayed", "Level1", "Level0", "Level12" },
-            new[] { PrefKeys.Total_Cash, PrefKeys.CurrentLevel, PrefKeys.LevelRepeater, PrefKeys.SoundEnabled, PrefKeys.MusicEnabled,
-                PrefKeys.RemoveAds, PrefKeys.Mode, PrefKeys.Current_Level, PrefKeys.GamesPlayed, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
-        Assert.Equal(Tarmelic.Constants.CurrentLevel, PrefKeys.CurrentLevel);
+            new[] { "Total_Cash", "Coins_Ledger", "CurrentLevel", "LevelRepeater", "SoundEnabled", "MusicEnabled", "RemoveAds", "Mode", "Current_Level", "GamesPlayed",
+                "MotionBlur", "FullScreen", "permitDebugging", "Level1", "Level0", "Level12" },
+            new[] { PrefKeys.Total_Cash, PrefKeys.Coins_Ledger, PrefKeys.CurrentLevel, PrefKeys.LevelRepeater, PrefKeys.SoundEnabled, PrefKeys.MusicEnabled,
+                PrefKeys.RemoveAds, PrefKeys.Mode, PrefKeys.Current_Level, PrefKeys.GamesPlayed,
+                PrefKeys.SpeedEffect, PrefKeys.FullScreen, PrefKeys.PermitDebugging, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
+        // The design's names for some of them stay, and name the same keys.
+        Assert.Equal(PrefKeys.CurrentLevel, Tarmelic.Constants.CurrentLevel);
+        Assert.Equal(PrefKeys.GamesPlayed, Tarmelic.Constants.GamesPlayed);
+        Assert.Equal(PrefKeys.SoundEnabled, AudioManager.SoundKey);
+        Assert.Equal(PrefKeys.MusicEnabled, AudioManager.MusicKey);
+    }
+
+    // Every key the game keeps is checked when the store loads, so a key added to PrefKeys
+    // without saying what may be written under it fails here.
+    [Fact]
+    public void Every_key_in_the_one_file_of_keys_is_checked_when_the_store_loads()
+    {
+        var rules = SettingsChecks.Rules();
+        var keys = typeof(PrefKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue())
+            .Where(k => k != PrefKeys.GamesPlayed)
+            .ToArray();
+        Assert.Contains(PrefKeys.Total_Cash, keys);
+        Assert.Contains(PrefKeys.PermitDebugging, keys);
+        Assert.All(keys, k => Assert.True(rules.Names(k), $"'{k}' has no rule"));
+        for (int mode = 0; mode < PrefKeys.ModeCount; mode++) Assert.True(rules.Names(PrefKeys.Level(mode)));
     }
 
     [Fact]

@@ -64,7 +64,7 @@ internal sealed class RaceFixture : IDisposable
 
             f.Car = PlayerCarBuilder.Build<T>("PlayerCar", f.Path, RoadWidth,
                 new TrackContent.GridSlot { startDistance = startDistance, deviation = deviation },
-                new TrackContent.CarSettings { ejectionThresold = ejectionThresold, ejectionForce = 6f });
+                new TrackContent.CarSettings { ejectionThreshold = ejectionThresold, ejectionForce = 6f });
             f.Rig.Follow = f.Car.transform;
             f.Rig.LookAt = f.Car.CameraLookAt;
             f.Rig.FollowOffset = new Vector3(0, 7, -10);

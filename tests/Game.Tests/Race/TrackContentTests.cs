@@ -47,7 +47,7 @@ public class TrackContentTests
         foreach (var g in t.grid)
         {
             Assert.InRange(g.startDistance, 0f, 60f);
-            Assert.True(MathF.Abs(g.deviation) < t.playerCar.ejectionThresold);
+            Assert.True(MathF.Abs(g.deviation) < t.playerCar.ejectionThreshold);
         }
     }
 

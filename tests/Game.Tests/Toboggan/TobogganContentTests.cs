@@ -17,7 +17,7 @@ public class TobogganContentTests
         Assert.Contains(c.modules, m => m.slope.Max() >= 20f);
         Assert.Contains(c.modules, m => m.narrowTo < 1f);
         Assert.True(c.length >= 10);
-        Assert.True(c.rider.ejectionThresold > 0f && c.rider.ejectionThresold < 1.1f, "no throw-off possible");
+        Assert.True(c.rider.ejectionThreshold > 0f && c.rider.ejectionThreshold < 1.1f, "no throw-off possible");
     }
 
     [Theory]
@@ -56,12 +56,12 @@ public class TobogganContentTests
     {
         using var host = new HeadlessHost();
         var c = TobogganContent.Parse("""
-            { "rider": { "speed": -4, "fallSpeed": 0, "ejectionThresold": 0.7 }, "camera": { "offset": [1, 2], "fieldOfView": 400 } }
+            { "rider": { "speed": -4, "fallSpeed": 0, "ejectionThreshold": 0.7 }, "camera": { "offset": [1, 2], "fieldOfView": 400 } }
             """, "r.json");
         var builtIn = new TobogganContent();
         Assert.Equal(builtIn.rider.speed, c.rider.speed);
         Assert.Equal(builtIn.rider.fallSpeed, c.rider.fallSpeed);
-        Assert.Equal(0.7f, c.rider.ejectionThresold);
+        Assert.Equal(0.7f, c.rider.ejectionThreshold);
         Assert.Equal(builtIn.camera.offset, c.camera.offset);
         Assert.Equal(builtIn.camera.fieldOfView, c.camera.fieldOfView);
         Assert.True(host.World.Logs.Contains("Toboggan file 'r.json': rider speed -4 is not between 0.5 and 200; using 16"));
