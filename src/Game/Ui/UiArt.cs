@@ -40,13 +40,11 @@ public static class UiArt
     public static readonly Sprite GreenRow = Sprite.RoundedRect(RowRadius, Highlight, "GreenBg");
 
     /// <summary>The garage's dark look; the loading screens share its ground and bar.</summary>
-    public static readonly UiTheme Dark = new()
-    {
-        Ground = Color.Hex(0x0E1624), Card = Color.Hex(0x1F2B40), Ink = Color.Hex(0xF2F4F8), Muted = Color.Hex(0x9AA6BA),
-        Accent = Color.Hex(0x2E6BE6), Gold = Color.Hex(0xFFC531), GoldInk = Color.Hex(0x3A2A00), TagCoin = Color.Hex(0xFFE28A),
-        BarBack = Color.Hex(0x33405A), BarFill = Color.Hex(0x42D0FF), Done = Color.Hex(0x34C759),
-        Round = Sprite.RoundedRect(22f, "garage round"), Pill = Sprite.RoundedRect(40f, "garage pill"),
-    };
+    public static readonly UiTheme Dark = new(
+        Ground: Color.Hex(0x0E1624), Card: Color.Hex(0x1F2B40), Ink: Color.Hex(0xF2F4F8), Muted: Color.Hex(0x9AA6BA),
+        Accent: Color.Hex(0x2E6BE6), Gold: Color.Hex(0xFFC531), GoldInk: Color.Hex(0x3A2A00), TagCoin: Color.Hex(0xFFE28A),
+        BarBack: Color.Hex(0x33405A), BarFill: Color.Hex(0x42D0FF), Done: Color.Hex(0x34C759),
+        Round: Sprite.RoundedRect(22f, "garage round"), Pill: Sprite.RoundedRect(40f, "garage pill"));
 
     public static Sprite Trophy(Color metal, string name)
     {
