@@ -4,9 +4,11 @@ using Wingrush.Engine;
 namespace Wingrush.Game.Ui;
 
 /// <summary>
-/// Builders of the race panels' parts in one style: white rounded cards with a soft shadow, ink
-/// titles, a blue filled button for the main choice and an outlined one for the other, labels with a
-/// shadow where they sit over the race. Positions are canvas pixels from the parent's centre.
+/// The interface kit: builders of every panel's parts in one style. Here the race and menu panels'
+/// white rounded cards with a soft shadow, ink titles, a blue filled button for the main choice and
+/// an outlined one for the other, labels with a shadow where they sit over the race; the menu's
+/// tiles, dialogs and bound switches and the garage's item cards, price tags and tabs beside it.
+/// Positions are canvas pixels from the parent's centre unless an anchor is given.
 /// </summary>
 public static partial class PanelKit
 {
