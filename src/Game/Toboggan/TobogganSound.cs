@@ -31,8 +31,8 @@ public sealed class TobogganSound : Component
 
     public const float LowPitch = 0.6f, HighPitch = 1.2f;
     public const float WindLowPitch = 0.85f, WindHighPitch = 1.15f;
-    /// <summary>Seconds the wind takes to swell to full volume, and to its highest pitch.</summary>
-    public const float WindSwell = 0.3f, WindRise = 1.5f;
+    /// <summary>Seconds the wind takes to swell to full volume, and to its highest pitch (a throw lasts about 0.4 s).</summary>
+    public const float WindSwell = 0.15f, WindRise = 0.6f;
     // How fast the measured speed is followed (per second): steady on the snow, quick off a stop.
     private const float SpeedFollow = 8f;
 
