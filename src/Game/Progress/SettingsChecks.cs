@@ -33,6 +33,7 @@ public static class SettingsChecks
             .Int(PrefKeys.FullScreen, 0, 1, PrefKeys.FullScreenDefault)
             .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);
+        for (int level = 1; level <= LevelLoader.LastLevelOfCycle; level++) rules.Int(PrefKeys.BestPlace(level), 1, PrefKeys.LowestPlace);
         return rules;
     }
 
