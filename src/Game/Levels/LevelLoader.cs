@@ -154,6 +154,9 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     /// <summary>Makes <paramref name="level"/> the cycle's position, for the level select's choice.</summary>
     public static void MoveTo(int level)
     {
+        // The reach is kept first: going back to an earlier level must not close the later ones.
+        using var write = PlayerPrefs.Batched();
+        OpenReachedLevels();
         PlayerPrefs.SetInt(Constants.CurrentLevel, level);
         Log.Info($"Level {level} chosen in the level select; the cycle goes on from it");
     }
