@@ -200,8 +200,9 @@ public static class MenuScene
 
     /// <summary>A padlock for the grid's locked tiles.</summary>
     private static readonly Sprite LockSign = Sprite.FromShapes("LockSign",
-        SpriteShape.Oval(Color.White, 0.5f, 0.62f, 0.26f, 0.28f),
-        SpriteShape.Oval(UiArt.Accent, 0.5f, 0.62f, 0.16f, 0.18f),
+        SpriteShape.Box(Color.White, 0.26f, 0.5f, 0.37f, 0.84f),
+        SpriteShape.Box(Color.White, 0.63f, 0.5f, 0.74f, 0.84f),
+        SpriteShape.Box(Color.White, 0.26f, 0.76f, 0.74f, 0.88f),
         SpriteShape.Box(Color.White, 0.18f, 0.08f, 0.82f, 0.56f),
         SpriteShape.Oval(UiArt.AccentDark, 0.5f, 0.36f, 0.07f, 0.07f),
         SpriteShape.Box(UiArt.AccentDark, 0.47f, 0.18f, 0.53f, 0.34f));
