@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -12,21 +10,9 @@ namespace Wingrush.Desktop.Tests;
 /// Frames are 1/60 s; the ads load 12 frames after the first, and the interstitial is up from the
 /// frame after that.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public partial class AdsWindowTests
+public partial class AdsWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public AdsWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public AdsWindowTests(DisplayFixture display) : base(display) { }
 
     private const int Frames = 300;
     private const int FramesPerSecond = 60;

@@ -1,18 +1,13 @@
 using System.Diagnostics;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 using Wingrush.Game.Progress;
 
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>Quitting never waits for ever on the sound device (raylib's close hangs once the sound server has gone away).</summary>
-[Collection(DisplayCollection.Name)]
-public class AudioQuitTests
+public class AudioQuitTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public AudioQuitTests(DisplayFixture display) { _display = display; }
+    public AudioQuitTests(DisplayFixture display) : base(display) { }
 
     private sealed class Device : ISoundDevice
     {
@@ -82,9 +77,8 @@ public class AudioQuitTests
     [SkippableFact]
     public void Quitting_with_a_sound_device_that_never_closes_saves_and_exits()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
         var signalled = new Stopwatch();
-        using var run = HostRun.FixtureWhile(_display.Display, FixtureProgram.StuckAudio,
+        using var run = HostRun.FixtureWhile(Display, FixtureProgram.StuckAudio,
             dir => File.WriteAllText(Path.Combine(dir, HostRun.ConsentFile), HostRun.ConsentGiven),
             (p, r) =>
             {

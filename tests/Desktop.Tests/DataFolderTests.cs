@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests;
@@ -73,19 +72,16 @@ public class DataFolderTests
 }
 
 /// <summary>A screenshot the disk can't take is a failed run, not a written picture.</summary>
-[Collection(DisplayCollection.Name)]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-public class ScreenshotFailureTests
+public class ScreenshotFailureTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-    public ScreenshotFailureTests(DisplayFixture display) { _display = display; }
+    public ScreenshotFailureTests(DisplayFixture display) : base(display) { }
 
     [SkippableFact]
     public void A_screenshot_onto_a_full_disk_is_an_error_and_exit_code_1()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
         // A name ending in .png that leads to a device where every write finds the disk full.
-        using var run = HostRun.Game(_display.Display, dir => File.CreateSymbolicLink(Path.Combine(dir, "full.png"), "/dev/full"),
+        using var run = HostRun.Game(Display, dir => File.CreateSymbolicLink(Path.Combine(dir, "full.png"), "/dev/full"),
             HostRun.Scripted(5, "--screenshot", "{data}/full.png"));
 
         Assert.True(run.ExitCode == 1, run.Describe());

@@ -1,25 +1,12 @@
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 using Wingrush.Game.Progress;
 
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>The real game in a real window: what a player sees on the grid of the first level.</summary>
-[Collection(DisplayCollection.Name)]
-public class GameWindowTests
+public class GameWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public GameWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public GameWindowTests(DisplayFixture display) : base(display) { }
 
     // A returning player (consent given, so no dialog over the view) who drives car <paramref name="car"/>.
     private static Action<string> ReturningPlayer(int car) => dataDir =>

@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 using Wingrush.Game.Progress;
 
@@ -12,21 +10,9 @@ namespace Wingrush.Desktop.Tests;
 /// fit a wheel set, upgrade top speed twice and acceleration once, then race. Pictures of the
 /// three tabs and of the race, the trace and the saved files show what the player got.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class GarageWindowTests
+public class GarageWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public GarageWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public GarageWindowTests(DisplayFixture display) : base(display) { }
 
     private const int Car = 3, Wheels = 4, Cash = 3000;
     private const int CarsShot = 40, WheelsShot = 90, UpgradesShot = 150, RaceClick = 160, RacePress = 200, Frames = 300;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -134,17 +133,14 @@ public class HostFaultTests
 }
 
 /// <summary>The window size cap with a real window under Xvfb.</summary>
-[Collection(DisplayCollection.Name)]
-public class WindowSizeCapTests
+public class WindowSizeCapTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-    public WindowSizeCapTests(DisplayFixture display) { _display = display; }
+    public WindowSizeCapTests(DisplayFixture display) : base(display) { }
 
     [SkippableFact]
     public void A_huge_window_is_capped_to_the_screen_and_the_log_says_so()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
-        using var run = HostRun.Game(_display.Display, HostRun.Scripted(5, "--size", "16384x16384", "--screenshot", "{shot}"));
+        using var run = HostRun.Game(Display, HostRun.Scripted(5, "--size", "16384x16384", "--screenshot", "{shot}"));
 
         run.AssertSucceeded();
         Assert.Contains("Window 16384x16384 is larger than any screen; opening it at 4096x4096", run.Log);

@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 using Wingrush.Game.Progress;
 
@@ -12,21 +10,9 @@ namespace Wingrush.Desktop.Tests;
 /// first-run consent dialog over a race and over the ads, the focus moving to another window and
 /// the window minimised mid-race, and the garage's not-enough-coins card worked from the keyboard.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class InterruptionWindowTests
+public class InterruptionWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public InterruptionWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public InterruptionWindowTests(DisplayFixture display) : base(display) { }
 
     /// <summary>What these tests read of a trace line.</summary>
     private sealed record Step(long Frame, string Scene, float Distance, float MaxSpeed, bool OnPath, bool IsStart, string Modal,
@@ -35,10 +21,8 @@ public class InterruptionWindowTests
     private static List<Step> Trace(HostRun run)
     {
         var steps = new List<Step>();
-        foreach (var line in File.ReadLines(run.PathIn("trace.jsonl")))
+        foreach (var r in run.TraceLines())
         {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
             var p = r.GetProperty("player");
             bool car = p.ValueKind == JsonValueKind.Object;
             List<string> Strings(string name) => r.GetProperty(name).EnumerateArray().Select(e => e.GetString()).ToList();
@@ -52,11 +36,6 @@ public class InterruptionWindowTests
     }
 
     private static string KeyTap(int frame, string key) => $"{frame} key down {key}\n{frame + 1} key up {key}\n";
-
-    private static Action<string> Files(params (string Name, string Text)[] files) => dir =>
-    {
-        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text);
-    };
 
     private static readonly string[] FullScreenShows = { "show appopen", "show interstitial", "show rewarded" };
 

@@ -1,5 +1,3 @@
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop.Tests;
@@ -9,21 +7,9 @@ namespace Wingrush.Desktop.Tests;
 /// its race (the field moved on to half-way after the start), each with the player's car painted in
 /// a marker colour and found in the middle two thirds of the picture, where the camera keeps it.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class LevelWindowTests
+public class LevelWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public LevelWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public LevelWindowTests(DisplayFixture display) : base(display) { }
 
     public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 15).Select(k => new object[] { k });
 

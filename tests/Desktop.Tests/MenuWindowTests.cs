@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 using Wingrush.Game.Menu;
 using Wingrush.Game.Scenes;
@@ -14,21 +12,9 @@ namespace Wingrush.Desktop.Tests;
 /// menu, the garage and back, the settings and back, then play. Once with the mouse and once with
 /// the keys alone; pictures of each screen, and the trace's scenes and panels say where it went.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class MenuWindowTests
+public class MenuWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public MenuWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public MenuWindowTests(DisplayFixture display) : base(display) { }
 
     // The consent dialog is up from frame 30 and holds the game until answered; the loading screen
     // hands over 8 s of running after the boot (frame 480 plus the frames held).
@@ -91,13 +77,8 @@ public class MenuWindowTests
     }
 
     private static List<(long frame, string scene, List<string> panels)> Trace(HostRun run) =>
-        File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l =>
-        {
-            using var doc = JsonDocument.Parse(l);
-            var r = doc.RootElement;
-            return (r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),
-                r.GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToList());
-        }).ToList();
+        run.TraceLines().Select(r => (r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),
+            r.GetProperty("panels").EnumerateArray().Select(e => e.GetString()).ToList())).ToList();
 
     [SkippableTheory]
     [InlineData("mouse")]

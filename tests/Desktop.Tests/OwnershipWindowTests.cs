@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop.Tests;
@@ -11,21 +9,9 @@ namespace Wingrush.Desktop.Tests;
 /// under the consent dialog, a tap on the banner, a full-screen ad over a drag with the window
 /// minimised and restored under it, and the start from the grid. The traces show each fault gone.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class OwnershipWindowTests
+public class OwnershipWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public OwnershipWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public OwnershipWindowTests(DisplayFixture display) : base(display) { }
 
     /// <summary>What these tests read of a trace line.</summary>
     private sealed record Step(long Frame, float Distance, float Deviation, bool IsStart, string Modal, bool WorldPointer,
@@ -34,10 +20,8 @@ public class OwnershipWindowTests
     private static List<Step> Trace(HostRun run)
     {
         var steps = new List<Step>();
-        foreach (var line in File.ReadLines(run.PathIn("trace.jsonl")))
+        foreach (var r in run.TraceLines())
         {
-            using var doc = JsonDocument.Parse(line);
-            var r = doc.RootElement;
             var p = r.GetProperty("player");
             steps.Add(new Step(r.GetProperty("frame").GetInt64(),
                 p.GetProperty("distanceTravelled").GetSingle(), p.GetProperty("deviation").GetSingle(), p.GetProperty("isStart").GetBoolean(),
@@ -57,11 +41,6 @@ public class OwnershipWindowTests
         for (int f = from; f <= to; f++) b.Append($"{f} move {x0 + (x1 - x0) * (f - from) / Math.Max(1, to - from):0.#} {y}\n");
         return b.ToString();
     }
-
-    private static Action<string> Files(params (string Name, string Text)[] files) => dir =>
-    {
-        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(dir, name), text);
-    };
 
     [SkippableFact]
     public void A_drag_under_the_first_run_consent_dialog_ends_there_and_the_answer_steers_nothing()

@@ -1,23 +1,10 @@
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>The place labels above the cars, drawn by the real game on the grid of the first level.</summary>
-[Collection(DisplayCollection.Name)]
-public class PlaceLabelWindowTests
+public class PlaceLabelWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public PlaceLabelWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public PlaceLabelWindowTests(DisplayFixture display) : base(display) { }
 
     private PngImage Grid(string size)
     {

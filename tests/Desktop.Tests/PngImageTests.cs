@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 

@@ -1,16 +1,12 @@
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Services;
 
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>Ctrl+C and a kill quit the game the way closing its window does.</summary>
-[Collection(DisplayCollection.Name)]
-public class QuitSignalTests
+public class QuitSignalTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public QuitSignalTests(DisplayFixture display) { _display = display; }
+    public QuitSignalTests(DisplayFixture display) : base(display) { }
 
     [SkippableTheory]
     [InlineData("INT", "SIGINT")]
@@ -19,11 +15,10 @@ public class QuitSignalTests
     [InlineData("HUP", "SIGHUP")]
     public void A_quit_signal_saves_flushes_the_analytics_and_writes_the_summary(string signal, string name)
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
         // A process started in the background ignores Ctrl+C from birth, and so does the game it starts.
         Skip.If(signal == "INT" && IgnoresSigint(), "this test process ignores SIGINT (started in the background), so the game would too");
         // Signalled in the race: entering it sent an analytics event, which must reach its file.
-        using var run = HostRun.GameSignalled(_display.Display, signal, r => r.Log.Contains("' built: ", StringComparison.Ordinal),
+        using var run = HostRun.GameSignalled(Display, signal, r => r.Log.Contains("' built: ", StringComparison.Ordinal),
             "--seed", "1", "--scene", "2", "--ad-fill", "0", "--trace", "{data}/trace.jsonl");
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains($"Quitting on {name}, as closing the window would", run.Log);

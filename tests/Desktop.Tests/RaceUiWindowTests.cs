@@ -1,7 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -11,21 +9,9 @@ namespace Wingrush.Desktop.Tests;
 /// leaderboard and the level-complete panel after a finish (the field starts near the line so
 /// the run stays short), and the failed panel after a car driven off the road crashes.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class RaceUiWindowTests
+public class RaceUiWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public RaceUiWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public RaceUiWindowTests(DisplayFixture display) : base(display) { }
 
     // Canvas points (1080 x 1920, y up) of the controls the scripts press.
     private const string PauseButton = "970 1790", Continue = "540 300";
@@ -53,8 +39,7 @@ public class RaceUiWindowTests
         return s.ToString();
     }
 
-    private static List<JsonElement> Trace(HostRun run) =>
-        File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    private static List<JsonElement> Trace(HostRun run) => run.TraceLines();
 
     private static string[] Panels(JsonElement line) => line.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
 

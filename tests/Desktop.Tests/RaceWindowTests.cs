@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop.Tests;
@@ -11,21 +9,9 @@ namespace Wingrush.Desktop.Tests;
 /// trace and its pictures. It runs as the "race" fixture: the game itself, with the player's
 /// car painted in marker colours and its height written every frame.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class RaceWindowTests
+public class RaceWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public RaceWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public RaceWindowTests(DisplayFixture display) : base(display) { }
 
     private const int Frames = 260;
     private const int PressFrame = 5;

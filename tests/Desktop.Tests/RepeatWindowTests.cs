@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -10,21 +8,9 @@ namespace Wingrush.Desktop.Tests;
 /// given the same seed, step and input write the same trace and put every body and every car in
 /// the same place, to the bit, in every frame.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class RepeatWindowTests
+public class RepeatWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public RepeatWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public RepeatWindowTests(DisplayFixture display) : base(display) { }
 
     // Level 10: the opponents knock its two crates and then its three cones loose in the first
     // 450 frames, and the tumbling ones meet the road's triangles and one another.

@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -12,21 +10,9 @@ namespace Wingrush.Desktop.Tests;
 /// its end by a scripted finger that throws the rider off once, then a tap for a new chute. The
 /// chute is the shipped one with fewer modules, so the whole ride fits a short run.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class TobogganWindowTests
+public class TobogganWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public TobogganWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public TobogganWindowTests(DisplayFixture display) : base(display) { }
 
     private const int Modules = 6;
     private const int Frames = 1530;

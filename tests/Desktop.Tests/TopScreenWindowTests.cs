@@ -1,8 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 
 namespace Wingrush.Desktop.Tests;
 
@@ -12,30 +10,17 @@ namespace Wingrush.Desktop.Tests;
 /// and rode the toboggan off the chute near its end. The traces show the screen on top owning
 /// every key.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class TopScreenWindowTests
+public class TopScreenWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public TopScreenWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public TopScreenWindowTests(DisplayFixture display) : base(display) { }
 
     // The step of the players' bug reports.
     private const string Step = "0.016666668";
 
     private sealed record Line(long Frame, string Scene, string GameState, string[] Panels, string[] Pause, string Keys, string[] Events, JsonElement Toboggan);
 
-    private static List<Line> Trace(HostRun run) => File.ReadLines(run.PathIn("trace.jsonl")).Where(l => l.Length > 0).Select(l =>
+    private static List<Line> Trace(HostRun run) => run.TraceLines().Select(r =>
     {
-        var r = JsonDocument.Parse(l).RootElement.Clone();
         string[] Strings(string name) => r.GetProperty(name).EnumerateArray().Select(e => e.GetString()).ToArray();
         var keys = r.GetProperty("keys");
         return new Line(r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(),

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Wingrush.Desktop.Rendering;
-using Wingrush.Desktop.Tests.Fixtures;
-using Wingrush.Desktop.Tests.Support;
 using Wingrush.Engine;
 
 namespace Wingrush.Desktop.Tests;
@@ -10,21 +8,9 @@ namespace Wingrush.Desktop.Tests;
 /// The real host in its own process, in a real window (under Xvfb when there is no display),
 /// checked on its screenshots and its log.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public class WindowTests
+public class WindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public WindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public WindowTests(DisplayFixture display) : base(display) { }
 
     private HostRun Fixture(string scene, int frames, params string[] more) =>
         HostRun.Fixture(Display, scene, HostRun.Scripted(frames, more.Concat(new[] { "--screenshot", "{shot}" }).ToArray()));

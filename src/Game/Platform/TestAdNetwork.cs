@@ -32,20 +32,14 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     public const string AdReusedMessage = "The ad has already been shown.";
     public const string AlreadyShowingMessage = "Another full-screen ad is already showing.";
 
-    /// <summary>How many queued events one frame delivers at most; more means handlers keep raising events.</summary>
-    private const int MaxEventsPerFrame = 1000;
-
     private readonly World _world;
     private readonly Random _rng;
     private readonly AdOverlay _overlay;
     private readonly AdsFrameTrace _trace;
+    private readonly TestAdSchedule _schedule;
     // Room from the start: the frame that first queues or answers a load grows nothing.
     private readonly List<TestBannerView> _banners = new(4);
-    private readonly List<Pending> _pending = new(16);
-    private readonly List<Pending> _due = new(16);
     private readonly List<TestAdRequestRecord> _requests = new(64);
-    private readonly Queue<Action> _events = new(32);
-    private long _sequence;
 
     private TestFullScreenAd _toOpen, _onScreen;
     private Action<Reward> _toOpenReward, _onScreenReward;
@@ -55,7 +49,11 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     private int _mainThreadId = -1;
 
     public TestAdNetworkOptions Options { get; }
-    public bool RaiseAdEventsOnMainThread { get; set; }
+    public bool RaiseAdEventsOnMainThread
+    {
+        get => _schedule.RaiseOnMainThread;
+        set => _schedule.RaiseOnMainThread = value;
+    }
     public bool IsInitialized { get; private set; }
     public int InitializeCalls { get; private set; }
     public RequestConfiguration RequestConfiguration { get; private set; }
@@ -66,16 +64,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     /// <summary>The full-screen ad on screen, or null.</summary>
     public TestFullScreenAd OnScreen => _onScreen;
     /// <summary>Nothing waiting to be answered, opened or delivered.</summary>
-    public bool IsIdle
-    {
-        get
-        {
-            if (_pending.Count > 0 || _toOpen != null) return false;
-            lock (_events) return _events.Count == 0;
-        }
-    }
-
-    private readonly record struct Pending(double Due, long Sequence, Action Run);
+    public bool IsIdle => _toOpen == null && _schedule.IsIdle;
 
     private TestAdNetwork(World world, TestAdNetworkOptions options)
     {
@@ -85,6 +74,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         _overlay = AdOverlay.Of(world);
         _overlay.Network = this;
         _trace = AdsFrameTrace.Of(world);
+        _schedule = new TestAdSchedule(world);
     }
 
     /// <summary>Makes the world's ad SDK the stand-in with these options. A world gets one network.</summary>
@@ -122,17 +112,8 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         RequestConfiguration = configuration;
     }
 
-    public AdSize GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(int width)
-    {
-        float ppd = PixelsPerDp;
-        int screenWidth = (int)MathF.Round(InputState.CanvasWidth / ppd);
-        if (width == AdSize.FullWidth) width = screenWidth;
-        if (width <= 0) throw new ArgumentOutOfRangeException(nameof(width), width, "a banner width is positive or AdSize.FullWidth");
-        // In landscape the short side is the height; the network asks for 15 % of it, within 32..90.
-        int shortSide = (int)MathF.Round(MathF.Min(InputState.CanvasWidth, InputState.CanvasHeight) / ppd);
-        int height = Math.Clamp((int)MathF.Round(shortSide * 0.15f), 32, 90);
-        return new AdSize(Math.Min(width, screenWidth), height, IsAdaptive: true);
-    }
+    public AdSize GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(int width) =>
+        TestBannerLayout.LandscapeAnchoredAdaptive(width, PixelsPerDp);
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
@@ -167,52 +148,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         ArgumentNullException.ThrowIfNull(callback);
         var outcome = BeginLoad(format, unitId, request);
         if (outcome.Result == TestLoadResult.Never) return;
-        After(Options.LoadDelay, new FullScreenLoad<T>(this, format, outcome, callback, make).Answer);
-    }
-
-    /// <summary>
-    /// One full-screen load in flight, its answer and its delivery made with the request: the
-    /// frame that answers (often mid-race) allocates nothing for a refusal.
-    /// </summary>
-    private sealed class FullScreenLoad<T> where T : class, IFullScreenAd
-    {
-        private readonly TestAdNetwork _network;
-        private readonly AdFormat _format;
-        private readonly TestLoadOutcome _outcome;
-        private readonly Action<T, LoadAdError> _callback;
-        private readonly Func<TestFullScreenAd> _make;
-        private readonly Action _deliver;
-        private T _ad;
-        private LoadAdError _error;
-        public readonly Action Answer;
-
-        public FullScreenLoad(TestAdNetwork network, AdFormat format, TestLoadOutcome outcome, Action<T, LoadAdError> callback, Func<TestFullScreenAd> make)
-        {
-            _network = network; _format = format; _outcome = outcome; _callback = callback; _make = make;
-            Answer = AnswerNow;
-            _deliver = Deliver;
-        }
-
-        private void AnswerNow()
-        {
-            switch (_outcome.Result)
-            {
-                case TestLoadResult.Fill:
-                    _ad = (T)(object)_make();
-                    _network._trace.Add(AdsFrameTrace.Loaded, _format);
-                    break;
-                case TestLoadResult.NoAd:
-                    _network._trace.Add(AdsFrameTrace.Failed, _format);
-                    break;
-                default:
-                    _error = ErrorOf(_outcome);
-                    _network._trace.Add(AdsFrameTrace.Failed, _format);
-                    break;
-            }
-            _network.Raise(_deliver);
-        }
-
-        private void Deliver() => _callback(_ad, _error);
+        After(Options.LoadDelay, new TestFullScreenLoad<T>(this, format, outcome, callback, make).Answer);
     }
 
     internal void LoadBanner(TestBannerView banner, AdRequest request)
@@ -221,49 +157,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         var outcome = BeginLoad(banner.Format, banner.UnitId, request);
         banner.IsLoading = true;
         if (outcome.Result == TestLoadResult.Never) return;
-        After(Options.LoadDelay, new BannerLoad(this, banner, outcome).Answer);
-    }
-
-    /// <summary>One banner load in flight, made with the request like <see cref="FullScreenLoad{T}"/>.</summary>
-    private sealed class BannerLoad
-    {
-        private readonly TestAdNetwork _network;
-        private readonly TestBannerView _banner;
-        private readonly TestLoadOutcome _outcome;
-        private readonly Action _failed;
-        private LoadAdError _error;
-        public readonly Action Answer;
-
-        public BannerLoad(TestAdNetwork network, TestBannerView banner, TestLoadOutcome outcome)
-        {
-            _network = network; _banner = banner; _outcome = outcome;
-            Answer = AnswerNow;
-            _failed = Failed;
-        }
-
-        private void AnswerNow()
-        {
-            var banner = _banner;
-            if (banner.IsDestroyed) return;
-            banner.IsLoading = false;
-            if (_outcome.Result == TestLoadResult.Fill)
-            {
-                banner.IsLoaded = true;
-                banner.ImpressionPending = true;
-                _network._trace.Add(AdsFrameTrace.Loaded, banner.Format);
-                _network.Raise(banner.RaiseLoaded);
-                _network.BannerChanged(banner);
-            }
-            else
-            {
-                // A banner has no "no ad" answer: the network reports it as an error.
-                _error = _outcome.Result == TestLoadResult.NoAd ? NoFillError : ErrorOf(_outcome);
-                _network._trace.Add(AdsFrameTrace.Failed, banner.Format);
-                _network.Raise(_failed);
-            }
-        }
-
-        private void Failed() => _banner.RaiseLoadFailed(_error);
+        After(Options.LoadDelay, new TestBannerLoad(this, banner, outcome).Answer);
     }
 
     private TestLoadOutcome BeginLoad(AdFormat format, string unitId, AdRequest request)
@@ -279,9 +173,9 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     }
 
     // Errors carry nothing but their code and text: the common refusal is one shared object.
-    private static readonly LoadAdError NoFillError = new(ErrorNoFill, NoFillMessage);
+    internal static readonly LoadAdError NoFillError = new(ErrorNoFill, NoFillMessage);
 
-    private static LoadAdError ErrorOf(TestLoadOutcome o) => o.Result == TestLoadResult.NoFill
+    internal static LoadAdError ErrorOf(TestLoadOutcome o) => o.Result == TestLoadResult.NoFill
         ? NoFillError
         : new LoadAdError(o.ErrorCode, o.Message ?? "Internal error.");
 
@@ -289,25 +183,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
 
     internal float PixelsPerDp => Options.CanvasPixelsPerDp > 0 ? Options.CanvasPixelsPerDp : 3f;
 
-    internal CanvasRect BannerBounds(AdSize size, AdPosition position)
-    {
-        float ppd = PixelsPerDp;
-        float w = MathF.Min(size.Width * ppd, InputState.CanvasWidth), h = MathF.Min(size.Height * ppd, InputState.CanvasHeight);
-        float W = InputState.CanvasWidth, H = InputState.CanvasHeight;
-        float x = position switch
-        {
-            AdPosition.TopLeft or AdPosition.BottomLeft => 0f,
-            AdPosition.TopRight or AdPosition.BottomRight => W - w,
-            _ => (W - w) / 2f,
-        };
-        float y = position switch
-        {
-            AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight => H - h,
-            AdPosition.Center => (H - h) / 2f,
-            _ => 0f,
-        };
-        return new CanvasRect(x, y, w, h);
-    }
+    internal CanvasRect BannerBounds(AdSize size, AdPosition position) => TestBannerLayout.Bounds(size, position, PixelsPerDp);
 
     /// <summary>Shows or hides what changed: a banner's first showing after a load records its impression.</summary>
     internal void BannerChanged(TestBannerView b)
@@ -433,7 +309,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
     {
         if (phase != FramePhase.Timers) return;
         _mainThreadId = Environment.CurrentManagedThreadId;
-        RunDue();
+        _schedule.RunDue();
         // The platform's dialog stays on top: an ad asked for under it opens once it is answered.
         if (_toOpen != null && _onScreen == null && _overlay.Dialog == null) Open();
         if (_onScreen != null && _world.Clock.FrameCount > _openedFrame)
@@ -442,24 +318,7 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
             UpdateView();
         }
         HandlePointer();
-        FlushEvents();
-    }
-
-    private void RunDue()
-    {
-        double now = _world.Clock.RealTime;
-        _due.Clear();
-        for (int i = 0; i < _pending.Count; i++)
-            if (_pending[i].Due <= now + 1e-9) _due.Add(_pending[i]);
-        if (_due.Count == 0) return;
-        // A plain compaction: a lambda capturing `now` would allocate its closure every frame.
-        int kept = 0;
-        for (int i = 0; i < _pending.Count; i++)
-            if (!(_pending[i].Due <= now + 1e-9)) _pending[kept++] = _pending[i];
-        _pending.RemoveRange(kept, _pending.Count - kept);
-        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var p in _due) p.Run();
-        _due.Clear();
+        _schedule.FlushEvents();
     }
 
     // ---- the input layer ----
@@ -504,58 +363,12 @@ public sealed class TestAdNetwork : IAdsSdk, IWorldSystem, IRunsWhilePaused, IIn
         }
     }
 
-    private void After(float seconds, Action run)
-    {
-        double delay = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
-        _pending.Add(new Pending(_world.Clock.RealTime + delay, _sequence++, run));
-    }
+    internal AdsFrameTrace Trace => _trace;
 
-    /// <summary>
-    /// Hands an event to the game: on the main thread in this frame's step when asked for,
-    /// else on a worker thread, as the network's own threads would.
-    /// </summary>
-    private void Raise(Action e)
-    {
-        if (RaiseAdEventsOnMainThread)
-        {
-            lock (_events) _events.Enqueue(e);
-            return;
-        }
-        RaiseOnWorker(e);
-    }
+    private void After(float seconds, Action run) => _schedule.After(seconds, run);
 
-    // Apart from Raise: the closure over the handler would otherwise be made on every call, main thread or not.
-    private void RaiseOnWorker(Action e)
-    {
-        var logs = _world.Logs;
-        ThreadPool.QueueUserWorkItem(_ =>
-        {
-            try { e(); }
-            catch (Exception ex) { logs.Write(LogLevel.Error, $"Ad event handler threw on a worker thread: {ex}"); }
-        });
-    }
-
-    private void FlushEvents()
-    {
-        Exception first = null;
-        for (int n = 0; n < MaxEventsPerFrame; n++)
-        {
-            Action e;
-            lock (_events)
-            {
-                if (_events.Count == 0) break;
-                e = _events.Dequeue();
-            }
-            try { e(); }
-            catch (Exception ex)
-            {
-                _world.Logs.Write(LogLevel.Error, $"Ad event handler threw: {ex}");
-                first ??= ex;
-            }
-        }
-        if (first != null && _world.StrictExceptions)
-            throw new InvalidOperationException($"An ad event handler threw {first.GetType().Name}: {first.Message}", first);
-    }
+    /// <summary>Hands an event to the game, as <see cref="RaiseAdEventsOnMainThread"/> asks.</summary>
+    internal void Raise(Action e) => _schedule.Raise(e);
 
     /// <summary>The thread the network's frame steps run on (-1 before the first step).</summary>
     public int MainThreadId => _mainThreadId;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Core;
@@ -13,63 +12,32 @@ namespace Wingrush.Game.Race;
 /// has drifted past the ejection threshold. Launches are a tween of the body; the fall that
 /// follows ends on the road or where the driver sets the car down.
 /// </summary>
-public class AIPathFollower : Component, IBumpedCar
+public class AIPathFollower : PathFollowerCar
 {
-    public PathCreator trackPath;
-    public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;
-    public float speed = 5f;
-    public float MaxSpeed = 48f;
-    public float acclearionRate = 10f;
-    public float distanceTravelled;
-    public float startDistance;
-    public Vector3 EvaluatedPosition;
-    /// <summary>Pose of the body: the path rotation with the lean.</summary>
-    public Quaternion rot = Quaternion.Identity;
     /// <summary>Pose of the car object: the path rotation without its roll.</summary>
     public Quaternion rot1 = Quaternion.Identity;
-    public float deviation;
-    public float tobogganWidth = 11f;
-    public float offsetFromGround = 0.035f;
-    public bool onPath = true;
-    public bool deviationModifAuthorization = true;
-    public float speedMultiplicator = 1f;
-    /// <summary>Change of <see cref="deviation"/> during the last frame (per frame, not per second).</summary>
-    public float absDeviationAcceleration;
-    public float ejectionThresold = 0.9f;
-    public float ejectionForce = 12f;
-    public float flyingSpeed = 40f;
-    /// <summary>Drop per frame while falling.</summary>
-    public float fallSpeed = 0.525f;
-    /// <summary>A tween owns the car's pose (launch, landing settle).</summary>
-    public bool istransation;
-    public TrailEffect backLight1;
-    public TrailEffect backLight2;
-    public ParticleEffect spark;
-    public ParticleEffect dropspark;
-    public ParticleEffect nos;
-    public ParticleEffect dust;
     public ParticleEffect fire;
-    public bool isStart;
-    public bool isfinish;
-    public bool canFly = true;
-    public GameObject Car;
-    public float _lastDeviation;
-    public DistanceCounter distance;
-    public bool landBoost;
-    public float finishDistanceTravelled;
     /// <summary>Came down on the ground beside the road: it lies there until its driver sets it back on the road.</summary>
     public bool onGround;
+
+    public AIPathFollower()
+    {
+        endOfPathInstruction = EndOfPathInstruction.Stop;
+        MaxSpeed = 48f;
+        acclearionRate = 10f;
+        roadWidth = 11f;
+        offsetFromGround = 0.035f;
+        ejectionThresold = 0.9f;
+        ejectionForce = 12f;
+        flyingSpeed = 40f;
+        // Drop per frame while falling.
+        fallSpeed = 0.525f;
+    }
 
     public const float LaunchTime = 1.25f;
     public const float LandBoostTime = 1.5f;
     public const float LandSettleTime = 0.051f;
     public const float FireTime = 3f;
-
-    /// <summary>Length of the physics step, the unit of the push routine.</summary>
-    protected static float PhysicsStep => Time.fixedDeltaTime;
-
-    private bool HasPath => trackPath.IsAlive() && trackPath.path != null;
-    private VertexPath Path => trackPath.path;
 
     // Made once: a launch or landing should not allocate a delegate per call site.
     private Action _launchComplete, _hideFire, _landBoostEnd, _landSettled;
@@ -82,9 +50,7 @@ public class AIPathFollower : Component, IBumpedCar
 
     protected override void Awake()
     {
-        distance = GetComponent<DistanceCounter>();
-        if (transform.childCount > 0) Car = transform.GetChild(0).gameObject;
-        else Log.Error($"AIPathFollower on '{gameObject.name}' has no body: the car object needs the body as its first child");
+        FindParts(nameof(AIPathFollower));
         _launchComplete = LaunchComplete;
         _hideFire = HideFire;
         _landBoostEnd = LandBoostEnd;
@@ -139,36 +105,22 @@ public class AIPathFollower : Component, IBumpedCar
 
         if (!isStart && HasPath) Pose(onGrid: true);
 
-        if (HasPath && isStart)
-        {
-            speed += acclearionRate * dt;
-            if (speed > MaxSpeed) speed = MaxSpeed;
-        }
+        if (HasPath && isStart) Accelerate(dt);
 
         if (onPath && HasPath && !istransation && isStart) DrivingStep(dt);
         if (!onPath) AirborneStep(dt);
 
-        absDeviationAcceleration = MathF.Abs(_lastDeviation - deviation);
-        _lastDeviation = deviation;
+        NoteDeviationChange();
         if (isfinish) deviation = MathX.Lerp(deviation, 0f, 4.5f * dt);
         if (distance != null) distance.distance = distanceTravelled;
     }
 
     private void DrivingStep(float dt)
     {
-        // A car at an edge advances one sixth slower than on the centre line.
-        distanceTravelled += dt * speed * speedMultiplicator * (1f - MathF.Abs(deviation) / 6f);
-        if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
-
+        Advance(dt);
         Pose(onGrid: false);
-
-        if (spark != null)
-        {
-            if (MathF.Abs(deviation) > 0.6f) { if (!spark.isPlaying) spark.Play(); }
-            else spark.Stop();
-        }
-
-        if (MathF.Abs(deviation) > ejectionThresold && canFly) StartFly();
+        EdgeSparks();
+        if (PastEjection) StartFly();
     }
 
     /// <summary>
@@ -177,10 +129,10 @@ public class AIPathFollower : Component, IBumpedCar
     /// </summary>
     private void Pose(bool onGrid)
     {
-        EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
         if (onGrid)
         {
-            var e = MathX.ToEuler(Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
+            RoadPose.At(Path, distanceTravelled, endOfPathInstruction, out EvaluatedPosition, out var pathRotation);
+            var e = MathX.ToEuler(pathRotation);
             rot1 = MathX.Euler(e.X, e.Y, 0f);
             bool wide = MathF.Abs(deviation) > 0.48f;
             rot = MathX.Euler(e.X, e.Y - 10f * deviation, (wide ? 35f : 10f) * deviation);
@@ -188,6 +140,7 @@ public class AIPathFollower : Component, IBumpedCar
         }
         else
         {
+            EvaluatedPosition = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
             // The path rotation without its roll faces along the road with its right axis level:
             // made from the road's direction alone (its banking drops out), unless the road runs
             // straight up or down, where the path's own right axis gives the heading.
@@ -200,8 +153,7 @@ public class AIPathFollower : Component, IBumpedCar
         transform.SetPositionAndRotation(EvaluatedPosition, rot1);
 
         // Where the road is missing below, the body keeps its place relative to the car object.
-        var origin = EvaluatedPosition + Vector3.UnitY + transform.right * (deviation * tobogganWidth * 0.5f);
-        if (Car != null && Physics.Raycast(origin, -Vector3.UnitY, out var hit, 5f, GameLayers.RoadMask))
+        if (Car != null && ProbeRoad(out var hit))
             Car.transform.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, rot);
     }
 
@@ -284,8 +236,7 @@ public class AIPathFollower : Component, IBumpedCar
         landBoost = true;
         if (HasPath)
         {
-            var p = Path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-            rot = Path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+            RoadPose.At(Path, distanceTravelled, endOfPathInstruction, out var p, out rot);
             var e = MathX.ToEuler(rot);
             rot1 = MathX.Euler(e.X, e.Y, 0f);
             _landMove.SetEndValue(p).Restart();
@@ -319,36 +270,8 @@ public class AIPathFollower : Component, IBumpedCar
         dropspark?.Play();
     }
 
-    /// <summary>Starts <see cref="DeviationStop"/> on this car.</summary>
-    public void ApplyDeviationStop(float duration) => World.Current.Routines.Run(this, DeviationStop(duration));
-
-    /// <summary>A side bump stops the driver's steering for a while; the first stop to end lifts it.</summary>
-    public IEnumerator DeviationStop(float duration) => BumpEffect.For(this, BumpEffect.Kind.SteeringStop, 0f, duration);
-
-    /// <summary>A bump's push: shifts the deviation by <paramref name="modification"/> over <paramref name="duration"/>, in physics steps.</summary>
-    public IEnumerator TempDeviation(float modification, float duration) => BumpEffect.For(this, BumpEffect.Kind.Push, modification, duration);
-
-    /// <summary>A boost from behind. Overlapping boosts add their excess and each removes exactly its own share.</summary>
-    public IEnumerator TempMultiplicator(float multiplicator, float duration) => BumpEffect.For(this, BumpEffect.Kind.Boost, multiplicator, duration);
-
-    public void ApplyTempDeviation(float modification, float duration) =>
-        World.Current.Routines.Run(this, TempDeviation(modification, duration));
-
-    public void ApplyTempMultiplicator(float multiplicator, float duration) =>
-        World.Current.Routines.Run(this, TempMultiplicator(multiplicator, duration));
-
-    // What a bump's effects change on this car.
-    private readonly Stack<BumpEffect> _spareEffects = BumpEffect.Spares();
-    float IBumpedCar.Deviation { get => deviation; set => deviation = value; }
-    float IBumpedCar.SpeedMultiplier { get => speedMultiplicator; set => speedMultiplicator = value; }
-    bool IBumpedCar.SteeringAllowed { set => deviationModifAuthorization = value; }
-    bool IBumpedCar.PushBlocksSteering => false;
-    ParticleEffect IBumpedCar.Sparks => dropspark;
-    ParticleEffect IBumpedCar.Boost => nos;
-    void IBumpedCar.BoostStarted(float seconds) { }
-    Stack<BumpEffect> IBumpedCar.SpareEffects => _spareEffects;
-
-    private static void SetEmitting(TrailEffect trail, bool on) => CarParts.SetEmitting(trail, on);
+    // A push leaves the driver's steering alone: only a stop takes it away.
+    protected override bool PushBlocksSteering => false;
 
     private static void Show(ParticleEffect effect, bool on)
     {

@@ -114,7 +114,7 @@ public static class OpponentBuilder
         follower.trackPath = path;
         follower.startDistance = slot.startDistance;
         follower.deviation = slot.deviation;
-        follower.tobogganWidth = roadWidth;
+        follower.roadWidth = roadWidth;
         StandOnSlotSide(body, slot.deviation, roadWidth);
 
         driver.player = player;

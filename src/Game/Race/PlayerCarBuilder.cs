@@ -92,7 +92,7 @@ public static class PlayerCarBuilder
         follower.trackPath = path;
         follower.startDistance = slot.startDistance;
         follower.deviation = slot.deviation;
-        follower.tobogganWidth = roadWidth;
+        follower.roadWidth = roadWidth;
         follower.ejectionThresold = settings.ejectionThreshold;
         follower.ejectionForce = settings.ejectionForce;
         follower.backLight1 = back1; follower.backLight2 = back2;

@@ -12,33 +12,24 @@ namespace Wingrush.Game.Toboggan;
 /// throws the rider off: it flies forward, sinking a fixed amount every frame, and lands back on
 /// the nearest path point. At the last point the rider is parked and this component switches off.
 /// </summary>
-public sealed class Movements : Component
+public sealed class Movements : PathFollowerCore
 {
     public List<Vector3> totalPath;
     public int actualWaypoint;
     public Vector3 posOnPath;
     /// <summary>While false the point stops advancing (the rider still follows the ground and turns).</summary>
     public static bool Moving;
-    /// <summary>Sideways position: -1 and 1 are the edges, half of <see cref="tobogganWidth"/> from the path.</summary>
-    public float deviation;
-    public bool deviationModifAuthorization = true;
-    /// <summary>Change of <see cref="deviation"/> during the last frame (per frame, not per second).</summary>
-    public float absDeviationAcceleration;
-    public float speedMultiplicator = 1f;
-    public bool onPath = true;
-    public float speed = 1f;
     public float moveHardness = 1f;
     public float rotationHardness = 1f;
+    /// <summary>Full width of the chute: -1 and 1 of <see cref="PathFollowerCore.deviation"/> are its edges, half of it from the path.</summary>
     public float tobogganWidth = 2f;
-    public float offsetFromGround;
-    public float _lastDeviation;
-    public float ejectionThresold;
-    public float ejectionForce;
-    public float flyingSpeed = 1f;
-    /// <summary>Downward displacement while flying, per frame: it is not multiplied by the frame time.</summary>
-    public float fallSpeed = 1f;
     public float obstacleSpeedMultiplicator = 0.5f;
     public float obstacleReductionTime = 1f;
+
+    public Movements()
+    {
+        speed = 1f;
+    }
 
     /// <summary>Most a ground probe looks down from a metre above the chute point.</summary>
     public const float GroundProbeDistance = 10f;
@@ -74,8 +65,7 @@ public sealed class Movements : Component
         float dt = Time.deltaTime;
         if (onPath) RideStep(dt);
         else FlyStep(dt);
-        absDeviationAcceleration = MathF.Abs(_lastDeviation - deviation);
-        _lastDeviation = deviation;
+        NoteDeviationChange();
     }
 
     private void RideStep(float dt)
@@ -103,8 +93,7 @@ public sealed class Movements : Component
         }
 
         var t = transform;
-        var origin = posOnPath + Vector3.UnitY + t.right * (deviation * tobogganWidth * 0.5f);
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundProbeDistance, GameLayers.RoadMask))
+        if (ProbeRoad(posOnPath, tobogganWidth, GroundProbeDistance, out var hit))
             t.position = MathX.Slerp(t.position, hit.point + hit.normal * offsetFromGround, dt * moveHardness);
 
         if (along != Vector3.Zero)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Wingrush.Desktop.Tests.Support;
 
@@ -106,6 +107,10 @@ public sealed class HostRun : IDisposable
     }
 
     public string PathIn(string name) => Path.Combine(DataDir, name);
+
+    /// <summary>The lines of the trace the run wrote (<c>--trace {data}/trace.jsonl</c>), one JSON object a frame.</summary>
+    public List<JsonElement> TraceLines(string name = "trace.jsonl") =>
+        File.ReadLines(PathIn(name)).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     /// <summary>A scripted run: N frames at a fixed step with a screenshot of the last one.</summary>
     public static string[] Scripted(int frames, params string[] more) =>

@@ -47,7 +47,7 @@ public class LevelTests
         Assert.Equal(GameLayers.Road, level.Road.layer);
         Assert.NotNull(level.Road.GetComponent<MeshCollider>());
         Assert.NotEqual(GameLayers.Road, level.Ground.layer);
-        Assert.Equal(level.Content.roadWidth, level.Player.tobogganWidth);
+        Assert.Equal(level.Content.roadWidth, level.Player.roadWidth);
     }
 
     [Fact]

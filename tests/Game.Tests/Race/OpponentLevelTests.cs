@@ -67,7 +67,7 @@ public class OpponentLevelTests
             Assert.Same(level.Manager.path, car.trackPath);
             Assert.Equal(slot.startDistance, car.distanceTravelled);
             Assert.Equal(slot.deviation, car.deviation);
-            Assert.Equal(content.roadWidth, car.tobogganWidth);
+            Assert.Equal(content.roadWidth, car.roadWidth);
             Assert.Same(car.transform.GetChild(0).gameObject, car.Car);
             Assert.Same(car.GetComponent<DistanceCounter>(), car.distance);
             var driver = car.GetComponent<AI>();
