@@ -7,21 +7,9 @@ using Wingrush.Game.Menu;
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>The keyboard in the real window: held steering keys keep to the road, and a key bound in the settings steers after a restart.</summary>
-[Collection(DisplayCollection.Name)]
-public class KeysWindowTests
+public class KeysWindowTests : WindowTest
 {
-    private readonly DisplayFixture _display;
-
-    public KeysWindowTests(DisplayFixture display) { _display = display; }
-
-    private string Display
-    {
-        get
-        {
-            Skip.If(_display.SkipReason != null, _display.SkipReason);
-            return _display.Display;
-        }
-    }
+    public KeysWindowTests(DisplayFixture display) : base(display) { }
 
     private static void Consent(string dir) => File.WriteAllText(Path.Combine(dir, HostRun.ConsentFile), "{\"choice\":\"consent\"}");
 
