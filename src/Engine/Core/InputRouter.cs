@@ -53,7 +53,7 @@ public sealed class InputRouter
     private bool _keyDragging;
     private Vector2 _worldPos = new(InputState.CanvasWidth / 2, InputState.CanvasHeight / 2);
 
-    /// <summary>Horizontal canvas pixels per second that held steering keys move their made-up finger.</summary>
+    /// <summary>Horizontal canvas pixels per second that held steering keys move their made-up finger (which stops at the screen's edges).</summary>
     public float KeyDragSpeed = 1400f;
 
     public InputRouter(InputState input) { _input = input; }

@@ -61,7 +61,7 @@ public class KeysPanelTests
     }
 
     [Fact]
-    public void A_gamepad_button_binds_a_taken_key_swaps_a_reserved_key_is_refused_and_defaults_put_all_back()
+    public void A_gamepad_button_binds_its_back_button_cancels_a_taken_key_swaps_a_reserved_key_is_refused_and_defaults_put_all_back()
     {
         using var kit = new MenuKit().ToMenu();
         var panel = OpenFromSettings(kit);
@@ -72,6 +72,13 @@ public class KeysPanelTests
         kit.Host.Input.GamepadUp(GamepadButton.Y); kit.Step();
         Assert.Equal("P / Y button", Row(panel, Key.P));
         Assert.Equal(Key.None, bindings.LookupButton(GamepadButton.Start));
+
+        // The pad's back button cancels a wait as Esc does.
+        kit.Tap(panel.rows[Array.FindIndex(ControlKeys.Actions, a => a.Action == Key.Enter)]);
+        kit.Host.Input.GamepadDown(GamepadButton.B); kit.Step();
+        kit.Host.Input.GamepadUp(GamepadButton.B); kit.Step();
+        Assert.Equal(Key.None, panel.Waiting);
+        Assert.Equal("Enter / A button", Row(panel, Key.Enter));
 
         kit.Tap(panel.rows[Array.FindIndex(ControlKeys.Actions, a => a.Action == Key.Right)]);
         kit.Key(Key.Tab);
