@@ -6,7 +6,7 @@ public static class CommandLine
     public const int BadUsage = 2;
 
     /// <summary>
-    /// The options to run with, or an exit code: 0 after --help, <see cref="BadUsage"/> after a
+    /// The options to run with, or an exit code: 0 after --help or --version, <see cref="BadUsage"/> after a
     /// bad option (with the reason on <paramref name="error"/>).
     /// </summary>
     public static int? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out HostOptions options,
@@ -17,6 +17,11 @@ public static class CommandLine
         if (parsed.Ok && options.Help)
         {
             output.Write(HostOptions.Usage);
+            return 0;
+        }
+        if (parsed.Ok && options.Version)
+        {
+            output.WriteLine(BuildInfo.Line);
             return 0;
         }
         string problem = parsed.Error ?? check?.Invoke(options) ?? CheckDataDir(options.DataDir);

@@ -25,6 +25,7 @@ public sealed class HostOptions
     public string InputFile;
     public string TraceFile;
     public bool Help;
+    public bool Version;
 
     /// <summary>A scripted run goes as fast as the machine draws instead of holding 60 fps.</summary>
     public bool Unthrottled => FixedStep > 0f && Frames > 0;
@@ -53,6 +54,7 @@ public sealed class HostOptions
                                   Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
                                   a comment
           --trace FILE            write one JSON line per frame of what the race did
+          --version               show the version and the commit it was built from
           --help                  show this text
 
         """;
@@ -79,6 +81,7 @@ public sealed class HostOptions
             switch (name)
             {
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--data-dir": error = Value(out var dir) ?? (dir.Trim().Length == 0 ? "--data-dir needs a folder" : null); if (error == null) o.DataDir = Path.GetFullPath(dir); break;
                 case "--size": error = Value(out var size) ?? ParseSize(size, out o.Width, out o.Height); break;

@@ -48,14 +48,14 @@ public class AudioQuitTests : WindowTest
 
     [Theory]
     [MemberData(nameof(Hangs))]
-    public void The_device_closes_after_its_voices_and_a_hang_in_either_is_given_up_on(bool voicesHang, bool deviceHangs)
+    public async Task The_device_closes_after_its_voices_and_a_hang_in_either_is_given_up_on(bool voicesHang, bool deviceHangs)
     {
         var device = new Device { Hangs = deviceHangs };
         var backend = new Backend(device.Calls) { Hangs = voicesHang };
         // Run aside, so a close that waits for ever fails this test instead of hanging the run.
         var closing = Task.Run(() => AudioDevice.CloseWithin(backend, device, TimeSpan.FromMilliseconds(200)));
-        Assert.True(closing.Wait(TimeSpan.FromSeconds(30)), "the close waited on the device");
-        Assert.Equal(!voicesHang && !deviceHangs, closing.Result);
+        Assert.True(await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30))) == closing, "the close waited on the device");
+        Assert.Equal(!voicesHang && !deviceHangs, await closing);
         lock (device.Calls)
             Assert.Equal(voicesHang ? new[] { "voices freed" } : new[] { "voices freed", "device closed" }, device.Calls);
     }

@@ -49,7 +49,7 @@ public class HostOptionsTests
         var r = HostOptions.Parse(args.Split(' '));
         Assert.True(r.Ok);
         Assert.True(r.Options.Help);
-        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--ad-fill", "--input", "--help" })
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--ad-fill", "--input", "--version", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 
@@ -101,6 +101,13 @@ public class HostOptionsTests
         var error = new StringWriter();
         Assert.Equal(0, CommandLine.Read(new[] { "--help" }, output, error, out _));
         Assert.Contains("--fixed-step", output.ToString());
+
+        output.GetStringBuilder().Clear();
+        Assert.Equal(0, CommandLine.Read(new[] { "--frames", "10", "--version" }, output, error, out _));
+        Assert.Equal(BuildInfo.Line + Environment.NewLine, output.ToString());
+        Assert.Equal(CommandLine.BadUsage, CommandLine.Read(new[] { "--version", "--frames", "0" }, output, error, out _));
+        Assert.Contains("--frames must be at least 1", error.ToString()); // a bad option still stops the run
+        error.GetStringBuilder().Clear();
 
         Assert.Equal(CommandLine.BadUsage, CommandLine.Read(new[] { "--size", "big" }, output, error, out var none));
         Assert.Null(none);

@@ -104,7 +104,7 @@ public class SoundKeeperTests
     }
 
     [Fact]
-    public void A_stalled_device_that_never_closes_leaves_the_game_silent_and_quitting_quick()
+    public async Task A_stalled_device_that_never_closes_leaves_the_game_silent_and_quitting_quick()
     {
         var device = new Device { CloseHangs = true, WakeUnsticks = false };
         var keeper = new SoundKeeper(device) { RetryEvery = TimeSpan.FromMilliseconds(10), StalledCloseWait = TimeSpan.FromMilliseconds(300) };
@@ -115,14 +115,14 @@ public class SoundKeeperTests
         Until(keeper, () => !keeper.Recovering, "given up on");
         Assert.True(device.Wakes > 0);
         var quitting = Task.Run(() => keeper.Close(TimeSpan.FromSeconds(2)));
-        Assert.True(quitting.Wait(TimeSpan.FromSeconds(20)), "quitting waited on the device");
+        Assert.True(await Task.WhenAny(quitting, Task.Delay(TimeSpan.FromSeconds(20))) == quitting, "quitting waited on the device");
         Assert.Equal(1, device.Opens); // never opened again over a device still closing
         world.Play(world.CreateVoice(), Engine, 1f, 1f, true);
         Assert.Single(device.Made);
     }
 
     [Fact]
-    public void Quitting_while_the_server_is_still_gone_stops_trying_and_returns()
+    public async Task Quitting_while_the_server_is_still_gone_stops_trying_and_returns()
     {
         var device = new Device();
         var keeper = new SoundKeeper(device) { RetryEvery = TimeSpan.FromMilliseconds(10) };
@@ -133,8 +133,8 @@ public class SoundKeeperTests
         keeper.Update();
         Until(keeper, () => Volatile.Read(ref device.Opens) >= 3, "trying again");
         var quitting = Task.Run(() => keeper.Close(TimeSpan.FromSeconds(2)));
-        Assert.True(quitting.Wait(TimeSpan.FromSeconds(20)), "quitting waited on the retries");
-        Assert.True(quitting.Result);
+        Assert.True(await Task.WhenAny(quitting, Task.Delay(TimeSpan.FromSeconds(20))) == quitting, "quitting waited on the retries");
+        Assert.True(await quitting);
         int opens = device.Opens;
         Thread.Sleep(100);
         Assert.Equal(opens, device.Opens);

@@ -75,6 +75,11 @@ public class TobogganWindowTests : WindowTest
         run.AssertSucceeded();
         Assert.Contains($"Toboggan: a chute of {Modules} modules", run.Log);
         var riders = Riders(run.PathIn("trace.jsonl"));
+        // The ride's sounds as they start: snow, the spill's wind and thump, the finish sting, the new ride's snow.
+        var sounds = File.ReadLines(run.PathIn("trace.jsonl"))
+            .SelectMany(l => JsonNode.Parse(l)!["sounds"]!.AsArray().Select(n => (string)n!))
+            .Where(n => n.StartsWith("Sled_") || n == "Car Collide After Jump").ToList();
+        Assert.Equal(new[] { "Sled_Snow", "Sled_Wind", "Car Collide After Jump", "Sled_Finish", "Sled_Snow" }, sounds);
         Assert.True(riders.Count >= Frames - 3, $"the rider is in {riders.Count} of {Frames} frames");
         var first = riders[0];
 

@@ -82,13 +82,6 @@ public sealed class AudioManager : Component
         Play(SoundNames.Sound_On_Off_Button);
     }
 
-    /// <summary>Shows the switch looks of a scene that hands its own over (the menu's settings).</summary>
-    public void RefreshSwitches()
-    {
-        ShowSwitch(soundEnabled, SoundOnBtn, SoundOffBtn);
-        ShowSwitch(musicEnabled, MusicOnBtn, MusicOffBtn);
-    }
-
     public void PlayMenuBGM() => PlayMusic(MenuAudioClip);
 
     public void PlayGamePlayBGM() => PlayMusic(GPAudioClip);

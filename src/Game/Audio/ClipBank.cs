@@ -18,6 +18,8 @@ public sealed class ClipBank
     public AudioClip MenuMusic { get; }
     public AudioClip GameplayMusic { get; }
     public AudioClip EngineLoop { get; }
+    public AudioClip SledLoop { get; }
+    public AudioClip WindLoop { get; }
 
     /// <summary>How long the synthesis took.</summary>
     public TimeSpan BuildTime { get; }
@@ -26,18 +28,22 @@ public sealed class ClipBank
     {
         var sw = Stopwatch.StartNew();
         int effects = SoundNames.All.Count;
-        var made = new AudioClip[effects + 3];
+        var made = new AudioClip[effects + 5];
         Parallel.For(0, made.Length, i =>
         {
             made[i] = i < effects ? ClipSynth.Effect(SoundNames.All[i])
                 : i == effects ? ClipSynth.MenuMusic()
                 : i == effects + 1 ? ClipSynth.GameplayMusic()
-                : ClipSynth.EngineLoop();
+                : i == effects + 2 ? ClipSynth.EngineLoop()
+                : i == effects + 3 ? ClipSynth.SledLoop()
+                : ClipSynth.WindLoop();
         });
         Effects = made[..effects];
         MenuMusic = made[effects];
         GameplayMusic = made[effects + 1];
         EngineLoop = made[effects + 2];
+        SledLoop = made[effects + 3];
+        WindLoop = made[effects + 4];
         BuildTime = sw.Elapsed;
     }
 

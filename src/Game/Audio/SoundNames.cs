@@ -20,16 +20,20 @@ public static class SoundNames
     public const string Car_Blast = "Car_Blast";
     public const string YES_OR_NO_BUTTON = "YES_OR_NO_BUTTON";
     public const string GameWin_Sound = "GameWin Sound";
+    /// <summary>The toboggan rider reaching the finish banner.</summary>
+    public const string Sled_Finish = "Sled_Finish";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         Tyre_Selection, NOT_Money_Button, Garage_Screen_Appear, EXIT, Setting_Button, COINS_BUTTON,
         CASH_COLLECT, Sound_On_Off_Button, CAR_FLY, Car_Collide_After_Jump, Car_Clank_Collision,
-        Car_Blast, YES_OR_NO_BUTTON, GameWin_Sound,
+        Car_Blast, YES_OR_NO_BUTTON, GameWin_Sound, Sled_Finish,
     };
 
-    /// <summary>Clip names of the two music tracks and the engine loop.</summary>
+    /// <summary>Clip names of the two music tracks and the engine, sled and wind loops.</summary>
     public const string MenuMusic = "Menu_Music";
     public const string GameplayMusic = "Gameplay_Music";
     public const string EngineLoop = "Car_Engine";
+    public const string SledLoop = "Sled_Snow";
+    public const string WindLoop = "Sled_Wind";
 }

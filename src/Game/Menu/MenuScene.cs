@@ -49,6 +49,7 @@ public static class MenuScene
     public static readonly Rect GarageRect = new(0f, 0.56f, 1f, 0.44f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
     // The whole car in the middle of the portrait screen, between the title and the buttons.
     public static readonly Vector3 CameraPosition = new(0f, 5.5f, -22f);
     public static readonly Vector3 CameraTarget = new(0f, -0.4f, 0f);
@@ -80,9 +81,7 @@ public static class MenuScene
         ui.Orbit.car = ui.Garage.Turntable.transform;
         ui.Garage.Panel.AddComponent<TurntableWithPanel>().turntable = ui.Garage.Turntable;
         // Beside the garage's title, clear of the banner at the bottom.
-        ui.GarageBack = UI.CreateButton(ui.Garage.Panel.transform, "BackButton", "BACK", UiArt.Shade, m.Enable_Menu_Panel, 40, Color.White, UiArt.PillShape);
-        UIRect.Of(ui.GarageBack.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(360f, -40f), new Vector2(220f, 100f), new Vector2(0f, 1f));
-        ui.GarageBack.GetComponentInChildren<Text>().bold = true;
+        ui.GarageBack = PanelKit.PillButton(ui.Garage.Panel.transform, "BackButton", "BACK", m.Enable_Menu_Panel, TopLeft, new Vector2(360f, -40f), new Vector2(220f, 100f), 40);
         FocusScope.Add(ui.Garage.Panel, ui.Garage.Shop.CarViewBtn, m.Enable_Menu_Panel);
 
         MainPanel(canvas.transform, m, ui);
@@ -127,111 +126,50 @@ public static class MenuScene
         total.gameObject.AddComponent<CoinLabel>(); // a garage purchase shows here at once
         m.Total_Coins = total;
 
-        ui.SettingsButton = UI.CreateButton(panel.transform, "SettingsButton", "SETTINGS", UiArt.Shade, m.Enable_Setting_Panel, 42, Color.White, UiArt.PillShape);
-        UIRect.Of(ui.SettingsButton.gameObject).SetPoint(new Vector2(0f, 1f), new Vector2(40f, -330f), new Vector2(330f, 100f), new Vector2(0f, 1f));
-        ui.SettingsButton.GetComponentInChildren<Text>().bold = true;
+        ui.SettingsButton = PanelKit.PillButton(panel.transform, "SettingsButton", "SETTINGS", m.Enable_Setting_Panel, TopLeft, new Vector2(40f, -330f), new Vector2(330f, 100f), 42);
 
         ui.Play = PanelKit.Primary(panel.transform, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -420f), 720f);
         ui.Play.GetComponentInChildren<Text>().fontSize = 76;
 
-        float row = -600f;
-        ui.GarageButton = Tile(panel.transform, "GarageButton", "GARAGE", m.Enable_Garage_Panel, new Vector2(-375f, row));
-        ui.LevelsButton = Tile(panel.transform, "LevelsButton", "LEVELS", m.Enable_Mode_Panel, new Vector2(-125f, row));
-        ui.FreeCoinsButton = Tile(panel.transform, "FreeCoinsButton", "+200", m.Enable_WatchVideoForCoins_Panel, new Vector2(125f, row));
-        ui.StoreButton = Tile(panel.transform, "StoreButton", "STORE", m.Enable_Store_Panel, new Vector2(375f, row));
+        // Two rows of four under the play button: the tiles, then the small ways out.
+        var rows = new LayoutGrid(4, 250f, -600f, 135f);
+        ui.GarageButton = PanelKit.Tile(panel.transform, "GarageButton", "GARAGE", m.Enable_Garage_Panel, rows.At(0));
+        ui.LevelsButton = PanelKit.Tile(panel.transform, "LevelsButton", "LEVELS", m.Enable_Mode_Panel, rows.At(1));
+        ui.FreeCoinsButton = PanelKit.Tile(panel.transform, "FreeCoinsButton", "+200", m.Enable_WatchVideoForCoins_Panel, rows.At(2));
+        ui.StoreButton = PanelKit.Tile(panel.transform, "StoreButton", "STORE", m.Enable_Store_Panel, rows.At(3));
 
-        float small = -735f;
-        ui.PrivacyButton = Small(panel.transform, "PrivacyButton", "Privacy", m.Enable_Privacy_Panel, new Vector2(-375f, small));
-        ui.RateUsButton = Small(panel.transform, "RateUsButton", "Rate us", m.Enable_Rateus_Panel, new Vector2(-125f, small));
-        ui.MoreGamesButton = Small(panel.transform, "MoreGamesButton", "More games", m.Enable_MoreGames_Panel, new Vector2(125f, small));
-        ui.ExitButton = Small(panel.transform, "ExitButton", "Exit", m.Enable_Exit_Panel, new Vector2(375f, small));
+        ui.PrivacyButton = PanelKit.SmallButton(panel.transform, "PrivacyButton", "Privacy", m.Enable_Privacy_Panel, rows.At(4));
+        ui.RateUsButton = PanelKit.SmallButton(panel.transform, "RateUsButton", "Rate us", m.Enable_Rateus_Panel, rows.At(5));
+        ui.MoreGamesButton = PanelKit.SmallButton(panel.transform, "MoreGamesButton", "More games", m.Enable_MoreGames_Panel, rows.At(6));
+        ui.ExitButton = PanelKit.SmallButton(panel.transform, "ExitButton", "Exit", m.Enable_Exit_Panel, rows.At(7));
         FocusScope.Add(panel, ui.Play, m.Enable_Exit_Panel); // Esc in the menu asks before quitting
-    }
-
-    private static Button Tile(Transform parent, string name, string label, Action onClick, Vector2 position)
-    {
-        var b = PanelKit.Secondary(parent, name, label, onClick, position, 230f);
-        b.GetComponentInChildren<Text>().fontSize = 44;
-        return b;
-    }
-
-    private static Button Small(Transform parent, string name, string label, Action onClick, Vector2 position)
-    {
-        var b = PanelKit.TextButton(parent, name, label, onClick, position, 230f);
-        UIRect.Of(b.gameObject).sizeDelta = new Vector2(230f, 90f);
-        b.GetComponentInChildren<Text>().fontSize = 38;
-        return b;
     }
 
     // ---- dialogs: a dimmed backdrop and a card ----
 
-    private static (GameObject panel, Transform card) Dialog(Transform root, string name, string title, Vector2 size)
-    {
-        var backdrop = PanelKit.Backdrop(root, name, UiArt.Dim);
-        var card = PanelKit.Card(backdrop.transform, "Card", size);
-        PanelKit.Label(card.transform, "Title", title, 72, UiArt.Ink, new Vector2(0f, size.Y / 2f - 110f), new Vector2(size.X - 80f, 100f), bold: true);
-        return (backdrop.gameObject, card.transform);
-    }
-
     private static void SettingsPanel(Transform root, Menu_Manager m, MenuUi ui)
     {
-        var (panel, card) = Dialog(root, "Setting_Panel", "SETTINGS", new Vector2(900f, 1320f));
+        var (panel, card) = PanelKit.Dialog(root, "Setting_Panel", "SETTINGS", new Vector2(900f, 1320f));
         m.Setting_Panel = panel;
         var audio = AudioManager.instance;
-        float y = 390f;
-        ui.SoundSwitch = Switch(card, "Sound", "Sound", y, () => audio?.ToggleSound(), out var soundOn, out var soundOff);
-        ui.MusicSwitch = Switch(card, "Music", "Music", y -= 170f, () => audio?.ToggleMusic(), out var musicOn, out var musicOff);
-        if (audio != null)
-        {
-            audio.SoundOnBtn = soundOn; audio.SoundOffBtn = soundOff;
-            audio.MusicOnBtn = musicOn; audio.MusicOffBtn = musicOff;
-            audio.RefreshSwitches();
-        }
-        GameObject blurOn = null, blurOff = null, fullOn = null, fullOff = null;
-        ui.BlurSwitch = Switch(card, "MotionBlur", "Speed blur", y -= 170f, () => ShowSwitch(GameSettings.ToggleSpeedEffect(), blurOn, blurOff), out blurOn, out blurOff);
-        ShowSwitch(GameSettings.SpeedEffect, blurOn, blurOff);
-        ui.FullScreenSwitch = Switch(card, "FullScreen", "Full screen", y -= 170f, () => ShowSwitch(GameSettings.ToggleFullScreen(), fullOn, fullOff), out fullOn, out fullOff);
-        ShowSwitch(GameSettings.FullScreen, fullOn, fullOff);
-        ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, y -= 200f), 640f);
+        var rows = new LayoutStack(390f, 170f);
+        ui.SoundSwitch = PanelKit.Switch(card, "Sound", "Sound", rows.Next(), () => audio.IsAlive() && audio.soundEnabled,
+            on => { if (audio.IsAlive() && on != audio.soundEnabled) audio.ToggleSound(); });
+        ui.MusicSwitch = PanelKit.Switch(card, "Music", "Music", rows.Next(), () => audio.IsAlive() && audio.musicEnabled,
+            on => { if (audio.IsAlive() && on != audio.musicEnabled) audio.ToggleMusic(); });
+        ui.BlurSwitch = PanelKit.Switch(card, "MotionBlur", "Speed blur", rows.Next(), () => GameSettings.SpeedEffect, on => GameSettings.SetSpeedEffect(on));
+        ui.FullScreenSwitch = PanelKit.Switch(card, "FullScreen", "Full screen", rows.Next(), () => GameSettings.FullScreen, on => GameSettings.SetFullScreen(on));
+        rows.Gap(30f);
+        ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, rows.Next()), 640f);
         ui.SettingsBack = PanelKit.Primary(card, "BackButton", "DONE", m.Enable_Menu_Panel, new Vector2(0f, -520f), 640f);
         FocusScope.Add(panel, ui.SoundSwitch, m.Enable_Menu_Panel);
         KeysPanel.Add(root, card, panel);
         panel.SetActive(false);
     }
 
-    private static void ShowSwitch(bool on, GameObject onLook, GameObject offLook)
-    {
-        onLook?.SetActive(on);
-        offLook?.SetActive(!on);
-    }
-
-    /// <summary>A settings row: its name on the left and an on/off pill on the right that shows one of its two looks.</summary>
-    private static Button Switch(Transform card, string name, string label, float y, Action toggle, out GameObject onLook, out GameObject offLook)
-    {
-        PanelKit.Label(card, name + "Label", label, 56, UiArt.Ink, new Vector2(-150f, y), new Vector2(460f, 110f), alignment: TextAnchor.MiddleLeft);
-        var pill = UI.CreateImage(card, name + "Switch", new Color(0.85f, 0.86f, 0.9f), UiArt.PillShape);
-        pill.rectTransform.SetPoint(Centre, new Vector2(250f, y), new Vector2(240f, 110f));
-        var b = pill.gameObject.AddComponent<Button>();
-        b.targetGraphic = pill;
-        b.onClick.AddListener(toggle);
-        var on = UI.CreateImage(pill.transform, "On", UiArt.Accent, UiArt.PillShape);
-        on.rectTransform.SetFill();
-        on.raycastTarget = false;
-        var onText = UI.CreateText(on.transform, "Text", "ON", 44, Color.White);
-        onText.bold = true;
-        var off = UI.CreateImage(pill.transform, "Off", new Color(0.85f, 0.86f, 0.9f), UiArt.PillShape);
-        off.rectTransform.SetFill();
-        off.raycastTarget = false;
-        var offText = UI.CreateText(off.transform, "Text", "OFF", 44, UiArt.Muted);
-        offText.bold = true;
-        onLook = on.gameObject;
-        offLook = off.gameObject;
-        return b;
-    }
-
     private static void ExitPanel(Transform root, Menu_Manager m, MenuUi ui)
     {
-        var (panel, card) = Dialog(root, "Exit_Panel", "LEAVE THE GAME?", new Vector2(900f, 700f));
+        var (panel, card) = PanelKit.Dialog(root, "Exit_Panel", "LEAVE THE GAME?", new Vector2(900f, 700f));
         m.Exit_Panel = panel;
         PanelKit.Label(card, "Text", "Your cars and coins are saved.", 48, UiArt.Muted, new Vector2(0f, 80f), new Vector2(800f, 90f));
         ui.ExitNo = PanelKit.Primary(card, "NoButton", "KEEP RACING", m.Enable_Menu_Panel, new Vector2(0f, -80f), 640f);
@@ -242,20 +180,19 @@ public static class MenuScene
 
     private static void StorePanel(Transform root, Menu_Manager m)
     {
-        var (panel, card) = Dialog(root, "Store_Panel", "STORE", new Vector2(900f, 1200f));
+        var (panel, card) = PanelKit.Dialog(root, "Store_Panel", "STORE", new Vector2(900f, 1200f));
         m.Store_Panel = panel;
         PanelKit.Label(card, "Note", "Coin packs are not sold in this build: win races and watch videos for coins.", 42, UiArt.Muted,
             new Vector2(0f, 330f), new Vector2(780f, 150f));
-        float y = 130f;
+        var rows = new LayoutStack(130f, 180f);
         foreach (var (coins, price) in new[] { ("1,000 coins", "$0.99"), ("6,000 coins", "$3.99"), ("15,000 coins", "$7.99") })
         {
-            var row = UI.CreateImage(card, "Pack" + coins, new Color(0.95f, 0.96f, 0.98f), UiArt.RowShape);
-            row.rectTransform.SetPoint(Centre, new Vector2(0f, y), new Vector2(780f, 150f));
+            var row = UI.CreateImage(card, "Pack" + coins, UiArt.Row, UiArt.RowShape);
+            row.rectTransform.SetPoint(Centre, new Vector2(0f, rows.Next()), new Vector2(780f, 150f));
             var icon = UI.CreateImage(row.transform, "Coin", Color.White, UiArt.Coin);
             icon.rectTransform.SetPoint(new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(80f, 80f));
             PanelKit.Label(row.transform, "Amount", coins, 50, UiArt.Ink, new Vector2(-60f, 0f), new Vector2(360f, 100f), bold: true, alignment: TextAnchor.MiddleLeft);
             PanelKit.Label(row.transform, "Price", price + "  not sold", 38, UiArt.Muted, new Vector2(230f, 0f), new Vector2(300f, 100f), alignment: TextAnchor.MiddleRight);
-            y -= 180f;
         }
         var back = PanelKit.Primary(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -460f), 640f);
         FocusScope.Add(panel, back, m.Enable_Menu_Panel);
@@ -268,12 +205,13 @@ public static class MenuScene
         var lm = levelsObject.AddComponent<Level_Manager>();
         ui.Levels = lm;
 
-        var (mode, modeCard) = Dialog(root, "Mode_Panel", "CHOOSE A MODE", new Vector2(900f, 1000f));
+        var (mode, modeCard) = PanelKit.Dialog(root, "Mode_Panel", "CHOOSE A MODE", new Vector2(900f, 1000f));
         m.Mode_Panel = mode;
+        var modes = new LayoutStack(200f, 180f);
         ui.ModeButtons = new[]
         {
-            PanelKit.Secondary(modeCard, "Mode0", "CAREER", () => lm.OnClick_Mode(0), new Vector2(0f, 200f), 640f),
-            PanelKit.Secondary(modeCard, "Mode1", "CHALLENGE", () => lm.OnClick_Mode(1), new Vector2(0f, 20f), 640f),
+            PanelKit.Secondary(modeCard, "Mode0", "CAREER", () => lm.OnClick_Mode(0), new Vector2(0f, modes.Next()), 640f),
+            PanelKit.Secondary(modeCard, "Mode1", "CHALLENGE", () => lm.OnClick_Mode(1), new Vector2(0f, modes.Next()), 640f),
         };
         ui.ModeContinue = PanelKit.Primary(modeCard, "Select_ModeBtn", "CONTINUE", m.Enable_Level_Panel, new Vector2(0f, -190f), 640f);
         lm.Select_ModeBtn = ui.ModeContinue.gameObject;
@@ -282,15 +220,15 @@ public static class MenuScene
         FocusScope.Add(mode, ui.ModeButtons[0], m.Enable_Menu_Panel);
         mode.SetActive(false);
 
-        var (level, levelCard) = Dialog(root, "Level_Panel", "CHOOSE A LEVEL", new Vector2(960f, 1400f));
+        var (level, levelCard) = PanelKit.Dialog(root, "Level_Panel", "CHOOSE A LEVEL", new Vector2(960f, 1400f));
         m.Level_Panel = level;
         var buttons = new Button[LevelButtonCount];
+        var grid = new LayoutGrid(3, 260f, 420f, 170f);
         for (int k = 0; k < LevelButtonCount; k++)
         {
             int index = k;
-            float x = (k % 3 - 1) * 260f, y = 420f - k / 3 * 170f;
             var b = UI.CreateButton(levelCard, "Level" + (k + 1), "", UiArt.Accent, () => lm.OnClick_Level(index), 56, Color.White, UiArt.ButtonShape);
-            UIRect.Of(b.gameObject).SetPoint(Centre, new Vector2(x, y), new Vector2(220f, 140f));
+            UIRect.Of(b.gameObject).SetPoint(Centre, grid.At(k), new Vector2(220f, 140f));
             // The number is the button's first child, so a locked button hides it.
             var label = b.GetComponentInChildren<Text>();
             label.text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -310,10 +248,10 @@ public static class MenuScene
 
     private static void LoadingPanel(Transform root, Menu_Manager m)
     {
-        var panel = PanelKit.Backdrop(root, "Loading_Panel", Color.Hex(0x0E1624));
+        var panel = PanelKit.Backdrop(root, "Loading_Panel", UiArt.Dark.Ground);
         m.Loading_Panel = panel.gameObject;
         PanelKit.OverlayLabel(panel.transform, "Title", "LOADING", 80, Centre, new Vector2(0f, 80f), new Vector2(900f, 120f));
-        var bar = UI.CreateSlider(panel.transform, "progressBar", Color.Hex(0x33405A), UiArt.Accent);
+        var bar = UI.CreateSlider(panel.transform, "progressBar", UiArt.Dark.BarBack, UiArt.Accent);
         UIRect.Of(bar.gameObject).SetPoint(Centre, new Vector2(0f, -40f), new Vector2(800f, 40f));
         m.progressBar = bar;
         panel.gameObject.SetActive(false);
@@ -321,7 +259,7 @@ public static class MenuScene
 
     private static void SelectionPanel(Transform root, Menu_Manager m)
     {
-        var (panel, card) = Dialog(root, "Selection_Panel", "READY?", new Vector2(900f, 700f));
+        var (panel, card) = PanelKit.Dialog(root, "Selection_Panel", "READY?", new Vector2(900f, 700f));
         m.Selection_Panel = panel;
         var play = PanelKit.Primary(card, "PlayButton", "PLAY", m.TapToPlay, new Vector2(0f, -40f), 640f);
         PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);
@@ -341,7 +279,7 @@ public static class MenuScene
 
     private static void LinkPanel(Transform root, Menu_Manager m, string name, string title, string text, string action, string link, Action<GameObject> assign)
     {
-        var (panel, card) = Dialog(root, name, title, new Vector2(900f, 900f));
+        var (panel, card) = PanelKit.Dialog(root, name, title, new Vector2(900f, 900f));
         assign(panel);
         PanelKit.Label(card, "Text", text, 44, UiArt.Muted, new Vector2(0f, 110f), new Vector2(780f, 260f));
         PanelKit.Primary(card, "LinkButton", action, () => m.Open_Link(link), new Vector2(0f, -140f), 640f);
@@ -374,7 +312,7 @@ public static class MenuScene
 
     private static void VideoCoinPanels(Transform root, Menu_Manager m, MenuUi ui)
     {
-        var (offer, card) = Dialog(root, "WatchVideoForCoins_Panel", "FREE COINS", new Vector2(900f, 800f));
+        var (offer, card) = PanelKit.Dialog(root, "WatchVideoForCoins_Panel", "FREE COINS", new Vector2(900f, 800f));
         m.WatchVideoForCoins_Panel = offer;
         PanelKit.Picture(card, "Coin", UiArt.Coin, new Vector2(0f, 140f), new Vector2(150f, 150f));
         PanelKit.Label(card, "Text", "Watch a short video for +" + Menu_Manager.VideoCoins + " coins.", 46, UiArt.Muted, new Vector2(0f, 10f), new Vector2(800f, 90f));
@@ -383,7 +321,7 @@ public static class MenuScene
         FocusScope.Add(offer, ui.WatchYes, m.Enable_Menu_Panel);
         offer.SetActive(false);
 
-        var (thanks, thanksCard) = Dialog(root, "CongratsForCoins_Panel", "+" + Menu_Manager.VideoCoins + " COINS", new Vector2(900f, 700f));
+        var (thanks, thanksCard) = PanelKit.Dialog(root, "CongratsForCoins_Panel", "+" + Menu_Manager.VideoCoins + " COINS", new Vector2(900f, 700f));
         m.CongratsForCoins_Panel = thanks;
         PanelKit.Picture(thanksCard, "Coin", UiArt.Coin, new Vector2(0f, 60f), new Vector2(150f, 150f));
         ui.CongratsOk = PanelKit.Primary(thanksCard, "OkButton", "GREAT", m.Enable_Menu_Panel, new Vector2(0f, -200f), 640f);

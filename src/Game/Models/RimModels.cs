@@ -91,6 +91,7 @@ public static class RimModels
         float lean = 0f, float depth = 0.035f, float tipWidth = -1f)
     {
         if (tipWidth < 0) tipWidth = width * 0.7f;
+        Span<Vector3> k = stackalloc Vector3[8]; // one buffer for all pieces: every corner is rewritten each pass
         for (int i = 0; i < n; i++)
         {
             float a = (i * 360f / n + offsetDeg) * MathX.Deg2Rad;
@@ -100,7 +101,6 @@ public static class RimModels
             var sideRoot = new Vector3(0, dirRoot.Z, -dirRoot.Y);
             var sideTip = new Vector3(0, dirTip.Z, -dirTip.Y);
             var r0 = dirRoot * 0.2f; var r1 = dirTip * 0.88f;
-            Span<Vector3> k = stackalloc Vector3[8];
             // Corners: bit 0 side, bit 1 front (outer face), bit 2 tip end.
             for (int j = 0; j < 8; j++)
             {

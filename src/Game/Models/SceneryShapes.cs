@@ -130,12 +130,12 @@ internal static class SceneryShapes
         b.AddBox(new Vector3(-half, 4f, 0), new Vector3(2.4f, 8f, 2.4f), stone, stone.Scale(1.1f));
         b.AddBox(new Vector3(half, 4f, 0), new Vector3(2.4f, 8f, 2.4f), stone, stone.Scale(1.1f));
         const int segments = 9;
+        Span<Vector3> k = stackalloc Vector3[8]; // one buffer for all pieces: every corner is rewritten each pass
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.PI * i / segments, a1 = MathF.PI * (i + 1) / segments;
             var p0 = new Vector3(-MathF.Cos(a0) * half, 8f + MathF.Sin(a0) * 4f, 0);
             var p1 = new Vector3(-MathF.Cos(a1) * half, 8f + MathF.Sin(a1) * 4f, 0);
-            Span<Vector3> k = stackalloc Vector3[8];
             for (int c = 0; c < 8; c++)
             {
                 bool outer = (c & 2) != 0, front = (c & 4) != 0, second = (c & 1) != 0;

@@ -52,6 +52,7 @@ public static class TrackDressing
         // The beam rises in a shallow arc; each segment carries two rows of the chequer.
         const int cells = 16;
         float rise = 1.6f, thick = 0.45f;
+        Span<Vector3> k = stackalloc Vector3[8]; // one buffer for all pieces: every corner is rewritten each pass
         for (int i = 0; i < cells; i++)
         {
             float u0 = (float)i / cells, u1 = (float)(i + 1) / cells;
@@ -60,7 +61,6 @@ public static class TrackDressing
             for (int row = 0; row < 2; row++)
             {
                 var col = ((i + row) & 1) == 0 ? Color.White : Color.Hex(0x141414);
-                Span<Vector3> k = stackalloc Vector3[8];
                 for (int c = 0; c < 8; c++)
                 {
                     bool second = (c & 1) != 0, top = (c & 2) != 0, front = (c & 4) != 0;

@@ -13,6 +13,7 @@ public static class GameSettings
 
     public static bool ToggleSpeedEffect() => Set(PrefKeys.SpeedEffect, !SpeedEffect);
     public static bool ToggleFullScreen() => Set(PrefKeys.FullScreen, !FullScreen);
+    public static bool SetSpeedEffect(bool on) => Set(PrefKeys.SpeedEffect, on);
     public static bool SetFullScreen(bool on) => Set(PrefKeys.FullScreen, on);
 
     private static bool Set(string key, bool on)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Models;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Progress;
 
@@ -24,20 +25,10 @@ public static class GarageBuilder
         public Text Coins;
     }
 
-    // Colours of the panel.
-    private static readonly Color Backdrop = Color.Hex(0x0E1624).WithAlpha(0.88f);
-    private static readonly Color Card = Color.Hex(0x1F2B40);
-    private static readonly Color Ink = Color.Hex(0xF2F4F8);
-    private static readonly Color Dim = Color.Hex(0x9AA6BA);
-    private static readonly Color Gold = Color.Hex(0xFFC531);
-    private static readonly Color GoldInk = Color.Hex(0x3A2A00);
-    private static readonly Color Tab = Color.Hex(0x2E6BE6);
-    private static readonly Color BarBack = Color.Hex(0x33405A);
-    private static readonly Color BarFill = Color.Hex(0x42D0FF);
-    private static readonly Color Maxed = Color.Hex(0x34C759);
-
-    private static readonly Sprite Round = Sprite.RoundedRect(22f, "garage round");
-    private static readonly Sprite Pill = Sprite.RoundedRect(40f, "garage pill");
+    // The garage's dark look.
+    private static readonly UiTheme Theme = UiArt.Dark;
+    // The car turns above the panel and shows through it a little.
+    private static readonly Color Backdrop = Theme.Ground.WithAlpha(0.88f);
 
     /// <summary>
     /// Builds the garage: the stage at <paramref name="stage"/> (cars face the camera side, −z)
@@ -67,19 +58,19 @@ public static class GarageBuilder
         lower.rectTransform.anchoredPosition = Vector2.Zero;
         lower.raycastTarget = true;
 
-        var coins = Box(panel.transform, "Coins", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(380, 100), Card, new Vector2(1, 1));
-        var coinIcon = UI.CreateImage(coins.transform, "Coin", Gold, Sprite.Ellipse);
+        var coins = PanelKit.Box(panel.transform, "Coins", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(380, 100), Theme.Card, Theme, new Vector2(1, 1));
+        var coinIcon = UI.CreateImage(coins.transform, "Coin", Theme.Gold, Sprite.Ellipse);
         coinIcon.rectTransform.SetPoint(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(60, 60));
-        parts.Coins = Label(coins.transform, "TotalCash_Text", "0", 60, Ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 90), TextAnchor.MiddleCenter);
+        parts.Coins = PanelKit.AnchoredLabel(coins.transform, "TotalCash_Text", "0", 60, Theme.Ink, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(260, 90), TextAnchor.MiddleCenter);
         parts.Coins.bold = true;
         parts.Coins.gameObject.AddComponent<CoinLabel>(); // every tab shows the balance as it changes
         shop.TotalCash_Text = parts.Coins;
-        var title = Label(panel.transform, "Title", "GARAGE", 72, Ink, new Vector2(0, 1), new Vector2(60, -90), new Vector2(500, 100), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var title = PanelKit.AnchoredLabel(panel.transform, "Title", "GARAGE", 72, Theme.Ink, new Vector2(0, 1), new Vector2(60, -90), new Vector2(500, 100), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         title.bold = true;
 
-        shop.CarViewBtn = TabButton(panel.transform, "CarViewBtn", "CARS", -345, shop.OnClickCarView);
-        shop.WheelViewBtn = TabButton(panel.transform, "WheelViewBtn", "WHEELS", 0, shop.OnClickWheelsView);
-        shop.CustomizationViewBtn = TabButton(panel.transform, "CustomizationViewBtn", "UPGRADES", 345, shop.OnClickCustomizationView);
+        shop.CarViewBtn = PanelKit.Tab(panel.transform, "CarViewBtn", "CARS", -345, shop.OnClickCarView, Theme);
+        shop.WheelViewBtn = PanelKit.Tab(panel.transform, "WheelViewBtn", "WHEELS", 0, shop.OnClickWheelsView, Theme);
+        shop.CustomizationViewBtn = PanelKit.Tab(panel.transform, "CustomizationViewBtn", "UPGRADES", 345, shop.OnClickCustomizationView, Theme);
         shop.CarViewBtn.interactable = false;
 
         shop.CarsView = UI.CreateRect(panel.transform, "CarsView").gameObject;
@@ -133,47 +124,46 @@ public static class GarageBuilder
     private static void CarsView(Garage_Manager shop, GarageCatalogue catalogue)
     {
         var view = shop.CarsView.transform;
-        shop.curr_CarName = Label(view, "curr_CarName", "", 76, Ink, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(900, 100), TextAnchor.MiddleCenter);
+        shop.curr_CarName = PanelKit.AnchoredLabel(view, "curr_CarName", "", 76, Theme.Ink, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(900, 100), TextAnchor.MiddleCenter);
         shop.curr_CarName.bold = true;
-        (shop.curr_TopSpeedValue, shop.curr_TopSpeedSlider) = StatRow(view, "TOP SPEED", "TopSpeed", 930);
-        (shop.curr_AccelerationValue, shop.curr_AccelerationSlider) = StatRow(view, "ACCELERATION", "Acceleration", 850);
-        (shop.curr_HandlingValue, shop.curr_HandlingSlider) = StatRow(view, "HANDLING", "Handling", 770);
-        (shop.curr_NitroValue, shop.curr_NitroSlider) = StatRow(view, "NITRO", "Nitro", 690);
+        var rows = new LayoutStack(930, 80);
+        (shop.curr_TopSpeedValue, shop.curr_TopSpeedSlider) = StatRow(view, "TOP SPEED", "TopSpeed", rows.Next());
+        (shop.curr_AccelerationValue, shop.curr_AccelerationSlider) = StatRow(view, "ACCELERATION", "Acceleration", rows.Next());
+        (shop.curr_HandlingValue, shop.curr_HandlingSlider) = StatRow(view, "HANDLING", "Handling", rows.Next());
+        (shop.curr_NitroValue, shop.curr_NitroSlider) = StatRow(view, "NITRO", "Nitro", rows.Next());
 
         int n = catalogue.CarCount;
         shop.Car_Buttons = new Button[n];
         shop.Car_Prices_Text = new Text[n];
-        const int perRow = 6;
+        var grid = new LayoutGrid(6, 172f, 520f, 210f);
         var carBadges = shop.CarsView.AddComponent<SelectedBadges>();
         carBadges.selected = d => d.SelectedCarIndex;
         carBadges.badges = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             int car = i;
-            float x = (i % perRow - (perRow - 1) / 2f) * 172f;
-            float y = i < perRow ? 520f : 310f;
             var design = CarModels.Designs[Math.Min(i, CarModels.Count - 1)];
-            var b = CardButton(view, $"Car {i}", () => shop.CarBtnClick(car), new Vector2(x, y), new Vector2(160, 196));
+            var b = PanelKit.ItemCard(view, $"Car {i}", () => shop.CarBtnClick(car), grid.At(i), new Vector2(160, 196), Theme);
             var swatch = UI.CreateImage(b.transform, "Paint", design.Paint, Sprite.Ellipse);
             swatch.raycastTarget = false;
             swatch.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(70, 70));
-            Label(b.transform, "Name", catalogue.cars[i].name, 30, Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
+            PanelKit.AnchoredLabel(b.transform, "Name", catalogue.cars[i].name, 30, Theme.Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
             shop.Car_Buttons[i] = b;
-            carBadges.badges[i] = Badge(b.transform);
+            carBadges.badges[i] = PanelKit.SelectedBadge(b.transform, Theme);
             Text price = null;
-            price = PriceTag(b.transform, "Price", () => { shop.BuyCar(car); FocusIfBought(b, price); }, new Vector2(0, 34), new Vector2(150, 52));
+            price = PanelKit.PriceTag(b.transform, "Price", () => { shop.BuyCar(car); FocusIfBought(b, price); }, new Vector2(0, 34), new Vector2(150, 52), Theme);
             shop.Car_Prices_Text[i] = price;
         }
     }
 
     private static (Text value, Slider bar) StatRow(Transform view, string title, string name, float y)
     {
-        Label(view, name + "_Name", title, 36, Dim, new Vector2(0.5f, 0), new Vector2(-330, y), new Vector2(320, 60), TextAnchor.MiddleLeft);
-        var bar = UI.CreateSlider(view, $"curr_{name}Slider", BarBack, BarFill);
+        PanelKit.AnchoredLabel(view, name + "_Name", title, 36, Theme.Muted, new Vector2(0.5f, 0), new Vector2(-330, y), new Vector2(320, 60), TextAnchor.MiddleLeft);
+        var bar = UI.CreateSlider(view, $"curr_{name}Slider", Theme.BarBack, Theme.BarFill);
         bar.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(90, y), new Vector2(500, 30));
         // A display bar is never interactable; it must not look greyed out for that.
         bar.colors = bar.colors with { disabledColor = Color.White };
-        var value = Label(view, $"curr_{name}Value", "", 44, Ink, new Vector2(0.5f, 0), new Vector2(430, y), new Vector2(150, 60), TextAnchor.MiddleRight);
+        var value = PanelKit.AnchoredLabel(view, $"curr_{name}Value", "", 44, Theme.Ink, new Vector2(0.5f, 0), new Vector2(430, y), new Vector2(150, 60), TextAnchor.MiddleRight);
         value.bold = true;
         return (value, bar);
     }
@@ -186,28 +176,26 @@ public static class GarageBuilder
         var wheels = view.AddComponent<WheelSelection>();
         wheels.WheelPrices = catalogue.WheelPrices;
         wheels.TotalCash_Text = coins;
-        Label(view.transform, "Hint", "Tap a set to try it on, tap the price to buy it", 36, Dim, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
+        PanelKit.AnchoredLabel(view.transform, "Hint", "Tap a set to try it on, tap the price to buy it", 36, Theme.Muted, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
         int n = catalogue.WheelCount;
         wheels.WheelButtons = new Button[n];
         wheels.WheelPrices_Text = new Text[n];
-        const int perRow = 5;
+        var grid = new LayoutGrid(5, 205f, 800f, 320f);
         var setBadges = view.AddComponent<SelectedBadges>();
         setBadges.selected = d => d.SelectedWheelsIndex;
         setBadges.badges = new GameObject[n];
         for (int i = 0; i < n; i++)
         {
             int set = i;
-            float x = (i % perRow - (perRow - 1) / 2f) * 205f;
-            float y = i < perRow ? 800f : 480f;
-            var b = CardButton(view.transform, $"Wheel {i}", () => wheels.WheelBtnClick(set), new Vector2(x, y), new Vector2(190, 290));
+            var b = PanelKit.ItemCard(view.transform, $"Wheel {i}", () => wheels.WheelBtnClick(set), grid.At(i), new Vector2(190, 290), Theme);
             var icon = UI.CreateImage(b.transform, "Icon", Color.White, RimIcon(i));
             icon.raycastTarget = false;
             icon.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(140, 140));
-            Label(b.transform, "Name", catalogue.wheels[i].name, 32, Ink, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(186, 44), TextAnchor.MiddleCenter);
+            PanelKit.AnchoredLabel(b.transform, "Name", catalogue.wheels[i].name, 32, Theme.Ink, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(186, 44), TextAnchor.MiddleCenter);
             wheels.WheelButtons[i] = b;
-            setBadges.badges[i] = Badge(b.transform);
+            setBadges.badges[i] = PanelKit.SelectedBadge(b.transform, Theme);
             Text price = null;
-            price = PriceTag(b.transform, "Price", () => { wheels.BuyWheel(set); FocusIfBought(b, price); }, new Vector2(0, 36), new Vector2(170, 56));
+            price = PanelKit.PriceTag(b.transform, "Price", () => { wheels.BuyWheel(set); FocusIfBought(b, price); }, new Vector2(0, 36), new Vector2(170, 56), Theme);
             wheels.WheelPrices_Text[i] = price;
         }
         wheels.Error = ErrorPanel(shop.gameObject.transform, "WheelsError", null);
@@ -261,67 +249,32 @@ public static class GarageBuilder
         up.SecondPrice = catalogue.upgradePrices[1];
         up.ThirdPrice = catalogue.upgradePrices[2];
         up.ForthPrice = catalogue.upgradePrices[3];
-        Label(view.transform, "Hint", "Upgrades for the car you drive", 36, Dim, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
-        (up.curr_TopSpeedValue, up.TopSpeedUpgraded, up.TopSpeedPrice_Text, up.UpgradedTopSpeed_Img) = UpgradeRow(view.transform, "TOP SPEED", "TopSpeed", 880, up.UpgradeTopSpeed);
-        (up.curr_AccelerationValue, up.AccelerationUpgraded, up.AccelerationPrice_Text, up.UpgradedAcceleration_Img) = UpgradeRow(view.transform, "ACCELERATION", "Acceleration", 700, up.UpgradeAcceleration);
-        (up.curr_HandlingValue, up.HandlingUpgraded, up.HandlingPrice_Text, up.UpgradedHandling_Img) = UpgradeRow(view.transform, "HANDLING", "Handling", 520, up.UpgradeHandling);
-        (up.curr_NitroValue, up.NitroUpgraded, up.NitroPrice_Text, up.UpgradedNitro_Img) = UpgradeRow(view.transform, "NITRO", "Nitro", 340, up.UpgradeNitro);
+        PanelKit.AnchoredLabel(view.transform, "Hint", "Upgrades for the car you drive", 36, Theme.Muted, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
+        var rows = new LayoutStack(880, 180);
+        (up.curr_TopSpeedValue, up.TopSpeedUpgraded, up.TopSpeedPrice_Text, up.UpgradedTopSpeed_Img) = UpgradeRow(view.transform, "TOP SPEED", "TopSpeed", rows.Next(), up.UpgradeTopSpeed);
+        (up.curr_AccelerationValue, up.AccelerationUpgraded, up.AccelerationPrice_Text, up.UpgradedAcceleration_Img) = UpgradeRow(view.transform, "ACCELERATION", "Acceleration", rows.Next(), up.UpgradeAcceleration);
+        (up.curr_HandlingValue, up.HandlingUpgraded, up.HandlingPrice_Text, up.UpgradedHandling_Img) = UpgradeRow(view.transform, "HANDLING", "Handling", rows.Next(), up.UpgradeHandling);
+        (up.curr_NitroValue, up.NitroUpgraded, up.NitroPrice_Text, up.UpgradedNitro_Img) = UpgradeRow(view.transform, "NITRO", "Nitro", rows.Next(), up.UpgradeNitro);
         return up;
     }
 
     private static (Text value, Text level, Text price, GameObject maxed) UpgradeRow(Transform view, string title, string name, float y, Action upgrade)
     {
-        var row = Box(view, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(980, 160), Card);
-        Label(row.transform, "Name", title, 40, Dim, new Vector2(0, 0.5f), new Vector2(40, 30), new Vector2(420, 60), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        var value = Label(row.transform, $"curr_{name}Value", "", 56, Ink, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var row = PanelKit.Box(view, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(980, 160), Theme.Card, Theme);
+        PanelKit.AnchoredLabel(row.transform, "Name", title, 40, Theme.Muted, new Vector2(0, 0.5f), new Vector2(40, 30), new Vector2(420, 60), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
+        var value = PanelKit.AnchoredLabel(row.transform, $"curr_{name}Value", "", 56, Theme.Ink, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         value.bold = true;
-        var level = Label(row.transform, $"{name}Upgraded", "0/4", 52, Ink, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(180, 80), TextAnchor.MiddleCenter);
+        var level = PanelKit.AnchoredLabel(row.transform, $"{name}Upgraded", "0/4", 52, Theme.Ink, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(180, 80), TextAnchor.MiddleCenter);
         level.bold = true;
-        var price = PriceTag(row.transform, $"{name}Price", upgrade, Vector2.Zero, new Vector2(300, 100), new Vector2(1, 0.5f), new Vector2(-190, 0), "UP ");
-        var maxed = Box(row.transform, $"Upgraded{name}_Img", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(300, 100), Maxed, sprite: Pill);
-        var maxText = Label(maxed.transform, "Text", "MAX", 52, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90), TextAnchor.MiddleCenter);
+        var price = PanelKit.PriceTag(row.transform, $"{name}Price", upgrade, new Vector2(-190, 0), new Vector2(300, 100), Theme, new Vector2(1, 0.5f), "UP");
+        var maxed = PanelKit.Box(row.transform, $"Upgraded{name}_Img", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(300, 100), Theme.Done, Theme, sprite: Theme.Pill);
+        var maxText = PanelKit.AnchoredLabel(maxed.transform, "Text", "MAX", 52, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90), TextAnchor.MiddleCenter);
         maxText.bold = true;
         maxed.SetActive(false);
         return (value, level, price, maxed);
     }
 
     // ---- shared pieces ----
-
-    /// <summary>A gold price tag that buys when tapped; returns its price label (the tag is the label's parent).</summary>
-    private static Text PriceTag(Transform parent, string name, Action buy, Vector2 position, Vector2 size,
-        Vector2? anchor = null, Vector2? at = null, string prefix = null)
-    {
-        var tag = PlainButton(parent, name + "Tag", Gold, Pill, buy);
-        tag.GetComponent<UIRect>().SetPoint(anchor ?? new Vector2(0.5f, 0), at ?? position, size);
-        float coin = size.Y * 0.56f;
-        var icon = UI.CreateImage(tag.transform, "Coin", Color.Hex(0xFFE28A), Sprite.Ellipse);
-        icon.raycastTarget = false;
-        icon.rectTransform.SetPoint(new Vector2(0, 0.5f), new Vector2(coin * 0.5f + 12, 0), new Vector2(coin, coin));
-        if (prefix != null)
-        {
-            var up = Label(tag.transform, "Action", prefix.Trim(), (int)(size.Y * 0.42f), GoldInk, new Vector2(0, 0.5f), new Vector2(coin + 24, 0), new Vector2(90, size.Y), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-            up.bold = true;
-        }
-        var label = Label(tag.transform, name, "", (int)(size.Y * 0.56f), GoldInk, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(size.X - coin - 30, size.Y), TextAnchor.MiddleRight, new Vector2(1, 0.5f));
-        label.bold = true;
-        return label;
-    }
-
-    private static Button TabButton(Transform parent, string name, string text, float x, Action click)
-    {
-        var b = UI.CreateButton(parent, name, text, Color.White, click, fontSize: 44, sprite: Pill);
-        b.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 1), new Vector2(x, -230), new Vector2(320, 110));
-        b.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
-        // The open tab is the one that can't be pressed: it shows in gold, the others in blue.
-        b.colors = new ColorBlock
-        {
-            normalColor = Tab,
-            highlightedColor = Tab.Scale(1.15f),
-            pressedColor = Tab.Scale(0.8f),
-            disabledColor = Gold,
-        };
-        return b;
-    }
 
     // A bought item's price tag goes, and with it the keyboard's focus: it stays on the item's card
     // (Enter then picks it) rather than falling back to the panel's first control.
@@ -341,74 +294,15 @@ public static class GarageBuilder
         var dim = UI.CreateImage(parent, name, Color.Black.WithAlpha(0.6f));
         var panel = dim.gameObject;
         close ??= () => panel.SetActive(false);
-        var box = Box(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520), Card);
-        var head = Label(box.transform, "Title", "NOT ENOUGH COINS", 64, Gold, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(780, 90), TextAnchor.MiddleCenter);
+        var box = PanelKit.Box(panel.transform, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520), Theme.Card, Theme);
+        var head = PanelKit.AnchoredLabel(box.transform, "Title", "NOT ENOUGH COINS", 64, Theme.Gold, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(780, 90), TextAnchor.MiddleCenter);
         head.bold = true;
-        Label(box.transform, "Message", "Win races to earn more coins.", 42, Ink, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 80), TextAnchor.MiddleCenter);
-        var ok = UI.CreateButton(box.transform, "OK", "OK", Tab, close, fontSize: 52, sprite: Pill);
+        PanelKit.AnchoredLabel(box.transform, "Message", "Win races to earn more coins.", 42, Theme.Ink, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(760, 80), TextAnchor.MiddleCenter);
+        var ok = UI.CreateButton(box.transform, "OK", "OK", Theme.Accent, close, fontSize: 52, sprite: Theme.Pill);
         ok.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(340, 120));
         ok.transform.GetChild(0).gameObject.GetComponent<Text>().bold = true;
         FocusScope.Add(panel, ok, close);
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>A button with no label: an image that takes the pointer.</summary>
-    private static Button PlainButton(Transform parent, string name, Color color, Sprite sprite, Action click)
-    {
-        var img = UI.CreateImage(parent, name, color, sprite);
-        var b = img.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        if (click != null) b.onClick.AddListener(click);
-        return b;
-    }
-
-    /// <summary>
-    /// A card to tap: its first child is the gold selection ring (around the card, hidden), then the
-    /// card's face drawn over the ring's middle.
-    /// </summary>
-    private static Button CardButton(Transform parent, string name, Action click, Vector2 position, Vector2 size)
-    {
-        var b = PlainButton(parent, name, Card, Round, click);
-        b.GetComponent<UIRect>().SetPoint(new Vector2(0.5f, 0), position, size);
-        var ring = UI.CreateImage(b.transform, "Highlight", Gold, Round);
-        ring.raycastTarget = false;
-        ring.rectTransform.SetFill(-10, -10, -10, -10);
-        ring.gameObject.SetActive(false);
-        var face = UI.CreateImage(b.transform, "Face", Card, Round);
-        face.raycastTarget = false;
-        return b;
-    }
-
-    // A green tick in the card's top-right corner: the one selected for racing.
-    private static GameObject Badge(Transform card)
-    {
-        var badge = UI.CreateImage(card, "Selected", Maxed, Sprite.Ellipse);
-        badge.raycastTarget = false;
-        badge.rectTransform.SetPoint(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(48, 48), new Vector2(1, 1));
-        var tick = Sprite.FromShapes("tick",
-            SpriteShape.Polygon(Color.White, new(0.2f, 0.52f), new(0.32f, 0.62f), new(0.45f, 0.45f), new(0.45f, 0.28f)),
-            SpriteShape.Polygon(Color.White, new(0.45f, 0.28f), new(0.45f, 0.45f), new(0.72f, 0.78f), new(0.84f, 0.68f)));
-        var mark = UI.CreateImage(badge.transform, "Tick", Color.White, tick);
-        mark.raycastTarget = false;
-        badge.gameObject.SetActive(false);
-        return badge.gameObject;
-    }
-
-    private static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        Vector2? pivot = null, Sprite sprite = null)
-    {
-        var img = UI.CreateImage(parent, name, color, sprite ?? Round);
-        img.rectTransform.SetPoint(anchor, position, size, pivot);
-        return img.gameObject;
-    }
-
-    private static Text Label(Transform parent, string name, string text, int size, Color color, Vector2 anchor, Vector2 position,
-        Vector2 box, TextAnchor align, Vector2? pivot = null)
-    {
-        var t = UI.CreateText(parent, name, text, size, color, align);
-        t.rectTransform.SetPoint(anchor, position, box, pivot);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return t;
     }
 }

@@ -10,16 +10,24 @@ namespace Wingrush.Game.Progress;
 /// <summary>
 /// What the garage sells, as content/garage.json gives it: per car a name, a price, the stats a
 /// new progress record gives it and the colour of its wings; per wheel set a name and a price;
-/// the four upgrade price steps. Read once, checked, and shared by the garage and the race.
+/// the four upgrade price steps; the coins a race pays, which those prices are set against. Read
+/// once, checked, and shared by the garage and the race.
 /// </summary>
 public sealed class GarageCatalogue
 {
     public const string FileName = "garage.json";
     public const int UpgradeSteps = 4;
+    /// <summary>Rewards for 1st, 2nd, and 3rd or any lower place.</summary>
+    public const int RewardPlaces = 3;
+    /// <summary>A race's reward, doubled by the video, stays far from overflowing a balance.</summary>
+    public const int MaxRaceReward = 100_000;
+    /// <summary>What a race pays when the file gives no rewards (a file from before they were in it).</summary>
+    public static int[] BuiltInRaceRewards => new[] { 100, 60, 30 };
 
     public List<CarEntry> cars = new();
     public List<WheelEntry> wheels = new();
     public int[] upgradePrices = Array.Empty<int>();
+    public int[] raceRewards;
 
     /// <summary>True when the file could not be used and the built-in catalogue stands in.</summary>
     [JsonIgnore] public bool IsBuiltIn { get; private set; }
@@ -44,6 +52,9 @@ public sealed class GarageCatalogue
     public int[] CarPrices => cars.Select(c => c.price).ToArray();
     public string[] CarNames => cars.Select(c => c.name).ToArray();
     public int[] WheelPrices => wheels.Select(w => w.price).ToArray();
+
+    /// <summary>The coins a race pays for finishing at <paramref name="place"/> (1 for first; any place past the last reward pays the last).</summary>
+    public int RaceReward(int place) => raceRewards[Math.Clamp(place, 1, RewardPlaces) - 1];
 
     /// <summary>The colour of car <paramref name="car"/>'s wings (white for an index outside the list).</summary>
     public Color WingColor(int car) =>
@@ -106,6 +117,11 @@ public sealed class GarageCatalogue
             Log.Error($"Garage catalogue '{source}' is damaged ({e.Message}); using the built-in catalogue");
             return BuiltIn();
         }
+        if (c != null && c.raceRewards == null)
+        {
+            c.raceRewards = BuiltInRaceRewards;
+            Log.Warning($"Garage catalogue '{source}' gives no 'raceRewards'; races pay the built-in {string.Join(", ", c.raceRewards)}");
+        }
         string problem = c == null ? "the file is empty" : c.Validate();
         if (problem != null)
         {
@@ -167,6 +183,15 @@ public sealed class GarageCatalogue
             return $"it needs {UpgradeSteps} upgrade prices, it has {upgradePrices?.Length ?? 0}";
         for (int s = 0; s < UpgradeSteps; s++)
             if (upgradePrices[s] <= 0) return $"upgrade price {s + 1} is {upgradePrices[s]}, not a positive price";
+        if (raceRewards == null || raceRewards.Length != RewardPlaces)
+            return $"it needs {RewardPlaces} race rewards (1st, 2nd, 3rd and lower), it has {raceRewards?.Length ?? 0}";
+        for (int p = 0; p < RewardPlaces; p++)
+        {
+            if (raceRewards[p] <= 0 || raceRewards[p] > MaxRaceReward)
+                return $"race reward {p + 1} is {raceRewards[p]}, not between 1 and {MaxRaceReward}";
+            if (p > 0 && raceRewards[p] > raceRewards[p - 1])
+                return $"race reward {p + 1} is {raceRewards[p]}, more than the {raceRewards[p - 1]} of the place above";
+        }
         return null;
     }
 
@@ -192,7 +217,7 @@ public sealed class GarageCatalogue
     public static GarageCatalogue BuiltIn()
     {
         var record = new DATA();
-        var c = new GarageCatalogue { IsBuiltIn = true, upgradePrices = new[] { 40, 80, 140, 220 } };
+        var c = new GarageCatalogue { IsBuiltIn = true, upgradePrices = new[] { 40, 80, 140, 220 }, raceRewards = BuiltInRaceRewards };
         for (int i = 0; i < record.Cars.Length; i++)
             c.cars.Add(new CarEntry
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Levels;
+using Wingrush.Game.Progress;
 using Wingrush.Game.Scenes;
 using Wingrush.Game.Ui;
 
@@ -31,7 +32,6 @@ public static class RaceUiBuilder
 {
     public const int GameplaySortingOrder = 10;
     public const int HudSortingOrder = 12;
-    public const int Reward1st = 100, Reward2nd = 60, Reward3rd = 30;
 
     /// <summary>Made-up names for the opponents' leaderboard rows.</summary>
     public static readonly string[] Names =
@@ -46,7 +46,8 @@ public static class RaceUiBuilder
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     /// <param name="handTutorial">Invite the first tap with the sliding hand instead of the pulsing label.</param>
-    public static RaceUi Build(bool handTutorial = false)
+    /// <param name="catalogue">What the race pays (the game's catalogue unless told).</param>
+    public static RaceUi Build(bool handTutorial = false, GarageCatalogue catalogue = null)
     {
         var ui = new RaceUi();
         var hudCanvas = UI.CreateCanvas("RaceHud", HudSortingOrder);
@@ -58,7 +59,7 @@ public static class RaceUiBuilder
         BuildHud(hudCanvas.transform, hud, ui);
 
         var gameplay = BuildGameplayPanel(gameCanvas.transform, hud, ui, handTutorial);
-        var results = BuildResults(gameCanvas.transform, hud, ui);
+        var results = BuildResults(gameCanvas.transform, hud, ui, catalogue ?? GarageCatalogue.Shared);
         ui.Gameplay = gameplay;
         ui.Results = results;
 
@@ -190,7 +191,7 @@ public static class RaceUiBuilder
 
     // ---- results panel ----
 
-    private static GameOverPanelControl BuildResults(Transform root, UiManager hud, RaceUi ui)
+    private static GameOverPanelControl BuildResults(Transform root, UiManager hud, RaceUi ui, GarageCatalogue rewards)
     {
         var panel = UI.CreateRect(root, "ResultsPanel");
         var results = panel.gameObject.AddComponent<GameOverPanelControl>();
@@ -200,9 +201,10 @@ public static class RaceUiBuilder
         results.BGColor = UiArt.Dim;
         results.useBGColor = true;
         results.uiManager = hud;
-        results.Reward1st = Reward1st;
-        results.Reward2nd = Reward2nd;
-        results.Reward3rd = Reward3rd;
+        // The rewards live beside the garage's prices they are set against.
+        results.Reward1st = rewards.RaceReward(1);
+        results.Reward2nd = rewards.RaceReward(2);
+        results.Reward3rd = rewards.RaceReward(3);
         results.Trophy1st = UiArt.Trophy1st;
         results.Trophy2nd = UiArt.Trophy2nd;
         results.Trophy3rd = UiArt.Trophy3rd;

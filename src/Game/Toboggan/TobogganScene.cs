@@ -146,7 +146,7 @@ public static class TobogganScene
         });
     }
 
-    /// <summary>The rider's template: steering first (it runs before the rider's step), the rider, its body, spray and camera points.</summary>
+    /// <summary>The rider's template: steering first (it runs before the rider's step), the rider, its sounds, body, spray and camera points.</summary>
     public static Prefab RiderTemplate(TobogganContent content)
     {
         var body = RiderModel.Build();
@@ -176,6 +176,7 @@ public static class TobogganScene
             steering.catchUpSpeed = s.catchUpSpeed;
             steering.bendPush = s.bendPush;
             steering.wallPush = s.wallPush;
+            TobogganSound.AddTo(go, m);
 
             var model = go.CreateChild("Body").AddComponent<MeshRenderer>();
             model.mesh = body;

@@ -22,6 +22,14 @@ public static class TobogganTrace
         w.WriteNumber("deviation", rider.deviation);
         w.WriteBoolean("thrownOff", !rider.onPath);
         w.WriteBoolean("ended", !rider.enabled);
+        // The loops as heard this frame (0 while silent); the one-shots are in the line's "sounds".
+        var sound = rider.GetComponent<TobogganSound>();
+        w.WriteNumber("speed", sound != null ? sound.currentSpeed : 0f);
+        w.WriteNumber("snowVolume", Heard(sound?.snowSource));
+        w.WriteNumber("snowPitch", sound?.snowSource != null ? sound.snowSource.pitch : 0f);
+        w.WriteNumber("windVolume", Heard(sound?.windSource));
         w.WriteEndObject();
     }
+
+    private static float Heard(AudioSource channel) => channel != null && channel.isPlaying ? channel.volume : 0f;
 }

@@ -4,11 +4,13 @@ using Wingrush.Engine;
 namespace Wingrush.Game.Ui;
 
 /// <summary>
-/// Builders of the race panels' parts in one style: white rounded cards with a soft shadow, ink
-/// titles, a blue filled button for the main choice and an outlined one for the other, labels with a
-/// shadow where they sit over the race. Positions are canvas pixels from the parent's centre.
+/// The interface kit: builders of every panel's parts in one style. Here the race and menu panels'
+/// white rounded cards with a soft shadow, ink titles, a blue filled button for the main choice and
+/// an outlined one for the other, labels with a shadow where they sit over the race; the menu's
+/// tiles, dialogs and bound switches and the garage's item cards, price tags and tabs beside it.
+/// Positions are canvas pixels from the parent's centre unless an anchor is given.
 /// </summary>
-public static class PanelKit
+public static partial class PanelKit
 {
     public const float ButtonHeight = 150f;
 
@@ -83,7 +85,7 @@ public static class PanelKit
     /// <summary>A quiet text button (a way out that is not the main choice).</summary>
     public static Button TextButton(Transform parent, string name, string label, Action onClick, Vector2 position, float width = 520f)
     {
-        var hit = UI.CreateImage(parent, name, new Color(0.92f, 0.93f, 0.95f), UiArt.ButtonShape);
+        var hit = UI.CreateImage(parent, name, UiArt.Quiet, UiArt.ButtonShape);
         hit.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), position, new Vector2(width, 120f));
         var text = UI.CreateText(hit.transform, "Text", label, 50, UiArt.Muted);
         text.bold = true;

@@ -4,8 +4,9 @@ using Wingrush.Engine;
 namespace Wingrush.Game.Ui;
 
 /// <summary>
-/// The race panels' look, drawn in code: the palette (white cards, ink text, one blue accent, as the
-/// consent dialog), and the pictures (trophies, the tutorial hand, the pause sign, a coin).
+/// The interface's look, drawn in code: the palette (white cards, ink text, one blue accent, as the
+/// consent dialog), the garage's dark look as a theme of its own, and the
+/// pictures (trophies, the tutorial hand, the pause sign, a coin).
 /// </summary>
 public static class UiArt
 {
@@ -18,6 +19,10 @@ public static class UiArt
     public static readonly Color Shade = new(0.06f, 0.08f, 0.12f, 0.62f);
     public static readonly Color Highlight = Color.Hex(0x7DD896);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.55f);
+    /// <summary>A quiet button's face, a switch turned off, a row on a card.</summary>
+    public static readonly Color Quiet = new(0.92f, 0.93f, 0.95f);
+    public static readonly Color SwitchOff = new(0.85f, 0.86f, 0.9f);
+    public static readonly Color Row = new(0.95f, 0.96f, 0.98f);
 
     public static readonly Color Gold = Color.Hex(0xF2C230);
     public static readonly Color Silver = Color.Hex(0xC3CCD6);
@@ -33,6 +38,13 @@ public static class UiArt
     public static readonly Sprite RowShape = Sprite.RoundedRect(RowRadius, "Row");
     /// <summary>The player's leaderboard row.</summary>
     public static readonly Sprite GreenRow = Sprite.RoundedRect(RowRadius, Highlight, "GreenBg");
+
+    /// <summary>The garage's dark look; the loading screens share its ground and bar.</summary>
+    public static readonly UiTheme Dark = new(
+        Ground: Color.Hex(0x0E1624), Card: Color.Hex(0x1F2B40), Ink: Color.Hex(0xF2F4F8), Muted: Color.Hex(0x9AA6BA),
+        Accent: Color.Hex(0x2E6BE6), Gold: Color.Hex(0xFFC531), GoldInk: Color.Hex(0x3A2A00), TagCoin: Color.Hex(0xFFE28A),
+        BarBack: Color.Hex(0x33405A), BarFill: Color.Hex(0x42D0FF), Done: Color.Hex(0x34C759),
+        Round: Sprite.RoundedRect(22f, "garage round"), Pill: Sprite.RoundedRect(40f, "garage pill"));
 
     public static Sprite Trophy(Color metal, string name)
     {

@@ -68,6 +68,7 @@ public sealed class HostRun : IDisposable
     /// Makes the process run as user "nobody", so file permissions bind even when the tests run as
     /// root (through setpriv); its data folder is opened to that user.
     /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public static void AsNobody(ProcessStartInfo psi, string dataDir)
     {
         Directory.CreateDirectory(dataDir);

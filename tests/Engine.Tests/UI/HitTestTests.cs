@@ -106,7 +106,7 @@ public class HitTestTests
 
         w.Press(400f, 400f);   // on the scene: the world holds the finger
         w.Move(100f, 100f);    // steering across the button
-        Assert.Same(null, w.Events.pointerOverControl);
+        Assert.Null(w.Events.pointerOverControl);
         Assert.Equal(SelectionState.Normal, button.currentState);
         w.Release(100f, 100f);
         Assert.Empty(log);     // released over it, but it was never pressed

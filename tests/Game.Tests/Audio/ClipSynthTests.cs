@@ -12,7 +12,7 @@ public class ClipSynthTests
 
     public static TheoryData<string> Names() => new(SoundNames.All);
 
-    private static IEnumerable<AudioClip> Loops => new[] { Bank.MenuMusic, Bank.GameplayMusic, Bank.EngineLoop };
+    private static IEnumerable<AudioClip> Loops => new[] { Bank.MenuMusic, Bank.GameplayMusic, Bank.EngineLoop, Bank.SledLoop, Bank.WindLoop };
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -39,7 +39,7 @@ public class ClipSynthTests
     }
 
     [Fact]
-    public void Music_and_engine_loop_without_a_seam()
+    public void Music_and_the_engine_sled_and_wind_loops_run_without_a_seam()
     {
         foreach (var clip in Loops)
         {

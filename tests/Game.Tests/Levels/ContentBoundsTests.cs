@@ -165,8 +165,10 @@ public class ContentBoundsTests
     }
 
     private const string Huge = "a file larger than any content file";
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public static readonly string[] Ways = [.. Unreadable.Ways, Huge];
 
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public static TheoryData<string, string> LoadersAndWays()
     {
         var data = new TheoryData<string, string>();
@@ -178,7 +180,13 @@ public class ContentBoundsTests
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     [Theory]
     [MemberData(nameof(LoadersAndWays))]
-    public void A_content_file_that_is_no_readable_regular_file_of_a_sane_size_is_refused_and_the_built_in_one_used(string loader, string way)
+    public Task A_content_file_that_is_no_readable_regular_file_of_a_sane_size_is_refused_and_the_built_in_one_used(string loader, string way) =>
+        RefusedWithTheBuiltInUsed(loader, way);
+
+    // Runs on the test's thread, where its world is current, and hands back the FIFO's writer for
+    // the test to await once the world is gone.
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static Task RefusedWithTheBuiltInUsed(string loader, string way)
     {
         using var host = new HeadlessHost();
         string path = Path.Combine(host.World.DataFolder, loader + ".json");
@@ -204,8 +212,6 @@ public class ContentBoundsTests
         if (way == Unreadable.NoPermission) Unreadable.AsNobody(Load);
         else Load();
         if (!writer.IsCompleted) using (var r = new FileStream(path, FileMode.Open, FileAccess.Read)) r.CopyTo(Stream.Null);
-        writer.Wait();
-
         Assert.True(builtIn, string.Join("\n", host.World.Logs.Lines.Select(l => l.Text)));
         string reason = way switch
         {
@@ -216,5 +222,6 @@ public class ContentBoundsTests
             _ => "more than the",
         };
         Assert.Contains(host.World.Logs.Lines, l => l.Level == LogLevel.Error && l.Text.Contains($"'{path}' couldn't be read (") && l.Text.Contains(reason));
+        return writer;
     }
 }

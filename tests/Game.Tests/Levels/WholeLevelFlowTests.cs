@@ -17,7 +17,7 @@ namespace Wingrush.Game.Tests.Levels;
 /// </summary>
 public class WholeLevelFlowTests
 {
-    private static int Reward(int place) => place switch { 1 => RaceUiBuilder.Reward1st, 2 => RaceUiBuilder.Reward2nd, _ => RaceUiBuilder.Reward3rd };
+    private static int Reward(int place) => GarageCatalogue.Shared.RaceReward(place);
 
     private static int StoredCash(RaceUiKit kit)
     {

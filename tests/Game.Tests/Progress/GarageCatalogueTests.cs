@@ -23,14 +23,15 @@ public class GarageCatalogueTests
         Assert.Equal(4, c.upgradePrices.Length);
         Assert.True(c.upgradePrices.Zip(c.upgradePrices.Skip(1)).All(p => p.First < p.Second));
         Assert.True(c.WheelPrices.Skip(1).Zip(c.WheelPrices.Skip(2)).All(p => p.First < p.Second));
+        Assert.Equal(new[] { 100, 60, 30 }, c.raceRewards);
     }
 
     [Fact]
     public void A_mid_field_finisher_affords_the_first_cars_every_few_races_and_an_upgrade_every_race_or_two()
     {
         // Third place and below pay the lowest reward.
-        int midField = RaceUiBuilder.Reward3rd;
         var c = GarageCatalogue.Shared;
+        int midField = c.RaceReward(3);
         var prices = c.CarPrices;
         for (int car = 1; car <= 3; car++)
             Assert.InRange((prices[car] - prices[car - 1]) / (float)midField, 2f, 6f);
@@ -55,6 +56,10 @@ public class GarageCatalogueTests
         { "upgradePrices=[50,0,160,250]", "upgrade price 2 is 0" },
         { "cars.drop", "it lists 11 cars, the progress record has 12" },
         { "wheels.drop", "it lists 9 wheel sets, the progress record has 10" },
+        { "raceRewards=[100,60]", "it needs 3 race rewards (1st, 2nd, 3rd and lower), it has 2" },
+        { "raceRewards=[100,0,30]", "race reward 2 is 0, not between 1 and 100000" },
+        { "raceRewards=[100,60,2000000000]", "race reward 3 is 2000000000, not between 1 and 100000" },
+        { "raceRewards=[100,120,30]", "race reward 2 is 120, more than the 100 of the place above" },
     };
 
     [Theory]
@@ -70,6 +75,33 @@ public class GarageCatalogueTests
         Assert.Null(c.Validate());
     }
 
+    [Fact]
+    public void A_file_without_race_rewards_keeps_its_prices_and_races_pay_the_built_in_rewards()
+    {
+        using var host = new HeadlessHost(strict: false);
+        var c = GarageCatalogue.Parse(Apply(Shipped, "raceRewards.remove"), "garage.json");
+        Assert.False(c.IsBuiltIn);
+        Assert.Equal(4500, c.CarPrices[^1]);
+        Assert.Equal(GarageCatalogue.BuiltInRaceRewards, c.raceRewards);
+        Assert.Contains("Garage catalogue 'garage.json' gives no 'raceRewards'; races pay the built-in 100, 60, 30", Assert.Single(host.World.Logs.Lines).Text);
+    }
+
+    [Theory]
+    [InlineData(1, 500)]
+    [InlineData(2, 200)]
+    [InlineData(3, 7)]
+    [InlineData(6, 7)]
+    public void A_race_pays_its_place_what_the_catalogue_gives(int place, int coins)
+    {
+        using var host = new HeadlessHost();
+        var c = GarageCatalogue.Parse(Apply(Shipped, "raceRewards=[500,200,7]"), "garage.json");
+        Assert.Equal(coins, c.RaceReward(place));
+        RaceUi ui = null;
+        host.World.Scenes.Build(_ => ui = RaceUiBuilder.Build(catalogue: c));
+        var r = ui.Results;
+        Assert.Equal(coins, place switch { 1 => r.Reward1st, 2 => r.Reward2nd, _ => r.Reward3rd });
+    }
+
     [Theory]
     [InlineData("{ \"cars\": [ ")]
     [InlineData("[1, 2]")]
@@ -83,7 +115,7 @@ public class GarageCatalogueTests
         Assert.Equal(12, c.CarCount);
     }
 
-    // "path=json value", "path=" for an empty text, or "list.drop" to drop the list's last entry.
+    // "path=json value", "path=" for an empty text, "list.drop" to drop the list's last entry, or "field.remove".
     private static string Apply(string text, string change)
     {
         var lines = text.Split('\n').Where(l => !l.TrimStart().StartsWith("//"));
@@ -92,6 +124,11 @@ public class GarageCatalogueTests
         {
             var list = root[change[..^5]]!.AsArray();
             list.RemoveAt(list.Count - 1);
+            return root.ToJsonString();
+        }
+        if (change.EndsWith(".remove"))
+        {
+            root.AsObject().Remove(change[..^7]);
             return root.ToJsonString();
         }
         int eq = change.IndexOf('=');

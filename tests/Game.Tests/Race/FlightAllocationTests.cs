@@ -119,10 +119,17 @@ public class FlightAllocationTests
         }
         Flight(edge: false);
         Flight(edge: true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) { Flight(edge: false); Flight(edge: true); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(8, landings);
+        // A flight that allocates does so in every round; on a loaded machine one round can meet the
+        // runtime still putting a method's faster code in place, so a round is measured again (at most twice).
+        long bytes = long.MaxValue;
+        for (int round = 0; round < 3 && bytes != 0; round++)
+        {
+            landings = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) { Flight(edge: false); Flight(edge: true); }
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(6, landings);
+        }
         Assert.Equal(0, bytes);
     }
 

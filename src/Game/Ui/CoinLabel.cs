@@ -1,7 +1,8 @@
 using Wingrush.Engine;
 using Wingrush.Game.Core;
+using Wingrush.Game.Progress;
 
-namespace Wingrush.Game.Progress;
+namespace Wingrush.Game.Ui;
 
 /// <summary>
 /// Shows the wallet's balance in the text of its own object, and follows every change of it
