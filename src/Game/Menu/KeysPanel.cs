@@ -28,12 +28,10 @@ public sealed class KeysPanel : Component, IInputLayer
     /// <summary>Builds the panel (hidden) under <paramref name="root"/> and its KEYS button in the settings card's top-right corner.</summary>
     public static KeysPanel Add(Transform root, Transform settingsCard, GameObject settingsPanel)
     {
-        var backdrop = PanelKit.Backdrop(root, "Keys_Panel", UiArt.Dim);
-        var panel = backdrop.gameObject.AddComponent<KeysPanel>();
-        panel.settingsPanel = settingsPanel;
         var size = new Vector2(980f, 1740f);
-        var card = PanelKit.Card(backdrop.transform, "Card", size).transform;
-        PanelKit.Label(card, "Title", "KEYS", 72, UiArt.Ink, new Vector2(0f, size.Y / 2f - 100f), new Vector2(size.X - 80f, 100f), bold: true);
+        var (backdrop, card) = PanelKit.Dialog(root, "Keys_Panel", "KEYS", size);
+        var panel = backdrop.AddComponent<KeysPanel>();
+        panel.settingsPanel = settingsPanel;
 
         int n = ControlKeys.Actions.Length;
         panel.rows = new Button[n];
@@ -52,12 +50,11 @@ public sealed class KeysPanel : Component, IInputLayer
         panel.hint = PanelKit.Label(card, "Hint", Idle, 36, UiArt.Muted, new Vector2(0f, y - 10f), new Vector2(size.X - 80f, 90f));
         panel.defaultsButton = PanelKit.Secondary(card, "DefaultsButton", "DEFAULTS", panel.Defaults, new Vector2(-225f, -size.Y / 2f + 120f), 420f);
         panel.doneButton = PanelKit.Primary(card, "DoneButton", "DONE", panel.Close, new Vector2(225f, -size.Y / 2f + 120f), 420f);
-        FocusScope.Add(backdrop.gameObject, panel.rows[0], panel.Close);
-        backdrop.gameObject.SetActive(false);
+        FocusScope.Add(backdrop, panel.rows[0], panel.Close);
+        backdrop.SetActive(false);
 
-        panel.openButton = UI.CreateButton(settingsCard, "KeysButton", "KEYS", UiArt.Accent, panel.Open, 40, Color.White, UiArt.PillShape);
-        UIRect.Of(panel.openButton.gameObject).SetPoint(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(200f, 96f), new Vector2(1f, 1f));
-        panel.openButton.GetComponentInChildren<Text>().bold = true;
+        panel.openButton = PanelKit.PillButton(settingsCard, "KeysButton", "KEYS", panel.Open, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(200f, 96f), 40);
+        panel.openButton.GetComponent<Image>().color = UiArt.Accent; // a shaded pill is for over the race; on the white card, the accent
         return panel;
     }
 
