@@ -33,6 +33,8 @@ public static class SettingsChecks
             .Int(PrefKeys.FullScreen, 0, 1, PrefKeys.FullScreenDefault)
             .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);
+        for (int level = 1; level <= LevelScenes.TrackFiles.Length; level++)
+            rules.Int(PrefKeys.BestTime(level), 1, int.MaxValue).Int(PrefKeys.BestPlace(level), 1, 6);
         return rules;
     }
 
