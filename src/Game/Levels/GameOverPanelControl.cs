@@ -255,6 +255,7 @@ public sealed class GameOverPanelControl : Component
     private void ShowCoins()
     {
         SetText(RewardCoinsText, PlaceReward + VideoReward);
+        Log.Info($"Results: {(PlaceReward + VideoReward).ToString(CultureInfo.InvariantCulture)} coins paid ({PlaceReward.ToString(CultureInfo.InvariantCulture)} place + {VideoReward.ToString(CultureInfo.InvariantCulture)} video), balance {Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture)}");
         if (RewardDetailText == null) return;
         string balance = "balance " + Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
         RewardDetailText.text = VideoReward > 0
