@@ -96,7 +96,8 @@ public class RaceUiWindowTests : WindowTest
         {
             int y = 240 + (int)(87.5 * i);
             var colour = i == rank - 1 ? Highlight : White;
-            Assert.True(Count(board, colour, 380, y - 10, 90, 20) > 90 * 20 * 0.9, $"row {i + 1} is not {(i == rank - 1 ? "green" : "white")}");
+            // Left of the place: the row's name and time fill the rest of it.
+            Assert.True(Count(board, colour, 56, y - 10, 10, 20) > 10 * 20 * 0.9, $"row {i + 1} is not {(i == rank - 1 ? "green" : "white")}");
         }
         Assert.True(Count(board, Accent, 120, 790, 300, 40) > 300 * 40 * 0.8, "no Continue button");
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
@@ -35,7 +36,19 @@ public sealed class GameOverPanelControl : Component
     public Image TrophyImg;
     public Text PositionText;
     public GameObject TapToContinueBtn;
+    /// <summary>Every coin this race has paid: the place reward, then what the video added.</summary>
     public Text RewardCoinsText;
+    /// <summary>How the coins paid add up, and the balance they made.</summary>
+    public Text RewardDetailText;
+    /// <summary>The player's best time and place on the level.</summary>
+    public Text BestText;
+    /// <summary>The double-reward button's and offer's labels, set to what the video pays.</summary>
+    public Text DoubleRewardLabel;
+    public Text DoubleRewardOfferText;
+    /// <summary>The place reward paid at the finish.</summary>
+    public int PlaceReward;
+    /// <summary>What the rewarded video paid on top, 0 until it has.</summary>
+    public int VideoReward;
     public GameObject DoubleRewardBtn;
     public GameObject DoubleRewardPanel;
     public GameObject Congrats2xReward;
@@ -86,13 +99,19 @@ public sealed class GameOverPanelControl : Component
             audio?.Play(SoundNames.GameWin_Sound);
 
             int place = PlayerPlace();
-            LevelLoader.RecordPlace(raced, place);
             SetText(PositionText, place);
             var trophy = place switch { 1 => Trophy1st, 2 => Trophy2nd, _ => Trophy3rd };
             FinalReward = place switch { 1 => Reward1st, 2 => Reward2nd, _ => Reward3rd };
             if (TrophyImg != null) TrophyImg.sprite = trophy;
-            SetText(RewardCoinsText, FinalReward);
-            AddCoins(FinalReward);
+            _placeNominal = FinalReward;
+            VideoReward = 0;
+            // What was paid, not what was due: a balance at its cap takes less.
+            PlaceReward = AddCoins(FinalReward);
+            ShowCoins();
+            if (DoubleRewardLabel != null) DoubleRewardLabel.text = CachedText.Of("+", VideoPays) + " coins (video)";
+            if (DoubleRewardOfferText != null)
+                DoubleRewardOfferText.text = $"Watch a short video for {VideoPays.ToString(CultureInfo.InvariantCulture)} more coins: {(PlaceReward + VideoPays).ToString(CultureInfo.InvariantCulture)} for this race in all.";
+            RecordBest(raced, place, uiManager.IsAlive() ? uiManager.PlayerSeconds() : 0f);
 
             Show(TapToContinueBtn, false);
             Tween.DelayedCall(ContinueDelay, ActiveTapToContinueBtn, ignoreTimeScale: false).SetTarget(this);
@@ -169,14 +188,16 @@ public sealed class GameOverPanelControl : Component
     {
         Show(Congrats2xReward, true);
         Show(DoubleRewardPanel, false);
+        // The video pays twice the place reward on top of it: three times it in all.
         FinalReward *= 2;
-        AddCoins(FinalReward);
+        VideoReward = AddCoins(FinalReward);
+        ShowCoins();
         Analytics.Report(ProgressionStatus.Complete, AnalyticsEvents.Got_2x_Rewarded);
     });
 
     public void OnClaim2xReward()
     {
-        SetText(RewardCoinsText, FinalReward);
+        ShowCoins();
         Show(Congrats2xReward, false);
         Show(LevelCompletePanel, true);
         Show(DoubleRewardBtn, false);
@@ -225,6 +246,43 @@ public sealed class GameOverPanelControl : Component
 
     // ---- helpers ----
 
+    /// <summary>What the rewarded video would add: twice the place reward.</summary>
+    public int VideoPays => _placeNominal * 2;
+
+    private int _placeNominal;
+
+    // The card says what was paid, how, and the balance it made, so its figures add up.
+    private void ShowCoins()
+    {
+        SetText(RewardCoinsText, PlaceReward + VideoReward);
+        Log.Info($"Results: {(PlaceReward + VideoReward).ToString(CultureInfo.InvariantCulture)} coins paid ({PlaceReward.ToString(CultureInfo.InvariantCulture)} place + {VideoReward.ToString(CultureInfo.InvariantCulture)} video), balance {Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture)}");
+        if (RewardDetailText == null) return;
+        string balance = "balance " + Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
+        RewardDetailText.text = VideoReward > 0
+            ? $"{PlaceReward.ToString(CultureInfo.InvariantCulture)} place + {VideoReward.ToString(CultureInfo.InvariantCulture)} video · {balance}"
+            : $"{PlaceReward.ToString(CultureInfo.InvariantCulture)} place · {balance}";
+    }
+
+    /// <summary>Keeps the player's best time and place on <paramref name="level"/> and shows them.</summary>
+    public void RecordBest(int level, int place, float seconds)
+    {
+        if (level < 1 || level > LevelScenes.TrackFiles.Length)
+        {
+            Log.Warning($"GameOverPanelControl: level {level} is not one of the cycle's; no best time or place is kept");
+            if (BestText != null) BestText.text = "";
+            return;
+        }
+        string timeKey = PrefKeys.BestTime(level);
+        int ms = (int)MathF.Round(seconds * 1000f);
+        int bestMs = PlayerPrefs.GetInt(timeKey, 0);
+        if (ms > 0 && (bestMs <= 0 || ms < bestMs)) PlayerPrefs.SetInt(timeKey, bestMs = ms);
+        LevelLoader.RecordPlace(level, place);
+        int bestPlace = LevelLoader.BestPlace(level);
+        if (BestText == null) return;
+        BestText.text = "best " + (bestMs > 0 ? UiManager.TimeText(bestMs / 1000f) : "-:--.--")
+            + (bestPlace >= 1 ? " · " + RaceManager.PlaceLabels[bestPlace - 1] : "");
+    }
+
     private int PlayerPlace()
     {
         var counter = uiManager.IsAlive() ? uiManager.playerDistanceCounter : null;
@@ -237,7 +295,7 @@ public sealed class GameOverPanelControl : Component
     }
 
     // The wallet caps a balance at the top of the int range rather than wrapping it to a debt.
-    private static void AddCoins(int coins) => Wallet.Current.Add(coins);
+    private static int AddCoins(int coins) => Wallet.Current.Add(coins);
 
     private static void Post(Action job)
     {

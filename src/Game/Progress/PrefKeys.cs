@@ -65,14 +65,17 @@ public static class PrefKeys
     public const int FullScreenDefault = 0;
     public const int PermitDebuggingDefault = 0;
 
+    /// <summary>int: the player's best race time on a level of the cycle (1..15), milliseconds; absent until a finish.</summary>
+    public static string BestTime(int level) => "BestTime_L" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>int, 1..6: the player's best finishing place on a level of the cycle; absent until a finish.</summary>
+    public static string BestPlace(int level) => "BestPlace_L" + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// int: the highest level button unlocked in a mode, under "Level" and the mode number. Both modes
     /// race the one cycle, so the loader raises every mode's key as the cycle reaches a new level.
     /// </summary>
     public static string Level(int mode) => "Level" + mode.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>int 1..6: the best place the player has finished a level of the cycle in (absent: never completed).</summary>
-    public static string BestPlace(int level) => "BestPlace_L" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The lowest place a race has: one per car on the grid.</summary>
     public const int LowestPlace = 6;

@@ -112,7 +112,7 @@ public class AIPathFollower : PathFollowerCar
 
         NoteDeviationChange();
         if (isfinish) deviation = MathX.Lerp(deviation, 0f, 4.5f * dt);
-        if (distance != null) distance.distance = distanceTravelled;
+        if (distance != null) { distance.distance = distanceTravelled; distance.speed = speed; }
     }
 
     private void DrivingStep(float dt)

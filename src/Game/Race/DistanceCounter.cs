@@ -9,4 +9,8 @@ public sealed class DistanceCounter : Component
     /// <summary>Label above the car showing its place.</summary>
     public ITextLabel text;
     public int rank;
+    /// <summary>Game time the car crossed the finish line, or a negative value before it has.</summary>
+    public float finishedAt = -1f;
+    /// <summary>The car's current speed, for an estimate of its finish while it is still driving.</summary>
+    public float speed;
 }

@@ -47,6 +47,7 @@ public sealed class Finish : Component
         if (box != null) box.enabled = false;
         int p = ++playerCount;
         playerPlace = p;
+        Stamp(other);
         if (raceManager != null) raceManager.canSort = false;
         else Log.Error("Finish has no ranking to freeze");
         GameManager.Instance?.cameraManagement?.RaceFinish(FinishCameraOffset, 0f);
@@ -74,6 +75,7 @@ public sealed class Finish : Component
         var box = other.GetComponent<BoxCollider>();
         if (box != null) box.enabled = false;
         int p = ++playerCount;
+        Stamp(other);
         if (p == 1) finishParticle?.Play();
         var car = other.GetComponentInParent<AIPathFollower>();
         if (car == null) return;
@@ -82,6 +84,13 @@ public sealed class Finish : Component
         car.finishDistanceTravelled = SlotDistance(p, car.trackPath);
         car.speed = car.MaxSpeed = FinishSpeed(p);
         car.isfinish = true;
+    }
+
+    // The crossing's game time, for the leaderboard's times.
+    private static void Stamp(Collider other)
+    {
+        var counter = other.GetComponentInParent<DistanceCounter>();
+        if (counter != null && counter.finishedAt < 0f) counter.finishedAt = Time.time;
     }
 
     // Where the car of place p stops: the track's distance of its parking slot. A line without

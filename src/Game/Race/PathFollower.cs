@@ -137,7 +137,7 @@ public partial class PathFollower : PathFollowerCar, ICarSpeed
         else if (HasPath && !istransation && isStart) DrivingStep(dt);
 
         NoteDeviationChange();
-        if (distance != null) distance.distance = distanceTravelled;
+        if (distance != null) { distance.distance = distanceTravelled; distance.speed = speed; }
     }
 
     /// <summary>Before the start: the body stands on its slot, leaning and with its nose turned towards the centre line.</summary>

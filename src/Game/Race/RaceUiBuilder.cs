@@ -104,8 +104,11 @@ public static class RaceUiBuilder
             placeText.bold = true;
             placeText.rectTransform.SetStretch(Vector2.Zero, new Vector2(0f, 1f), 40f, 0f, -190f, 0f);
             var nameText = UI.CreateText(row.transform, "Name", "", 56, UiArt.Ink, TextAnchor.MiddleLeft);
-            nameText.rectTransform.SetFill(230f, 0f, 40f, 0f);
+            nameText.rectTransform.SetFill(190f, 0f, 330f, 0f);
             nameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+            var timeText = UI.CreateText(row.transform, "Time", "", 44, UiArt.Ink, TextAnchor.MiddleRight);
+            timeText.rectTransform.SetFill(520f, 0f, 30f, 0f);
+            timeText.horizontalOverflow = HorizontalWrapMode.Overflow;
             rows[i] = row;
         }
         board.gameObject.SetActive(false);
@@ -213,12 +216,15 @@ public static class RaceUiBuilder
         var complete = PanelKit.Card(panel.transform, "LevelCompletePanel", new Vector2(900f, 1400f), new Vector2(0f, 40f));
         var ct = complete.transform;
         PanelKit.Label(ct, "Title", "LEVEL COMPLETE", 76, UiArt.Ink, new Vector2(0f, 600f), new Vector2(820f, 120f), bold: true);
-        results.TrophyImg = PanelKit.Picture(ct, "Trophy", UiArt.Trophy1st, new Vector2(0f, 360f), new Vector2(340f, 340f));
-        PanelKit.Label(ct, "PlaceCaption", "PLACE", 44, UiArt.Muted, new Vector2(0f, 150f), new Vector2(400f, 70f), bold: true);
-        results.PositionText = PanelKit.Label(ct, "Position", "1", 120, UiArt.Accent, new Vector2(0f, 50f), new Vector2(400f, 140f), bold: true);
-        PanelKit.Picture(ct, "Coin", UiArt.Coin, new Vector2(-100f, -120f), new Vector2(96f, 96f));
-        results.RewardCoinsText = PanelKit.Label(ct, "RewardCoins", "0", 80, UiArt.Ink, new Vector2(90f, -120f), new Vector2(260f, 120f), bold: true, TextAnchor.MiddleLeft);
-        ui.DoubleRewardButton = PanelKit.Primary(ct, "DoubleReward", "2× coins (video)", results.On2xRewardClick, new Vector2(0f, -300f));
+        results.TrophyImg = PanelKit.Picture(ct, "Trophy", UiArt.Trophy1st, new Vector2(0f, 390f), new Vector2(300f, 300f));
+        PanelKit.Label(ct, "PlaceCaption", "PLACE", 44, UiArt.Muted, new Vector2(0f, 205f), new Vector2(400f, 70f), bold: true);
+        results.PositionText = PanelKit.Label(ct, "Position", "1", 110, UiArt.Accent, new Vector2(0f, 115f), new Vector2(400f, 130f), bold: true);
+        results.BestText = PanelKit.Label(ct, "Best", "", 42, UiArt.Muted, new Vector2(0f, 20f), new Vector2(820f, 64f));
+        PanelKit.Picture(ct, "Coin", UiArt.Coin, new Vector2(-100f, -75f), new Vector2(90f, 90f));
+        results.RewardCoinsText = PanelKit.Label(ct, "RewardCoins", "0", 80, UiArt.Ink, new Vector2(90f, -75f), new Vector2(260f, 110f), bold: true, TextAnchor.MiddleLeft);
+        results.RewardDetailText = PanelKit.Label(ct, "RewardDetail", "", 40, UiArt.Muted, new Vector2(0f, -165f), new Vector2(840f, 60f));
+        ui.DoubleRewardButton = PanelKit.Primary(ct, "DoubleReward", "+ coins (video)", results.On2xRewardClick, new Vector2(0f, -300f));
+        results.DoubleRewardLabel = ui.DoubleRewardButton.GetComponentInChildren<Text>();
         results.DoubleRewardBtn = ui.DoubleRewardButton.gameObject;
         ui.NextButton = PanelKit.Secondary(ct, "NextLevel", "Next level", results.OnNextButtonPressed, new Vector2(0f, -470f));
         ui.MenuButton = PanelKit.TextButton(ct, "Menu", "Menu", results.OnTaptoContinue, new Vector2(0f, -620f));
@@ -227,12 +233,13 @@ public static class RaceUiBuilder
         results.LevelCompletePanel = complete;
 
         // The double-reward offer and its confirmation.
-        var offer = Offer(panel.transform, "DoubleRewardPanel", "Double your coins?",
-            "Watch a short video and this race pays twice as much.", "Watch video", results.On2xRewardYes, "No thanks", results.On2xRewardNo,
+        var offer = Offer(panel.transform, "DoubleRewardPanel", "More coins?",
+            "Watch a short video for more coins.", "Watch video", results.On2xRewardYes, "No thanks", results.On2xRewardNo,
             out ui.DoubleYesButton, out ui.DoubleNoButton);
         results.DoubleRewardPanel = offer;
+        results.DoubleRewardOfferText = offer.transform.Find("Body")?.gameObject.GetComponent<Text>();
         var congrats = PanelKit.Card(panel.transform, "Congrats2xReward", new Vector2(860f, 700f));
-        PanelKit.Label(congrats.transform, "Title", "Coins doubled!", 76, UiArt.Ink, new Vector2(0f, 220f), new Vector2(780f, 120f), bold: true);
+        PanelKit.Label(congrats.transform, "Title", "Coins added!", 76, UiArt.Ink, new Vector2(0f, 220f), new Vector2(780f, 120f), bold: true);
         PanelKit.Picture(congrats.transform, "Coin", UiArt.Coin, new Vector2(0f, 50f), new Vector2(150f, 150f));
         ui.ClaimButton = PanelKit.Primary(congrats.transform, "Claim", "Claim", results.OnClaim2xReward, new Vector2(0f, -200f));
         congrats.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
@@ -34,10 +35,15 @@ public sealed class UiManager : Component
     public const int Rows = 6;
     /// <summary>Real seconds from the finish to the leaderboard's continue control.</summary>
     public const float ContinueDelay = 3f;
-    /// <summary>Game seconds before the rows start sliding in.</summary>
-    public const float SlideDelay = 3.75f;
+    /// <summary>Game seconds before the rows start sliding in: the board is never seen empty.</summary>
+    public const float SlideDelay = 0.1f;
     /// <summary>Each row slides for (row + 0.5) times this, seconds.</summary>
     public const float SlideStep = 0.15f;
+
+    /// <summary>Game time the player's car started, or a negative value before it has.</summary>
+    public float startedAt = -1f;
+    /// <summary>Each row's finish time, seconds from the start, as shown (estimated for a car still driving).</summary>
+    public readonly float[] rowTimes = new float[Rows];
 
     private VertexPath _trackPath;
     // The shuffled copy of the names the leaderboard draws from, kept: the finish frame makes no list.
@@ -95,6 +101,7 @@ public sealed class UiManager : Component
             if (pausePanel.IsAlive() && pausePanel.activeSelf) ResumeGame();
             else if (GameplayPanelControl.Instance.IsAlive() && GameplayPanelControl.Instance.gameObject.activeInHierarchy) PauseGame();
         }
+        if (startedAt < 0f && playerPath.IsAlive() && playerPath.isStart) startedAt = Time.time;
         if (playerPos != null && playerText != null) playerPos.text = playerText.text;
         if (fillBar != null && playerPath.IsAlive()) fillBar.fillAmount = Progress();
         if (playerPath.IsAlive() && playerPath.isfinish && !finishOnce)
@@ -152,7 +159,72 @@ public sealed class UiManager : Component
             if (i == r - 1) row.sprite = GreenBg;
             SetRowName(row, i == r - 1 ? PlayerName : names[i]);
         }
+        FillTimes();
+        for (int i = 0; i < Rows; i++)
+        {
+            if (leaders[i] == null) continue;
+            SetRowTime(leaders[i], i == 0 ? TimeText(rowTimes[0]) : TimeText(rowTimes[i]) + "  " + GapText(rowTimes[i] - rowTimes[0]));
+        }
         for (int i = 0; i < Rows; i++) _slides[i]?.Restart();
+    }
+
+    /// <summary>The player's race time in seconds: to its crossing of the line, or to now.</summary>
+    public float PlayerSeconds()
+    {
+        if (startedAt < 0f) return 0f;
+        var c = playerDistanceCounter;
+        return (c != null && c.finishedAt >= 0f ? c.finishedAt : Time.time) - startedAt;
+    }
+
+    // Cars past the line show the time they crossed it; a car still driving shows its estimate
+    // from the road it has left at the speed it drives. Times never run backwards down the board.
+    private void FillTimes()
+    {
+        var ranking = finish.IsAlive() && finish.raceManager != null ? finish.raceManager.allDistance : null;
+        Progress(); // the finish line's distance along the track
+        float now = startedAt >= 0f ? Time.time - startedAt : 0f;
+        float previous = 0f;
+        for (int i = 0; i < Rows; i++)
+        {
+            var c = ranking != null && i < ranking.Length ? ranking[i] : (i == PlayerRow() ? playerDistanceCounter : null);
+            float t = EstimateSeconds(c, now, _finishKnown ? _finishDistance : 0f);
+            if (c != null && c.finishedAt >= 0f && startedAt >= 0f) t = c.finishedAt - startedAt;
+            rowTimes[i] = previous = Math.Max(previous, t);
+        }
+    }
+
+    private int PlayerRow() => playerDistanceCounter != null ? Math.Clamp(playerDistanceCounter.rank, 1, Rows) - 1 : Rows - 1;
+
+    /// <summary>Seconds from the start to the line for a car at its distance and speed, <paramref name="now"/> seconds into the race.</summary>
+    public static float EstimateSeconds(DistanceCounter c, float now, float finishDistance)
+    {
+        if (c == null) return now;
+        float left = Math.Max(0f, finishDistance - c.distance);
+        return now + left / Math.Max(c.speed, MinEstimateSpeed);
+    }
+
+    /// <summary>The slowest speed an estimate assumes, so a stopped car still gets a time.</summary>
+    public const float MinEstimateSpeed = 10f;
+
+    /// <summary>A race time as "m:ss.cc".</summary>
+    public static string TimeText(float seconds)
+    {
+        int cs = (int)MathF.Round(Math.Max(0f, seconds) * 100f);
+        return string.Create(CultureInfo.InvariantCulture, $"{cs / 6000}:{cs / 100 % 60:00}.{cs % 100:00}");
+    }
+
+    /// <summary>A gap to the winner as "+s.cc".</summary>
+    public static string GapText(float seconds)
+    {
+        int cs = (int)MathF.Round(Math.Max(0f, seconds) * 100f);
+        return string.Create(CultureInfo.InvariantCulture, $"+{cs / 100}.{cs % 100:00}");
+    }
+
+    private static void SetRowTime(Image row, string time)
+    {
+        var t = row.transform.childCount > 2 ? row.transform.GetChild(2).gameObject.GetComponent<Text>() : null;
+        if (t != null) t.text = time;
+        else Log.Warning($"Leaderboard row '{row.name}' has no time text as its third child");
     }
 
     private static void SetRowName(Image row, string name)

@@ -51,6 +51,55 @@ public class RaceHudTests
         Assert.Equal(names, Enumerable.Range(0, 6).Select(i => RowName(hud, i)).ToList());
     }
 
+    private static string RowTime(UiManager hud, int row) => hud.leaders[row].transform.GetChild(2).gameObject.GetComponent<Text>().text;
+
+    [Fact]
+    public void Every_row_shows_a_time_and_the_gap_to_the_winner_from_the_finish_frame()
+    {
+        using var kit = new RaceUiKit(level: 2);
+        var hud = kit.Hud;
+        kit.TapToStart();
+        kit.RunSeconds(6f);
+        Assert.True(hud.startedAt >= 0f, "the race clock never started");
+        var ranking = kit.World.Scenes.FindFirst<RaceManager>();
+        ranking.canSort = false;
+        var cars = ranking.allDistance;
+        // Two cars over the line, the player third as it crosses, three still driving behind.
+        cars[0].finishedAt = hud.startedAt + 41.234f;
+        cars[1].finishedAt = hud.startedAt + 42.5f;
+        cars[2].finishedAt = hud.startedAt + 43f;
+        hud.playerDistanceCounter = cars[2];
+        cars[2].rank = 3;
+        for (int i = 3; i < 6; i++) { cars[i].distance = 0f; cars[i].speed = 0f; }
+        kit.Player.isfinish = true;
+        kit.Step();
+
+        Assert.Equal("0:41.23", RowTime(hud, 0));
+        Assert.Equal("0:42.50  +1.27", RowTime(hud, 1));
+        Assert.Equal("0:43.00  +1.77", RowTime(hud, 2));
+        Assert.Equal(43f, hud.PlayerSeconds(), 3);
+        // Cars still driving get an estimate at least the time of the car ahead, with a gap.
+        for (int i = 3; i < 6; i++)
+        {
+            Assert.Matches(@"^\d+:\d\d\.\d\d  \+\d+\.\d\d$", RowTime(hud, i));
+            Assert.True(hud.rowTimes[i] >= hud.rowTimes[i - 1], $"row {i + 1} finishes before row {i}");
+        }
+        // The rows are in place within the first second of the board.
+        kit.RunSeconds(1f);
+        Assert.All(hud.leaders, r => Assert.Equal(0f, r.rectTransform.anchoredPosition.X, 3));
+    }
+
+    [Theory]
+    [InlineData(0f, "0:00.00", "+0.00")]
+    [InlineData(59.996f, "1:00.00", "+60.00")]
+    [InlineData(61.5f, "1:01.50", "+61.50")]
+    [InlineData(-3f, "0:00.00", "+0.00")]
+    public void Times_read_as_minutes_seconds_and_hundredths(float seconds, string time, string gap)
+    {
+        Assert.Equal(time, UiManager.TimeText(seconds));
+        Assert.Equal(gap, UiManager.GapText(seconds));
+    }
+
     [Fact]
     public void With_exactly_six_names_five_are_shown_and_the_one_at_the_players_row_is_never_used()
     {
@@ -114,13 +163,13 @@ public class RaceHudTests
         Assert.Equal(starts, hud.leaders.Select(r => r.rectTransform.anchoredPosition.X).ToArray());
         kit.World.SetPause(PauseReason.Player, false);
 
-        // Row i arrives at 3.75 + (i + 0.5) x 0.15 s of game time, overshooting on the way (back ease out).
+        // Row i arrives at SlideDelay + (i + 0.5) x SlideStep s of game time, overshooting on the way (back ease out).
         bool overshot = false;
         for (int i = 0; i < 6; i++)
         {
-            double arrive = 3.75 + (i + 0.5) * 0.15;
+            double arrive = UiManager.SlideDelay + (i + 0.5) * UiManager.SlideStep;
             kit.RunUntil(() => kit.World.Clock.GameTime >= t0 + arrive - 0.02);
-            Assert.NotEqual(0f, hud.leaders[i].rectTransform.anchoredPosition.X);
+            Assert.True(0f != hud.leaders[i].rectTransform.anchoredPosition.X, $"row {i} at {kit.World.Clock.GameTime - t0}");
             overshot |= MathF.Sign(hud.leaders[i].rectTransform.anchoredPosition.X) != MathF.Sign(starts[i]);
             kit.RunUntil(() => kit.World.Clock.GameTime >= t0 + arrive + 0.02);
             Assert.Equal(0f, hud.leaders[i].rectTransform.anchoredPosition.X, 3);

@@ -64,6 +64,53 @@ public class ResultsPanelTests
     }
 
     [Fact]
+    public void The_card_keeps_and_shows_the_best_time_and_place_on_the_level_played()
+    {
+        using var kit = new RaceUiKit(level: 4, prefs: () =>
+        {
+            PlayerPrefs.SetInt(PrefKeys.BestTime(4), 50_000);
+            PlayerPrefs.SetInt(PrefKeys.BestPlace(4), 3);
+        });
+        var r = kit.Results;
+        Assert.Equal("BestTime_L4", PrefKeys.BestTime(4));
+        Assert.Equal("BestPlace_L4", PrefKeys.BestPlace(4));
+
+        // A slower race in a better place keeps the time and takes the place.
+        r.RecordBest(4, 2, 55f);
+        Assert.Equal(50_000, PlayerPrefs.GetInt(PrefKeys.BestTime(4)));
+        Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.BestPlace(4)));
+        Assert.Equal("best 0:50.00 · 2nd", r.BestText.text);
+        // A faster one in a worse place takes the time and keeps the place.
+        r.RecordBest(4, 5, 48.25f);
+        Assert.Equal(48_250, PlayerPrefs.GetInt(PrefKeys.BestTime(4)));
+        Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.BestPlace(4)));
+        Assert.Equal("best 0:48.25 · 2nd", r.BestText.text);
+        // No other level's keys are touched; a level outside the cycle keeps nothing.
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.BestTime(5)));
+        r.RecordBest(16, 1, 10f);
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.BestTime(16)));
+        Assert.Contains(kit.World.Logs.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("level 16 is not one of the cycle's"));
+
+        // The finish records the level played, not the one the cycle moved on to.
+        kit.TapToStart();
+        kit.RunSeconds(4f);
+        Complete(kit, 1);
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.BestPlace(4)));
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.BestPlace(5)));
+        Assert.StartsWith("best 0:", r.BestText.text);
+        Assert.EndsWith(" · 1st", r.BestText.text);
+    }
+
+    [Fact]
+    public void A_capped_balance_shows_the_coins_actually_paid()
+    {
+        using var kit = new RaceUiKit(level: 2, prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, int.MaxValue - 40));
+        Complete(kit, 1);
+        Assert.Equal("40", kit.Results.RewardCoinsText.text);
+        Assert.Equal($"40 place · balance {int.MaxValue}", kit.Results.RewardDetailText.text);
+    }
+
+    [Fact]
     public void A_balance_near_the_top_of_the_int_range_is_capped_not_wrapped_to_a_debt()
     {
         using var kit = new RaceUiKit(level: 2, prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, int.MaxValue - 40));
@@ -139,6 +186,11 @@ public class ResultsPanelTests
         kit.Step();
         var r = kit.Results;
         Assert.Equal(105, kit.Cash);
+        // The card tells what the video pays, and its figures add up to the balance.
+        Assert.Equal("+200 coins (video)", r.DoubleRewardLabel.text);
+        Assert.Contains("200 more coins: 300 for this race in all", r.DoubleRewardOfferText.text);
+        Assert.Equal("100", r.RewardCoinsText.text);
+        Assert.Equal("100 place · balance 105", r.RewardDetailText.text);
 
         kit.Tap(r.DoubleRewardBtn);
         Assert.True(r.DoubleRewardPanel.activeInHierarchy);
@@ -151,10 +203,12 @@ public class ResultsPanelTests
         Assert.Equal(305, kit.Cash);
         Assert.Equal(200, r.FinalReward);
         Assert.Contains("Complete:Got_2x_Rewarded", kit.Events);
-        Assert.Equal("100", r.RewardCoinsText.text);
+        Assert.Equal("300", r.RewardCoinsText.text);
+        Assert.Equal("100 place + 200 video · balance 305", r.RewardDetailText.text);
 
         kit.Tap(RaceUiKit.Find(UIRect.Of(r.Congrats2xReward), "Claim"));
-        Assert.Equal("200", r.RewardCoinsText.text);
+        Assert.Equal("300", r.RewardCoinsText.text);
+        Assert.Equal("100 place + 200 video · balance 305", r.RewardDetailText.text);
         Assert.True(r.LevelCompletePanel.activeInHierarchy);
         Assert.False(r.Congrats2xReward.activeSelf);
         Assert.False(r.DoubleRewardBtn.activeSelf);
