@@ -21,6 +21,7 @@ public sealed class RaceUi
     /// <summary>The failed card's pause button and the small card it opens (resume, retry, home).</summary>
     public Button FailMenuButton, FailMenuResume, FailMenuRetry, FailMenuHome;
     public GameObject FailMenu;
+    public LandingMarker Landing;
 }
 
 /// <summary>
@@ -80,6 +81,8 @@ public static class RaceUiBuilder
 
     private static void BuildHud(Transform root, UiManager hud, RaceUi ui)
     {
+        // First, so the leaderboard and the pause panel draw over it.
+        ui.Landing = LandingMarker.Build(root);
         var pill = UI.CreateImage(root, "PlacePill", UiArt.Shade, UiArt.PillShape);
         pill.rectTransform.SetPoint(new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(250f, 140f), new Vector2(0f, 1f));
         pill.raycastTarget = false;

@@ -80,6 +80,17 @@ public sealed class RaceTrace
         WriteStrings(w, "haptics", events.Haptics);
         WriteStrings(w, "events", events.Events);
         WriteStrings(w, "ads", events.Ads);
+        // The in-flight arrow to the road: its tip on the canvas and whether it stands on the road point or at an edge.
+        var marker = world.Scenes.FindFirst<LandingMarker>();
+        if (marker != null && marker.Shown)
+        {
+            w.WriteStartObject("landingMarker");
+            w.WriteNumber("x", MathF.Round(marker.TipPosition.X, 1));
+            w.WriteNumber("y", MathF.Round(marker.TipPosition.Y, 1));
+            w.WriteBoolean("onScreen", marker.OnScreen);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("landingMarker");
 
         // Grid order: the player's car holds slot 0, the opponents were built slot by slot after it.
         w.WriteStartArray("cars");
