@@ -170,8 +170,13 @@ public class TopScreenWindowTests : WindowTest
     [SkippableFact]
     public void A_toboggan_rider_thrown_off_near_the_end_who_lands_on_the_last_point_ends_the_ride()
     {
-        // Right held over the last bends of this chute: thrown off twice, down on its last point the second time.
-        using var run = Toboggan(Display, "1320 key down Right\n1455 key up Right\n1480 key down Enter\n1482 key up Enter\n", 1490);
+        // A long drag right over the last bends of this chute, on past the window's edge (a held key
+        // stops at the edge): thrown off twice, down on its last point the second time.
+        var drag = new System.Text.StringBuilder("1320 press 540 640\n");
+        for (int f = 1321; f < 1455; f++)
+            drag.Append(System.FormattableString.Invariant($"{f} move {MathF.Min(540f + 1400f * 0.0166667f * (f - 1320), 2160f):0.###} 640\n"));
+        drag.Append("1455 release 2160 640\n");
+        using var run = Toboggan(Display, drag + "1480 key down Enter\n1482 key up Enter\n", 1490);
         run.AssertSucceeded();
         var trace = Trace(run).Where(l => l.Toboggan.ValueKind == JsonValueKind.Object).ToList();
         int points = Rider(trace[0]).Points;

@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Wingrush.Engine;
 
-public enum Key { None, Left, Right, Up, Down, A, D, W, S, P, Space, Enter, Escape, Tab, Backspace, F1, F2, F3, F11 }
+/// <summary>
+/// The keys the game knows: the window names a pressed key by one of these, and the game reads
+/// them as actions (after <see cref="KeyBindings"/>). The ones after F11 are there to be bound.
+/// At most 64 (the window's input packs a step's keys into one 64-bit mask).
+/// </summary>
+public enum Key
+{
+    None, Left, Right, Up, Down, A, D, W, S, P, Space, Enter, Escape, Tab, Backspace, F1, F2, F3, F11,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Shift, Control, Alt, Comma, Period, Slash, Semicolon, Minus, Equal,
+}
 
-/// <summary>The gamepad buttons the game answers to.</summary>
-public enum GamepadButton { DPadLeft, DPadRight, DPadUp, DPadDown, A, B, Start }
+/// <summary>The gamepad buttons the game answers to (the last five hold nothing until bound).</summary>
+public enum GamepadButton { DPadLeft, DPadRight, DPadUp, DPadDown, A, B, Start, X, Y, LeftBumper, RightBumper, Select }
 
 /// <summary>
 /// The raw input of one frame, sampled once at its start: the finger and the keys as the host
@@ -39,8 +50,39 @@ public sealed class InputState
     public void PointerMove(float x, float y) => _pendingPos = new Vector2(x, y);
     public void PointerPress(float x, float y) { _pendingPos = new Vector2(x, y); _pressQueued = true; _down = true; }
     public void PointerRelease(float x, float y) { _pendingPos = new Vector2(x, y); _releaseQueued = true; _down = false; }
-    public void KeyDown(Key k) { _keyboardDown.Add(k); Hold(k); }
-    public void KeyUp(Key k) { _keyboardDown.Remove(k); if (!PadHolds(k)) Let(k); }
+    /// <summary>Which action each key and button holds; applied as the window reports them.</summary>
+    public readonly KeyBindings Bindings = new();
+
+    /// <summary>A key the window reports pressed, by its own name: it holds the action bound to it.</summary>
+    public void KeyDown(Key key)
+    {
+        if (_rawKey == Key.None) _rawKey = key;
+        if (_keyHolds.ContainsKey(key)) return;
+        var k = Bindings.Lookup(key);
+        _keyHolds[key] = k; // what it holds until it is let go, whatever is rebound meanwhile
+        if (k == Key.None) return;
+        _keyboardDown.Add(k);
+        Hold(k);
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (!_keyHolds.Remove(key, out var k) || k == Key.None) return;
+        _keyboardDown.Remove(k);
+        if (!PadHolds(k)) Let(k);
+    }
+
+    // The first key and button pressed since the last frame, by their own names (for a rebinding
+    // screen that waits for one), and this frame's.
+    private Key _rawKey, _rawKeyNow;
+    private GamepadButton? _rawButton, _rawButtonNow;
+    private readonly Dictionary<Key, Key> _keyHolds = new();
+    private readonly Dictionary<GamepadButton, Key> _buttonHolds = new();
+
+    /// <summary>The first key pressed this frame as the window names it, before any binding (<see cref="Key.None"/> if none).</summary>
+    public Key KeyPressedThisFrame => _rawKeyNow;
+    /// <summary>The first gamepad button pressed this frame, before any binding.</summary>
+    public GamepadButton? ButtonPressedThisFrame => _rawButtonNow;
 
     // The gamepad is one more way to hold the same keys (so it follows the same owner rules):
     // the d-pad and the left stick are the arrows, A is Enter, B is Esc, Start is the pause key.
@@ -65,7 +107,10 @@ public sealed class InputState
 
     public void GamepadDown(GamepadButton b)
     {
-        var k = KeyOf(b);
+        _rawButton ??= b;
+        if (_buttonHolds.ContainsKey(b)) return;
+        var k = Bindings.LookupButton(b);
+        _buttonHolds[b] = k;
         if (k == Key.None) return;
         _padDown.Add(k);
         Hold(k);
@@ -73,7 +118,7 @@ public sealed class InputState
 
     public void GamepadUp(GamepadButton b)
     {
-        var k = KeyOf(b);
+        if (!_buttonHolds.Remove(b, out var k) || k == Key.None) return;
         if (!_padDown.Remove(k)) return;
         if (!_keyboardDown.Contains(k) && !PadHolds(k)) Let(k);
     }
@@ -127,6 +172,10 @@ public sealed class InputState
         _keysReleasedQueued.Clear();
         _keysHeld.Clear();
         foreach (var k in _keysDown) _keysHeld.Add(k);
+        _rawKeyNow = _rawKey;
+        _rawButtonNow = _rawButton;
+        _rawKey = Key.None;
+        _rawButton = null;
         TypedText = _typed.ToString();
         _typed.Clear();
     }

@@ -17,7 +17,8 @@ namespace Wingrush.Engine;
 /// <see cref="IInputLayer.PointerCancelled"/>; the finger must lift before anyone gets a new press.
 /// Keys follow the same rule: all of them go to the topmost modal screen, else to a layer that
 /// captures them (a focused text field), else they are shared by the interface and the world.
-/// Steering keys held by the world act as a finger dragging from the screen's centre, and Up, Down,
+/// Steering keys held by the world act as a finger dragging from the screen's centre (and stopped by
+/// its edges, like a real one), and Up, Down,
 /// Space and Enter as that finger held still (a tap, to start a race); a key the world lost to a
 /// screen stays lost until it is released.
 /// <para>
@@ -52,7 +53,7 @@ public sealed class InputRouter
     private bool _keyDragging;
     private Vector2 _worldPos = new(InputState.CanvasWidth / 2, InputState.CanvasHeight / 2);
 
-    /// <summary>Horizontal canvas pixels per second that held steering keys move their made-up finger.</summary>
+    /// <summary>Horizontal canvas pixels per second that held steering keys move their made-up finger (which stops at the screen's edges).</summary>
     public float KeyDragSpeed = 1400f;
 
     public InputRouter(InputState input) { _input = input; }
@@ -238,9 +239,11 @@ public sealed class InputRouter
         }
         else if (_keyDragging && any)
         {
-            // No screen edge stops a finger made up by keys, or a held key could never steer
-            // as far as a drag across the whole screen; a canvas width either side is plenty.
-            float x = Math.Clamp(_worldPos.X + dir * KeyDragSpeed * dt, -InputState.CanvasWidth, 2f * InputState.CanvasWidth);
+            // The screen's edges stop it as they stop a real finger: from the centre a held key
+            // gets as far as a drag from the centre to the edge, and no further. Past the edge a
+            // finger that kept moving would steer on without limit (on the road up to the ejection,
+            // then turning the car in the air until it flies off the track).
+            float x = Math.Clamp(_worldPos.X + dir * KeyDragSpeed * dt, 0f, InputState.CanvasWidth);
             _worldPos = new Vector2(x, _worldPos.Y);
         }
         else if (_keyDragging && !any)

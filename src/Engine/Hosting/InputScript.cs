@@ -5,7 +5,8 @@ namespace Wingrush.Engine;
 /// <summary>
 /// Recorded pointer and key events replayed at fixed frame numbers. One event per line:
 /// <c>FRAME press|move|release X Y</c> (spaces or commas) or <c>FRAME key down|up NAME</c>
-/// (NAME one of the game's keys: Escape, P, Enter, Space, Tab, Left, Right, Up, Down, A, D, F11...),
+/// (NAME a key as the window names it: Escape, P, Enter, Space, Tab, Left, Right, Up, Down, A, D, F11, L, D1...;
+/// it holds what it is bound to),
 /// frame counted from 0 at the run's first game step, X and Y in canvas pixels. A # starts a
 /// comment, at the start of a line or after an event; blank lines are skipped.
 /// </summary>

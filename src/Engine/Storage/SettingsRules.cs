@@ -24,6 +24,13 @@ public sealed class SettingsRules
         return this;
     }
 
+    /// <summary>A text key whose value <paramref name="problem"/> checks: it names what is wrong, or returns null for a value the game writes.</summary>
+    public SettingsRules Text(string key, Func<string, string> problem)
+    {
+        _rules[key] = new Rule(true, 0, 0, "\"\"", problem);
+        return this;
+    }
+
     public bool Names(string key) => _rules.ContainsKey(key);
 
     private readonly List<string[]> _together = new();
@@ -52,7 +59,13 @@ public sealed class SettingsRules
         string dropped = $"the entry is dropped and reads as {rule.Absent}";
         if (rule.IsText)
         {
-            if (value is string) return value;
+            if (value is string text)
+            {
+                string wrong = rule.TextProblem?.Invoke(text);
+                if (wrong == null) return value;
+                problem = $"{wrong}; {dropped}";
+                return null;
+            }
             problem = $"is a number where a text belongs; {dropped}";
             return null;
         }
@@ -79,5 +92,5 @@ public sealed class SettingsRules
 
     private static string Range(Rule r) => r.Min == r.Max ? $"only {r.Min}" : r.Max == r.Min + 1 ? $"{r.Min} or {r.Max}" : $"{r.Min} to {r.Max}";
 
-    private readonly record struct Rule(bool IsText, int Min, int Max, string Absent);
+    private readonly record struct Rule(bool IsText, int Min, int Max, string Absent, Func<string, string> TextProblem = null);
 }

@@ -163,6 +163,7 @@ public static class MenuScene
         ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, rows.Next()), 640f);
         ui.SettingsBack = PanelKit.Primary(card, "BackButton", "DONE", m.Enable_Menu_Panel, new Vector2(0f, -520f), 640f);
         FocusScope.Add(panel, ui.SoundSwitch, m.Enable_Menu_Panel);
+        KeysPanel.Add(root, card, panel);
         panel.SetActive(false);
     }
 

@@ -50,6 +50,12 @@ public static class PrefKeys
     /// <summary>int, 1 or 0: F3 may open the debug panel; only a developer sets it.</summary>
     public const string PermitDebugging = "permitDebugging";
 
+    /// <summary>text: the keys the player bound, "Action=Key" by commas (see <see cref="ControlKeys"/>); "" is the defaults.</summary>
+    public const string KeyBindings = "KeyBindings";
+
+    /// <summary>text: the gamepad buttons the player bound, "Action=Button" by commas, "Action=" for none; "" is the defaults.</summary>
+    public const string PadBindings = "PadBindings";
+
     /// <summary>The modes of the mode select, numbered from 0.</summary>
     public const int ModeCount = 2;
 

@@ -31,7 +31,9 @@ public static class SettingsChecks
             .Int(PrefKeys.Current_Level, 0, lastButton)
             .Int(PrefKeys.SpeedEffect, 0, 1, PrefKeys.SpeedEffectDefault)
             .Int(PrefKeys.FullScreen, 0, 1, PrefKeys.FullScreenDefault)
-            .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault);
+            .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault)
+            .Text(PrefKeys.KeyBindings, ControlKeys.KeysProblem)
+            .Text(PrefKeys.PadBindings, ControlKeys.ButtonsProblem);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);
         return rules;
     }

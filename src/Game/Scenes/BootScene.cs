@@ -17,6 +17,7 @@ public static class BootScene
         data.AddComponent<DataHandler>().fileName = DataHandler.DefaultFileName;
 
         LevelScenes.CheckContent(); // a wrong level file is named in the log at start
+        ControlKeys.Load(World.Current); // the player's keys, before anything reads one
         GameAudio.CreateManager();
         new GameObject(nameof(HapticManager)).AddComponent<HapticManager>();
         new GameObject(nameof(LevelLoader)).AddComponent<LevelLoader>();

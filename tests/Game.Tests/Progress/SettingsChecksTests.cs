@@ -62,12 +62,18 @@ public class SettingsChecksTests
         d.Add("Current_Level", "15", "0", $"is not a value the game writes (0 to 14); {dropped} and reads as 0");
         d.Add("RemoveAds", "1", "", $"is a number where a text belongs; {dropped} and reads as \"\"");
         d.Add("FullScreen", "3", "0", $"is not a value the game writes (0 or 1); {dropped} and reads as 0");
+        d.Add("KeyBindings", "\"Right=Tab\"", "", $"'Tab' keeps its own job; {dropped} and reads as \"\"");
+        d.Add("KeyBindings", "\"Right=L,Left=L\"", "", $"gives 'L' to two actions; {dropped} and reads as \"\"");
+        d.Add("KeyBindings", "\"Jump=L\"", "", $"names 'Jump', which is no action; {dropped} and reads as \"\"");
+        d.Add("KeyBindings", "\"Right=7\"", "", $"'7' is no key; {dropped} and reads as \"\"");
+        d.Add("PadBindings", "\"Right=Turbo\"", "", $"'Turbo' is no gamepad button; {dropped} and reads as \"\"");
+        d.Add("PadBindings", "3", "", $"is a number where a text belongs; {dropped} and reads as \"\"");
         return d;
     }
 
     private static string Read(string key) => key switch
     {
-        "RemoveAds" => PlayerPrefs.GetString(key),
+        "RemoveAds" or "KeyBindings" or "PadBindings" => PlayerPrefs.GetString(key),
         "SoundEnabled" or "MusicEnabled" => PlayerPrefs.GetInt(key, 1).ToString(),
         _ => PlayerPrefs.GetInt(key).ToString(),
     };

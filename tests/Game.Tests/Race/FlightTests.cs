@@ -360,7 +360,17 @@ public class FlightTests
         var car = level.Player;
         Assert.True(car.ejectionThresold < 0.98f);
 
-        if (keys) host.Input.KeyDown(Key.Right);
+        if (keys)
+        {
+            // One hold gets a finger from the centre to the edge, short of the threshold; a second
+            // starts from the centre again, as a finger put down again would.
+            host.Input.KeyDown(Key.Right);
+            host.Run(30);
+            Assert.True(car.onPath);
+            host.Input.KeyUp(Key.Right);
+            host.Step();
+            host.Input.KeyDown(Key.Right);
+        }
         else
         {
             host.Input.PointerPress(100, 900);
