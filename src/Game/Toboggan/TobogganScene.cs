@@ -33,7 +33,7 @@ public static class TobogganScene
     private static readonly Color ValleyFloor = Color.Hex(0xEAF1F7);
     /// <summary>The steering hint's pill and the "Thrown off!" callout: dark enough to read on white snow.</summary>
     public static readonly Color HintBack = new(0.06f, 0.12f, 0.22f, 0.78f);
-    public static readonly Color CalloutInk = Color.Hex(0xC8201E);
+    public static readonly Color CalloutInk = Color.Hex(0xB83A00);
     public static readonly Color CalloutShadow = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Where the scene reads its data: the shipped file, unless a host points it elsewhere (test runs).</summary>
@@ -251,7 +251,7 @@ public static class TobogganScene
         hint.raycastTarget = false;
         ride.hint = hintBack.gameObject;
 
-        // A strong red with a dark drop shadow: it reads over the snow and over the sky.
+        // A deep orange with a dark drop shadow: it reads over the snow and the sky, apart from the rider's red hat.
         var callout = UI.CreateText(canvas.transform, "Callout", "Thrown off!", 110, CalloutInk);
         callout.shadowColor = CalloutShadow;
         callout.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1000f, 160f));
