@@ -77,6 +77,7 @@ public sealed class GameOverPanelControl : Component
             if (canvas.IsAlive()) canvas.gameState = GameState.LevelCompleted;
             // The level and the coins reach the settings file together, in one write.
             using var progress = PlayerPrefs.Batched();
+            int raced = PlayerPrefs.GetInt(PrefKeys.CurrentLevel, 1);
             loader.LevelCompleted();
             Log.Info("Level Completed");
             CarEngineSound.instance?.StopCarEngineSound();
@@ -85,6 +86,7 @@ public sealed class GameOverPanelControl : Component
             audio?.Play(SoundNames.GameWin_Sound);
 
             int place = PlayerPlace();
+            LevelLoader.RecordPlace(raced, place);
             SetText(PositionText, place);
             var trophy = place switch { 1 => Trophy1st, 2 => Trophy2nd, _ => Trophy3rd };
             FinalReward = place switch { 1 => Reward1st, 2 => Reward2nd, _ => Reward3rd };

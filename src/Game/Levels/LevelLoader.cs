@@ -100,7 +100,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
         return a + 1;
     }
 
-    /// <summary>Advances the cycle after a won or skipped level.</summary>
+    /// <summary>Advances the cycle after a won or skipped level, and opens the level it reaches in the level select.</summary>
     public void LevelCompleted()
     {
         if (PlayerPrefs.GetInt(Constants.CurrentLevel) == LastLevelOfCycle)
@@ -109,6 +109,56 @@ public sealed class LevelLoader : Singleton<LevelLoader>
             PlayerPrefs.SetInt(Constants.CurrentLevel, 0);
         }
         PlayerPrefs.SetInt(Constants.CurrentLevel, PlayerPrefs.GetInt(Constants.CurrentLevel) + 1);
+        OpenReachedLevels();
+    }
+
+    /// <summary>
+    /// The highest level the player has reached in the cycle, 1..<see cref="LastLevelOfCycle"/>:
+    /// the stored unlock of <paramref name="mode"/>, the cycle's position (a player who picks an
+    /// earlier level keeps what was reached, and a save from before the unlock was written opens
+    /// up to its position), and every level once the cycle has been passed.
+    /// </summary>
+    public static int HighestReachedLevel(int mode)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.LevelRepeater) > 0) return LastLevelOfCycle;
+        int unlocked = PlayerPrefs.GetInt(PrefKeys.Level(mode)) + 1;
+        int position = PlayerPrefs.GetInt(Constants.CurrentLevel, 1);
+        return Math.Clamp(Math.Max(unlocked, position), 1, LastLevelOfCycle);
+    }
+
+    /// <summary>Raises every mode's unlock to the level the cycle has reached; never lowers one.</summary>
+    public static void OpenReachedLevels()
+    {
+        for (int mode = 0; mode < PrefKeys.ModeCount; mode++)
+        {
+            int reached = HighestReachedLevel(mode) - 1;
+            if (PlayerPrefs.GetInt(PrefKeys.Level(mode)) < reached) PlayerPrefs.SetInt(PrefKeys.Level(mode), reached);
+        }
+    }
+
+    /// <summary>Keeps <paramref name="place"/> as the level's best place when it beats the one kept.</summary>
+    public static void RecordPlace(int level, int place)
+    {
+        if (level < 1 || level > LastLevelOfCycle || place < 1 || place > PrefKeys.LowestPlace)
+        {
+            Log.Warning($"Place {place} on level {level} is no place of the cycle; the best place is kept as it was");
+            return;
+        }
+        int best = PlayerPrefs.GetInt(PrefKeys.BestPlace(level));
+        if (best == 0 || place < best) PlayerPrefs.SetInt(PrefKeys.BestPlace(level), place);
+    }
+
+    /// <summary>The level's best place, 0 when the player has not completed it.</summary>
+    public static int BestPlace(int level) => PlayerPrefs.GetInt(PrefKeys.BestPlace(level));
+
+    /// <summary>Makes <paramref name="level"/> the cycle's position, for the level select's choice.</summary>
+    public static void MoveTo(int level)
+    {
+        // The reach is kept first: going back to an earlier level must not close the later ones.
+        using var write = PlayerPrefs.Batched();
+        OpenReachedLevels();
+        PlayerPrefs.SetInt(Constants.CurrentLevel, level);
+        Log.Info($"Level {level} chosen in the level select; the cycle goes on from it");
     }
 
     /// <summary>From now on a loader that becomes active loads the current level; returns that level.</summary>

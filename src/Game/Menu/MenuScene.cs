@@ -199,6 +199,15 @@ public static class MenuScene
         panel.SetActive(false);
     }
 
+    /// <summary>A padlock for the grid's locked tiles.</summary>
+    private static readonly Sprite LockSign = Sprite.FromShapes("LockSign",
+        SpriteShape.Box(Color.White, 0.26f, 0.5f, 0.37f, 0.84f),
+        SpriteShape.Box(Color.White, 0.63f, 0.5f, 0.74f, 0.84f),
+        SpriteShape.Box(Color.White, 0.26f, 0.76f, 0.74f, 0.88f),
+        SpriteShape.Box(Color.White, 0.18f, 0.08f, 0.82f, 0.56f),
+        SpriteShape.Oval(UiArt.AccentDark, 0.5f, 0.36f, 0.07f, 0.07f),
+        SpriteShape.Box(UiArt.AccentDark, 0.47f, 0.18f, 0.53f, 0.34f));
+
     private static void LevelPanels(Transform root, Menu_Manager m, MenuUi ui)
     {
         var levelsObject = new GameObject("Level_Manager");
@@ -229,16 +238,20 @@ public static class MenuScene
             int index = k;
             var b = UI.CreateButton(levelCard, "Level" + (k + 1), "", UiArt.Accent, () => lm.OnClick_Level(index), 56, Color.White, UiArt.ButtonShape);
             UIRect.Of(b.gameObject).SetPoint(Centre, grid.At(k), new Vector2(220f, 140f));
-            // The number is the button's first child, so a locked button hides it.
+            // The tile's children in the order Level_Manager shows them: number, best place, lock.
             var label = b.GetComponentInChildren<Text>();
             label.text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.bold = true;
+            label.rectTransform.SetPoint(Centre, new Vector2(0f, 14f), new Vector2(220f, 90f));
+            var best = PanelKit.Label(b.transform, "BestPlace", "", 28, Color.White, new Vector2(0f, -42f), new Vector2(220f, 40f), bold: true);
+            best.raycastTarget = false;
+            PanelKit.Picture(b.transform, "Lock", LockSign, new Vector2(0f, 0f), new Vector2(84f, 84f));
             buttons[k] = b;
         }
         lm.Level = buttons;
         ui.LevelButtons = buttons;
         lm.Check_LevelUnlocK();
-        ui.LevelContinue = PanelKit.Primary(levelCard, "Select_LevelBtn", "RACE", m.TapToPlay, new Vector2(0f, -450f), 640f);
+        ui.LevelContinue = PanelKit.Primary(levelCard, "Select_LevelBtn", "RACE", () => lm.OnClick_Race(m.TapToPlay), new Vector2(0f, -450f), 640f);
         lm.Select_LevelBtn = ui.LevelContinue.gameObject;
         lm.Select_LevelBtn.SetActive(false);
         PanelKit.TextButton(levelCard, "BackButton", "BACK", m.Enable_Mode_Panel, new Vector2(0f, -600f), 640f);

@@ -35,7 +35,7 @@ public static class PrefKeys
     /// <summary>int: the mode number last chosen in the mode select.</summary>
     public const string Mode = "Mode";
 
-    /// <summary>int: the level button last chosen in the level select.</summary>
+    /// <summary>int: the level button last chosen in the level select (button k races level k + 1).</summary>
     public const string Current_Level = "Current_Level";
 
     /// <summary>int: declared as a shared constant; the game neither reads nor writes it.</summary>
@@ -65,6 +65,15 @@ public static class PrefKeys
     public const int FullScreenDefault = 0;
     public const int PermitDebuggingDefault = 0;
 
-    /// <summary>int: the highest level button unlocked in a mode, under "Level" and the mode number.</summary>
+    /// <summary>
+    /// int: the highest level button unlocked in a mode, under "Level" and the mode number. Both modes
+    /// race the one cycle, so the loader raises every mode's key as the cycle reaches a new level.
+    /// </summary>
     public static string Level(int mode) => "Level" + mode.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>int 1..6: the best place the player has finished a level of the cycle in (absent: never completed).</summary>
+    public static string BestPlace(int level) => "BestPlace_L" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The lowest place a race has: one per car on the grid.</summary>
+    public const int LowestPlace = 6;
 }

@@ -35,6 +35,7 @@ public static class SettingsChecks
             .Text(PrefKeys.KeyBindings, ControlKeys.KeysProblem)
             .Text(PrefKeys.PadBindings, ControlKeys.ButtonsProblem);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);
+        for (int level = 1; level <= LevelLoader.LastLevelOfCycle; level++) rules.Int(PrefKeys.BestPlace(level), 1, PrefKeys.LowestPlace);
         return rules;
     }
 

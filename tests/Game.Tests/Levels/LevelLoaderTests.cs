@@ -250,4 +250,56 @@ public class LevelLoaderTests
         Assert.Equal(1, Stored);
         Assert.Equal("boot loader", LevelLoader.Instance.gameObject.name);
     }
+    private static int[] Unlocks => Enumerable.Range(0, PrefKeys.ModeCount).Select(m => PlayerPrefs.GetInt(PrefKeys.Level(m))).ToArray();
+
+    [Fact]
+    public void Completing_levels_opens_the_level_reached_in_every_mode_and_never_closes_one()
+    {
+        using var host = Build(17);
+        var loader = LevelLoader.Instance;
+        Store(1);
+        loader.LevelCompleted();
+        loader.LevelCompleted();
+        Assert.Equal(3, Stored);
+        Assert.Equal(new[] { 2, 2 }, Unlocks);
+
+        // Back to level 1 from the grid and won again: levels 2 and 3 stay open.
+        LevelLoader.MoveTo(1);
+        Assert.Equal(1, Stored);
+        loader.LevelCompleted();
+        Assert.Equal(new[] { 2, 2 }, Unlocks);
+        Assert.Equal(3, LevelLoader.HighestReachedLevel(0));
+
+        // Past level 15 the whole cycle is open, though the position is level 1 again.
+        Store(15);
+        loader.LevelCompleted();
+        Assert.Equal(1, Stored);
+        Assert.Equal(new[] { LevelLoader.LastLevelOfCycle - 1, LevelLoader.LastLevelOfCycle - 1 }, Unlocks);
+    }
+
+    [Theory]
+    // places in the order finished, the best kept (0: none)
+    [InlineData(new[] { 3 }, 3)]
+    [InlineData(new[] { 3, 1 }, 1)]
+    [InlineData(new[] { 2, 5 }, 2)]
+    [InlineData(new[] { 0 }, 0)]   // no HUD told the place
+    [InlineData(new[] { 2, 7 }, 2)]  // no such place in a race of six
+    [InlineData(new[] { 4, -1 }, 4)]
+    public void A_level_keeps_the_best_place_it_was_finished_in(int[] places, int best)
+    {
+        using var host = Build(17);
+        foreach (int p in places) LevelLoader.RecordPlace(4, p);
+        Assert.Equal(best, LevelLoader.BestPlace(4));
+        Assert.Equal(0, LevelLoader.BestPlace(3));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    public void A_place_on_a_level_outside_the_cycle_is_not_kept(int level)
+    {
+        using var host = Build(17);
+        LevelLoader.RecordPlace(level, 1);
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.BestPlace(level)));
+    }
 }

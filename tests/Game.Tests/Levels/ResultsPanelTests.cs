@@ -99,6 +99,12 @@ public class ResultsPanelTests
         Assert.Equal(storedAfter, PlayerPrefs.GetInt(Constants.CurrentLevel));
         Assert.Equal(repeaterAfter, PlayerPrefs.GetInt(PrefKeys.LevelRepeater));
         Assert.True(kit.Logged("Level Completed"));
+        // The level raced keeps its place; the level select opens what the cycle reached.
+        Assert.Equal(3, LevelLoader.BestPlace(level));
+        Assert.Equal(0, LevelLoader.BestPlace(storedAfter));
+        int opened = repeaterAfter > 0 ? LevelLoader.LastLevelOfCycle - 1 : storedAfter - 1;
+        Assert.Equal(opened, PlayerPrefs.GetInt(PrefKeys.Level(0)));
+        Assert.Equal(opened, PlayerPrefs.GetInt(PrefKeys.Level(1)));
     }
 
     [Fact]
