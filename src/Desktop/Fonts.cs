@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Desktop;
 
@@ -27,7 +28,8 @@ public sealed class Fonts : IDisposable
         string file = FindSystemFont();
         if (file != null)
         {
-            var codepoints = Codepoints();
+            // Every character the game's texts use, so a name like "Lena Kovač" isn't drawn with a "?".
+            var codepoints = TextCodepoints.ForGame();
             var font = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -51,16 +53,6 @@ public sealed class Fonts : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         if (!string.IsNullOrEmpty(text)) Raylib.DrawTextEx(Main, text, topLeft, size, Spacing(size), color);
-    }
-
-    // Latin-1 and the punctuation and symbols a game's labels use.
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2191, 0x2193, 0x2605, 0x2713, 0x2715 });
-        return list.ToArray();
     }
 
     /// <summary>The first of: fontconfig's sans font, DejaVu Sans, any TrueType font under the system font folders.</summary>

@@ -130,8 +130,8 @@ public class TobogganWindowTests : WindowTest
         Assert.True(CallOut(start) < 20, "a call-out over the start");
     }
 
-    // Yellow in the top two fifths of the picture, where the call-out sits above the rider (whose scarf is yellow too).
-    private static int CallOut(PngImage shot) => shot.Find(Near(0xFFE066), 0, 0, shot.Width, shot.Height * 2 / 5).Count;
+    // The call-out's deep orange in the top two fifths of the picture, where it sits above the rider.
+    private static int CallOut(PngImage shot) => shot.Find(Near(0xB83A00), 0, 0, shot.Width, shot.Height * 2 / 5).Count;
 
     private static bool Snow((byte R, byte G, byte B, byte A) p) => p.R > 205 && p.G > 215 && p.B > 225;
     private static bool Ice((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 30;

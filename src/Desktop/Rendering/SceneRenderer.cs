@@ -142,7 +142,8 @@ public sealed class SceneRenderer : IDisposable
         var speed = camera?.GetComponent<MotionBlur>();
         if (speed != null && speed.isActiveAndEnabled)
         {
-            _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount);
+            var subject = speed.keepClear != null && speed.keepClear.gameObject.activeInHierarchy ? speed.keepClear.position : (Vector3?)null;
+            _speedLines.Draw(view, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), world.Clock.DeltaTime, speed.blurAmount, subject, speed.keepClearRadius);
             _dump?.SpeedLines(_speedLines.Strength);
         }
         else _speedLines.Reset();

@@ -48,4 +48,7 @@ public sealed class RenderSettings
 public sealed class MotionBlur : Component
 {
     public float blurAmount = 0.45f;
+    /// <summary>What the speed effect keeps clear of (the player's car), or null; with its radius in world units.</summary>
+    public Transform keepClear;
+    public float keepClearRadius = 2.6f;
 }

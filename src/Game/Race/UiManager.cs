@@ -140,6 +140,9 @@ public sealed class UiManager : Component
         var background = LeaderBoardPanel.IsAlive() ? LeaderBoardPanel.GetComponent<Image>() : null;
         if (background != null) background.enabled = true;
         if (LeaderBoardPanel.IsAlive()) LeaderBoardPanel.SetActive(true);
+        // The results take the top of the screen: the race's "level N" pill would sit under their title.
+        var gameplay = GameCanvasControl.Instance?.gameplayPanelControl;
+        if (gameplay.IsAlive() && gameplay.levelNumberText.IsAlive()) gameplay.levelNumberText.gameObject.SetActive(false);
 
         if (leaders == null || leaders.Length != Rows || NameList == null || NameList.Count < Rows)
         {

@@ -165,6 +165,7 @@ public static class LevelBuilder
         cam.fieldOfView = rig.FieldOfView;
         cam.farClipPlane = rig.FarClip;
         var blur = camObject.AddComponent<MotionBlur>();
+        blur.keepClear = car.Car.transform; // the streaks rush past the car, never across it
         var management = camObject.AddComponent<CameraManagement>();
         // Until the rig's first update places it, stand behind the grid slot.
         var slotFrame = RoadMesh.FrameAt(centre, content.grid[0].startDistance);

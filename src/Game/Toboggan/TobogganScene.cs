@@ -31,6 +31,10 @@ public static class TobogganScene
     public const string CameraLookAtName = "CameraLookAt";
 
     private static readonly Color ValleyFloor = Color.Hex(0xEAF1F7);
+    /// <summary>The steering hint's pill and the "Thrown off!" callout: dark enough to read on white snow.</summary>
+    public static readonly Color HintBack = new(0.06f, 0.12f, 0.22f, 0.78f);
+    public static readonly Color CalloutInk = Color.Hex(0xB83A00);
+    public static readonly Color CalloutShadow = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Where the scene reads its data: the shipped file, unless a host points it elsewhere (test runs).</summary>
     public static string ContentPath = TobogganContent.DefaultPath;
@@ -238,16 +242,18 @@ public static class TobogganScene
         UIRect.Of(bar.gameObject).SetPoint(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(780f, 28f));
         ride.progress = bar;
 
-        // Dark on a pale pill: white text would vanish into the snow.
-        var hintBack = UI.CreateImage(canvas.transform, "Hint", new Color(1f, 1f, 1f, 0.7f), Sprite.RoundedRect(45f));
+        // White on a dark pill: a pale box or pale letters vanish into the snow behind them.
+        var hintBack = UI.CreateImage(canvas.transform, "Hint", HintBack, Sprite.RoundedRect(45f));
         hintBack.rectTransform.SetPoint(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(940f, 110f));
         hintBack.raycastTarget = false;
-        var hint = UI.CreateText(hintBack.transform, "Text", "Drag or use the arrow keys to steer", 50, Color.Hex(0x1E3A5F));
+        var hint = UI.CreateText(hintBack.transform, "Text", "Drag or use the arrow keys to steer", 50, Color.White);
         hint.bold = true;
         hint.raycastTarget = false;
         ride.hint = hintBack.gameObject;
 
-        var callout = UI.CreateText(canvas.transform, "Callout", "Thrown off!", 110, Color.Hex(0xFFE066));
+        // A deep orange with a dark drop shadow: it reads over the snow and the sky, apart from the rider's red hat.
+        var callout = UI.CreateText(canvas.transform, "Callout", "Thrown off!", 110, CalloutInk);
+        callout.shadowColor = CalloutShadow;
         callout.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1000f, 160f));
         callout.bold = true;
         callout.raycastTarget = false;

@@ -31,7 +31,23 @@ public static class FixtureScenes
         ["ads"] = _ => AdsScene.Build(),
         ["race-ads"] = _ => RaceAdsScene.Build(),
         ["race-focus"] = _ => RaceAdsScene.BuildFocus(),
+        ["glyphs"] = _ => Glyphs(),
     };
+
+    /// <summary>The letters <see cref="GlyphLetters"/> in white, each in its own third of the canvas's width.</summary>
+    public static readonly string[] GlyphLetters = { "č", "?", "c" };
+
+    private static void Glyphs()
+    {
+        AddCamera(null);
+        var canvas = UI.CreateCanvas("Glyphs", 1);
+        for (int i = 0; i < GlyphLetters.Length; i++)
+        {
+            var t = UI.CreateText(canvas.transform, "Letter " + GlyphLetters[i], GlyphLetters[i], 300, new Color(1, 1, 1));
+            t.alignment = TextAnchor.MiddleCenter;
+            t.rectTransform.SetPoint(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 360f, 0f), new Vector2(340f, 500f));
+        }
+    }
 
     /// <summary>World layers a scene runs with, as the effects add theirs.</summary>
     public static readonly Dictionary<string, Func<IWorldLayer>> Layers = new()
