@@ -116,15 +116,7 @@ public sealed class CustomizationUpgrade : Component
             Log.Warning($"{this}: car {count} has no upgrade entry in the progress record; nothing is bought");
             return false;
         }
-        var bought = Wallet.Current.Buy(price, upgrade);
-        if (bought == Purchase.NotEnoughCoins)
-        {
-            var error = Garage_Manager.instance?.Error;
-            if (error.IsAlive()) error.SetActive(true);
-            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
-            return false;
-        }
-        if (bought != Purchase.Bought) return false;
+        if (!Garage_Manager.Answer(Wallet.Current.Buy(price, upgrade), Garage_Manager.instance?.Error)) return false;
         Garage_Manager.instance?.UpdateTotalCash();
         return true;
     }

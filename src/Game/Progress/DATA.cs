@@ -19,4 +19,16 @@ public sealed class DATA
     public int[] HandlingUpgraded = new int[12];
     public int[] NitroUpgraded = new int[12];
     public int[] Wheels = { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+
+    /// <summary>A copy with arrays of its own (methods are not stored: the file holds the fields above).</summary>
+    public DATA Copy()
+    {
+        var c = new DATA();
+        foreach (var f in typeof(DATA).GetFields())
+        {
+            object v = f.GetValue(this);
+            f.SetValue(c, v is Array a ? a.Clone() : v);
+        }
+        return c;
+    }
 }

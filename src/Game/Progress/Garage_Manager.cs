@@ -135,19 +135,26 @@ public sealed class Garage_Manager : Component
     public void BuyCar(int carIndex)
     {
         if (carIndex < 0 || carIndex >= Data.Cars.Length) return;
-        var bought = Wallet.Current.Buy(At(Character_Price, carIndex), d => d.Cars[carIndex] = 1);
-        if (bought == Purchase.NotEnoughCoins)
-        {
-            if (Error.IsAlive()) Error.SetActive(true);
-            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
-            return;
-        }
-        if (bought != Purchase.Bought) return;
+        if (!Answer(Wallet.Current.Buy(At(Character_Price, carIndex), d => d.Cars[carIndex] = 1), Error)) return;
         Check_Purchase(carIndex);
         UpdateTotalCash();
         PlayParticles(carIndex);
         AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
         Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Purchased_Car(carIndex));
+    }
+
+    /// <summary>
+    /// The garage's answer to a purchase of any of its views: the not-enough-coins card
+    /// (<paramref name="notEnoughCoins"/>) and its sound when the coins fall short; true only when bought.
+    /// </summary>
+    internal static bool Answer(Purchase result, GameObject notEnoughCoins)
+    {
+        if (result == Purchase.NotEnoughCoins)
+        {
+            if (notEnoughCoins.IsAlive()) notEnoughCoins.SetActive(true);
+            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
+        }
+        return result == Purchase.Bought;
     }
 
     public void Error_Disable()

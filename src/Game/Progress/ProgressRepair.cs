@@ -113,18 +113,7 @@ public static class ProgressRepair
     }
 
     /// <summary>True when every value of the record is one the game can write.</summary>
-    public static bool IsSound(DATA data) => Repair(Copy(data)).Count == 0;
-
-    private static DATA Copy(DATA d)
-    {
-        var c = new DATA();
-        foreach (var f in typeof(DATA).GetFields())
-        {
-            object v = f.GetValue(d);
-            f.SetValue(c, v is Array a ? a.Clone() : v);
-        }
-        return c;
-    }
+    public static bool IsSound(DATA data) => Repair(data.Copy()).Count == 0;
 
     private static bool FitsMember(DATA d, string member) => member switch
     {

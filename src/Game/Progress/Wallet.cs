@@ -101,7 +101,7 @@ public sealed class Wallet
         // The first purchase of a folder notes what was owned before it, or a kill after the
         // record's write would leave nothing to square it against.
         if (!PlayerPrefs.HasKey(PrefKeys.Coins_Ledger)) Store(balance, record);
-        var before = Snapshot(record);
+        var before = record.Copy();
         change(record);
         bool recovered = handler.SaveProblem != null;
         if (!handler.Commit())
@@ -173,17 +173,8 @@ public sealed class Wallet
         Store((int)after, record);
     }
 
-    // A hand-edited value is shown short and with its control characters escaped.
-    private static string Shown(string s)
-    {
-        var b = new System.Text.StringBuilder();
-        foreach (char c in s.Length <= 40 ? s : s[..40])
-        {
-            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        return s.Length <= 40 ? b.ToString() : b + "...";
-    }
+    // A hand-edited value is shown short (the log escapes its control characters).
+    private static string Shown(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
     private void Store(int balance, DATA record = null)
     {
@@ -196,25 +187,14 @@ public sealed class Wallet
         if (old != balance) Changed?.Invoke(balance);
     }
 
-    private static DATA Snapshot(DATA d)
-    {
-        var copy = new DATA();
-        Restore(copy, d, into: false);
-        return copy;
-    }
-
-    // Puts the values of from back into d's own arrays (others may hold them), or copies them into fresh ones.
-    private static void Restore(DATA d, DATA from, bool into = true)
+    // Puts the values of from back into d's own arrays (others may hold them).
+    private static void Restore(DATA d, DATA from)
     {
         foreach (var f in typeof(DATA).GetFields())
         {
             object v = f.GetValue(from);
-            if (v is Array a)
-            {
-                if (into && f.GetValue(d) is Array mine && mine.Length == a.Length) Array.Copy(a, mine, a.Length);
-                else f.SetValue(d, a.Clone());
-            }
-            else f.SetValue(d, v);
+            if (v is Array a && f.GetValue(d) is Array mine && mine.Length == a.Length) Array.Copy(a, mine, a.Length);
+            else f.SetValue(d, v is Array fresh ? fresh.Clone() : v);
         }
     }
 }

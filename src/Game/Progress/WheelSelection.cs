@@ -84,14 +84,7 @@ public sealed class WheelSelection : Component
     public void BuyWheel(int wheelIndex)
     {
         if (wheelIndex < 0 || wheelIndex >= Data.Wheels.Length) return;
-        var bought = Wallet.Current.Buy(At(WheelPrices, wheelIndex), d => d.Wheels[wheelIndex] = 1);
-        if (bought == Purchase.NotEnoughCoins)
-        {
-            if (Error.IsAlive()) Error.SetActive(true);
-            AudioManager.instance?.Play(SoundNames.NOT_Money_Button);
-            return;
-        }
-        if (bought != Purchase.Bought) return;
+        if (!Garage_Manager.Answer(Wallet.Current.Buy(At(WheelPrices, wheelIndex), d => d.Wheels[wheelIndex] = 1), Error)) return;
         Check_Purchase(wheelIndex);
         if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
         Garage_Manager.instance?.PlayCarParticles();
