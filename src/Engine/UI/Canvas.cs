@@ -13,6 +13,10 @@ public sealed class Canvas : Component
 
     internal long activationStamp;
 
+    /// <summary>Which of two root canvases draws later (on top): by sorting order, then by when they became active.</summary>
+    internal static int DrawOrder(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.activationStamp.CompareTo(b.activationStamp);
+
     public static float referenceWidth => CanvasScaling.ReferenceWidth;
     public static float referenceHeight => CanvasScaling.ReferenceHeight;
 

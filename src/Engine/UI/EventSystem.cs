@@ -157,7 +157,7 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
         _sorted.Clear();
         foreach (var c in _canvases)
             if (c.isActiveAndEnabled && c.isRootCanvas) _sorted.Add(c);
-        _sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.activationStamp.CompareTo(b.activationStamp));
+        _sorted.Sort(static (a, b) => Canvas.DrawOrder(a, b));
         foreach (var c in _sorted) Visit(c.gameObject, UIFrame.Canvas, 1f, true, true);
     }
 

@@ -64,8 +64,7 @@ public sealed class KeyboardFocus : IWorldSystem, IInputLayer
         if (ca != cb)
         {
             if (ca == null || cb == null) return ca == null ? -1 : 1;
-            if (ca.sortingOrder != cb.sortingOrder) return ca.sortingOrder.CompareTo(cb.sortingOrder);
-            return ca.activationStamp.CompareTo(cb.activationStamp);
+            return Canvas.DrawOrder(ca, cb);
         }
         int da = Depth(a), db = Depth(b);
         var x = a;

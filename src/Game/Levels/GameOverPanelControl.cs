@@ -266,7 +266,7 @@ public sealed class GameOverPanelControl : Component
     /// <summary>Keeps the player's best time and place on <paramref name="level"/> and shows them.</summary>
     public void RecordBest(int level, int place, float seconds)
     {
-        if (level < 1 || level > LevelScenes.TrackFiles.Length)
+        if (level < 1 || level > LevelLoader.LastLevelOfCycle)
         {
             Log.Warning($"GameOverPanelControl: level {level} is not one of the cycle's; no best time or place is kept");
             if (BestText != null) BestText.text = "";
