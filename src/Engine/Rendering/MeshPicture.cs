@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Wingrush.Engine;
 
@@ -19,6 +20,9 @@ public static class MeshPicture
     /// <paramref name="turn"/> into a <paramref name="width"/> × <paramref name="height"/> bitmap,
     /// rows from the top as <see cref="Sprite.FromPixels"/> takes them. An empty mesh gives a clear bitmap.
     /// </summary>
+    // Drawn once per model in a scene build, often in a fresh process: compiled optimised at once
+    // rather than first running the slow tier through a few hundred thousand samples.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color[] Render(Mesh mesh, int width, int height, Quaternion turn, Color tint, Look look)
     {
         width = Math.Max(1, width);
@@ -49,7 +53,9 @@ public static class MeshPicture
 
         var depth = new float[w * h];
         Array.Fill(depth, float.MaxValue);
-        var colour = new Color[w * h];
+        // Per sample the lit colour's index (0: nothing drawn); one colour per triangle.
+        var shade = new int[w * h];
+        var lits = new List<Color>(tris.Length / 3 + 1) { Color.Clear };
         var toSun = -Vector3.Normalize(look.sunDirection);
         var normals = mesh.normals;
         var colours = mesh.colors;
@@ -67,7 +73,8 @@ public static class MeshPicture
                 Math.Min(1f, baseColour.r * tint.r * (look.ambient.r + look.sun.r * light)),
                 Math.Min(1f, baseColour.g * tint.g * (look.ambient.g + look.sun.g * light)),
                 Math.Min(1f, baseColour.b * tint.b * (look.ambient.b + look.sun.b * light)));
-            Fill(p[a], p[b], p[c], lit, w, h, depth, colour);
+            lits.Add(lit);
+            Fill(p[a], p[b], p[c], lits.Count - 1, w, h, depth, shade);
         }
 
         // Each picture pixel is the average of its ss × ss samples; empty samples are transparent.
@@ -79,9 +86,9 @@ public static class MeshPicture
                 for (int sy = 0; sy < ss; sy++)
                     for (int sx = 0; sx < ss; sx++)
                     {
-                        int k = (y * ss + sy) * w + x * ss + sx;
-                        if (depth[k] == float.MaxValue) continue;
-                        var s = colour[k];
+                        int k = shade[(y * ss + sy) * w + x * ss + sx];
+                        if (k == 0) continue;
+                        var s = lits[k];
                         r += s.r; g += s.g; bl += s.b; cover++;
                     }
                 result[y * width + x] = cover == 0 ? Color.Clear : new Color(r / cover, g / cover, bl / cover, cover * inv);
@@ -91,28 +98,52 @@ public static class MeshPicture
 
     private static Color Average(Color a, Color b, Color c) => new((a.r + b.r + c.r) / 3f, (a.g + b.g + c.g) / 3f, (a.b + b.b + c.b) / 3f);
 
-    // Fills one triangle (either winding) at sample centres, nearest depth wins.
-    private static void Fill(Vector3 a, Vector3 b, Vector3 c, Color col, int w, int h, float[] depth, Color[] colour)
+    // Fills one triangle (either winding) at sample centres, nearest depth wins. Each row takes
+    // only the span where all three edge functions hold (each is linear along the row).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill(Vector3 a, Vector3 b, Vector3 c, int col, int w, int h, float[] depth, int[] shade)
     {
         float area = Edge(a, b, c.X, c.Y);
         if (MathF.Abs(area) < 1e-8f) return;
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        if (area < 0) (b, c) = (c, b); // one winding: every edge function is >= 0 inside
+        float inv = 1f / MathF.Abs(area);
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
         int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
-        float inv = 1f / area;
+        float xMin = MathF.Max(0f, MathF.Min(a.X, MathF.Min(b.X, c.X)) - 1f);
+        float xMax = MathF.Min(w - 1, MathF.Max(a.X, MathF.Max(b.X, c.X)) + 1f);
+        // Depth along x and y: z = z0 + dzdx * x + dzdy * y over the triangle's plane.
+        float dzdx = ((b.Y - c.Y) * a.Z + (c.Y - a.Y) * b.Z + (a.Y - b.Y) * c.Z) * inv;
+        float dzdy = ((c.X - b.X) * a.Z + (a.X - c.X) * b.Z + (b.X - a.X) * c.Z) * inv;
+        float z0 = a.Z - dzdx * a.X - dzdy * a.Y;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        {
+            float py = y + 0.5f;
+            // The centres x + 0.5 in [lo, hi] are inside: each edge bounds x from one side.
+            float lo = xMin, hi = xMax + 1f;
+            if (!Span(b, c, py, ref lo, ref hi) || !Span(c, a, py, ref lo, ref hi) || !Span(a, b, py, ref lo, ref hi)) continue;
+            int xs = Math.Max(0, (int)MathF.Ceiling(lo - 0.5f)), xe = Math.Min(w - 1, (int)MathF.Floor(hi - 0.5f));
+            int row = y * w;
+            for (int x = xs; x <= xe; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                float wa = Edge(b, c, px, py) * inv, wb = Edge(c, a, px, py) * inv, wc = Edge(a, b, px, py) * inv;
-                if (wa < 0 || wb < 0 || wc < 0) continue;
-                float z = wa * a.Z + wb * b.Z + wc * c.Z;
-                int k = y * w + x;
+                float z = z0 + dzdx * (x + 0.5f) + dzdy * py;
+                int k = row + x;
                 if (z >= depth[k]) continue;
                 depth[k] = z;
-                colour[k] = col;
+                shade[k] = col;
             }
+        }
+    }
+
+    // Narrows [lo, hi] to where the edge from p to q is >= 0 on row y; false when nothing is left.
+    private static bool Span(Vector3 p, Vector3 q, float y, ref float lo, ref float hi)
+    {
+        // Edge(p, q, x, y) = (q.X - p.X) * (y - p.Y) - (q.Y - p.Y) * (x - p.X) = k * x + m
+        float k = -(q.Y - p.Y);
+        float m = (q.X - p.X) * (y - p.Y) + (q.Y - p.Y) * p.X;
+        if (k > 0) lo = MathF.Max(lo, -m / k);
+        else if (k < 0) hi = MathF.Min(hi, -m / k);
+        else if (m < 0) return false;
+        return lo <= hi;
     }
 
     private static float Edge(Vector3 a, Vector3 b, float x, float y) => (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);

@@ -177,9 +177,10 @@ public static class GarageBuilder
             if (CarPictures[index] != null) return CarPictures[index];
             // Turned about its upright axis first, then tipped towards the viewer.
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * MathX.Deg2Rad) * Quaternion.CreateFromYawPitchRoll(235f * MathX.Deg2Rad, 0f, 0f);
-            var look = new MeshPicture.Look(new Color(0.5f, 0.52f, 0.58f), new Color(1f, 0.97f, 0.92f), new Vector3(0.35f, -1f, 0.5f));
+            // The studio's light; twice the samples a side is smooth enough at a card's size, at half the cost of three.
+            var look = new MeshPicture.Look(new Color(0.5f, 0.52f, 0.58f), new Color(1f, 0.97f, 0.92f), new Vector3(0.35f, -1f, 0.5f), supersample: 2);
             int w = (int)CarPictureSize.X, h = (int)CarPictureSize.Y;
-            var pixels = MeshPicture.Render(CarModels.Build(index), w, h, turn, Color.White, look);
+            var pixels = MeshPicture.Render(CarBody.Plain(index), w, h, turn, Color.White, look);
             return CarPictures[index] = Sprite.FromPixels($"car picture {index} {CarModels.Designs[index].Name}", w, h, pixels);
         }
     }
