@@ -7,6 +7,7 @@ using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Menu;
 
@@ -242,7 +243,6 @@ public sealed class Menu_Manager : Component
 
     public void UpdateCoinsText()
     {
-        if (Total_Coins != null)
-            Total_Coins.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
+        CoinLabel.Refresh(Total_Coins, Wallet.Current.Balance);
     }
 }

@@ -34,10 +34,12 @@ public sealed class RaceManager : Component
         int n = Math.Min(allDistance.Length, PlaceLabels.Length);
         for (int i = 0; i < n; i++)
         {
+            if (allDistance[i].held) continue;
             var label = allDistance[i].text;
             if (label != null) label.text = PlaceLabels[i];
         }
-        for (int i = 0; i < n; i++) allDistance[i].rank = i + 1;
+        for (int i = 0; i < n; i++)
+            if (!allDistance[i].held) allDistance[i].rank = i + 1;
     }
 
     /// <summary>Sorts in place, furthest first. Equal distances are never swapped, so ties keep last frame's order.</summary>

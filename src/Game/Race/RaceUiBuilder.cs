@@ -74,6 +74,8 @@ public static class RaceUiBuilder
         area.onRelease.AddListener(control.OnTouchedWithdraw);
         ui.PlayArea = area;
         RaceKeys.Wire(ui);
+        // The winner's confetti: the HUD canvas's last child, so it falls over the board.
+        hud.confetti = ConfettiShower.Build(hudCanvas.transform);
         return ui;
     }
 
