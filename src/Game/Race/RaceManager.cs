@@ -5,6 +5,8 @@ namespace Wingrush.Game.Race;
 /// <summary>
 /// The ranking: every frame, until the player's car finishes, the six cars are sorted by how far
 /// each has come along the track and each gets its place, as a rank and as the label above it.
+/// A wrecked car's counter is held: it keeps the place it had at the wreck (the race HUD's pill
+/// shows it), while the others are ranked on around it.
 /// </summary>
 public sealed class RaceManager : Component
 {
