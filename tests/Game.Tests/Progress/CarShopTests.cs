@@ -115,14 +115,16 @@ public class CarShopTests
 
         Assert.Equal(1, rig.Data.Cars[3]);
         Assert.Equal(0, rig.Cash);
-        Assert.Equal("0", rig.Parts.Coins.text);
         Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[3]));
-        Assert.Equal(new[] { SoundNames.Garage_Screen_Appear }, sounds);
+        Assert.Equal(new[] { SoundNames.Purchase_Sting }, sounds);
+        Assert.True(rig.Shop.Purchase_Burst.isPlaying);
         Assert.Equal(new[] { "Start:Purchased_Car_3", "Purchased_Car_3" }, events);
         Assert.True(rig.Shop.Car_Selection_Particles[3].isPlaying);
         Assert.False(rig.Shop.Error.activeSelf);
         // Bought, not selected: the player taps it to drive it.
         Assert.Equal(0, rig.Data.SelectedCarIndex);
+        rig.RollCoins();
+        Assert.Equal("0", rig.Parts.Coins.text);
         Assert.Equal(3, rig.ShownCar());
         // The purchase is on disk before any save trigger.
         Assert.Equal(1, ProgressKit.ReadFile(rig.ProgressFile).Cars[3]);
