@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Progress;
 
@@ -118,6 +119,7 @@ public class CarShopTests
         Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[3]));
         Assert.Equal(new[] { SoundNames.Purchase_Sting }, sounds);
         Assert.True(rig.Shop.Purchase_Burst.isPlaying);
+        Assert.Equal(new[] { EffectNames.CoinCountUp, EffectNames.PurchaseBurst }, rig.Frame.Effects);
         Assert.Equal(new[] { "Start:Purchased_Car_3", "Purchased_Car_3" }, events);
         Assert.True(rig.Shop.Car_Selection_Particles[3].isPlaying);
         Assert.False(rig.Shop.Error.activeSelf);
