@@ -57,8 +57,8 @@ public partial class PathFollower
         _wingFoldLeft?.Pause(); _wingFoldRight?.Pause();
         var right = Car != null ? Car.transform.right : transform.right;
         var back = Car != null ? -Car.transform.forward : -transform.forward;
-        Throw(WingLeft, -right * 5f + back * 1.5f + Vector3.UnitY * 7f, new Vector3(260f, 90f, -420f), floor);
-        Throw(WingRight, right * 5.5f + back * 1f + Vector3.UnitY * 8f, new Vector3(-300f, -120f, 380f), floor);
+        Throw(WingLeft, -right * 2.8f + back * 2f + Vector3.UnitY * 6f, new Vector3(260f, 90f, -420f), floor);
+        Throw(WingRight, right * 3.2f + back * 1.2f + Vector3.UnitY * 6.5f, new Vector3(-300f, -120f, 380f), floor);
         Core.EffectNames.Started(Core.EffectNames.WingsTorn);
     }
 

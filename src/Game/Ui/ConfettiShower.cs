@@ -82,7 +82,7 @@ public sealed class ConfettiShower : Component
             bool left = i % 2 == 0;
             // Up and inwards, 55..85 degrees from the floor.
             float angle = (55f + 30f * Next()) * MathF.PI / 180f;
-            float speed = 1700f + 1300f * Next();
+            float speed = 2300f + 1500f * Next();
             ref var f = ref _flakes[i];
             f.Position = new Vector2(left ? 20f : w - 20f, 200f + 80f * Next());
             f.Velocity = new Vector2((left ? 1f : -1f) * MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
