@@ -95,6 +95,9 @@ public class GarageWindowTests : WindowTest
         Assert.Equal(bought, trace.SelectMany(f => f.Events).Where(e => bought.Contains(e)));
         Assert.Equal(5, trace.FramesWith(f => f.Sounds, "Purchase_Sting").Count);
         Assert.Single(trace.FramesWith(f => f.Sounds, "Garage_Screen_Appear")); // the race button
+        // Each purchase bursts over the car and rolls the balance down to what is left.
+        Assert.Equal(trace.FramesWith(f => f.Sounds, "Purchase_Sting"), trace.FramesWith(f => f.Effects, "purchaseBurst"));
+        Assert.Equal(trace.FramesWith(f => f.Sounds, "Purchase_Sting"), trace.FramesWith(f => f.Effects, "coinCountUp"));
         Assert.Empty(trace.FramesWith(f => f.Sounds, "NOT_Money_Button"));
         Assert.All(trace.Take(RaceClick), f => Assert.Equal(GarageScene.Name, f.Scene));
         Assert.Equal("Level1", trace[^1].Scene);
