@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Race;
 
@@ -59,7 +60,7 @@ public partial class PathFollower
         var back = Car != null ? -Car.transform.forward : -transform.forward;
         Throw(WingLeft, -right * 2.8f + back * 2f + Vector3.UnitY * 6f, new Vector3(260f, 90f, -420f), floor);
         Throw(WingRight, right * 3.2f + back * 1.2f + Vector3.UnitY * 6.5f, new Vector3(-300f, -120f, 380f), floor);
-        Core.EffectNames.Started(Core.EffectNames.WingsTorn);
+        EffectNames.Started(EffectNames.WingsTorn);
     }
 
     private static void Throw(GameObject wing, Vector3 velocity, Vector3 spin, float floor)

@@ -50,6 +50,7 @@ public sealed class WingDebris : Component
             transform.rotation = MathX.Euler(0f, e.Y, 0f);
             velocity = Vector3.Zero;
             resting = true;
+            enabled = false;
         }
         transform.position = p;
     }
