@@ -257,7 +257,7 @@ public sealed class GameOverPanelControl : Component
     // The card says what was paid, how, and the balance it made, so its figures add up.
     private void ShowCoins()
     {
-        SetText(RewardCoinsText, PlaceReward + VideoReward);
+        CountUpText.Show(RewardCoinsText, PlaceReward + VideoReward);
         Log.Info($"Results: {(PlaceReward + VideoReward).ToString(CultureInfo.InvariantCulture)} coins paid ({PlaceReward.ToString(CultureInfo.InvariantCulture)} place + {VideoReward.ToString(CultureInfo.InvariantCulture)} video), balance {Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture)}");
         if (RewardDetailText == null) return;
         string balance = "balance " + Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);

@@ -64,11 +64,18 @@ public sealed class CoinLabel : Component
     {
         if (!_rolling) return;
         _elapsed += Time.unscaledDeltaTime;
-        float k = _elapsed >= RollSeconds ? 1f : _elapsed / RollSeconds;
-        if (k >= 1f) { ShowNow(_to); return; }
-        // Quick at first, settling on the balance: the eye reads the end value, not the blur.
+        if (_elapsed >= RollSeconds) { ShowNow(_to); return; }
+        Show(Rolled(_from, _to, _elapsed));
+    }
+
+    /// <summary>The value a roll from <paramref name="from"/> to <paramref name="to"/> shows <paramref name="elapsed"/> seconds in.</summary>
+    internal static int Rolled(int from, int to, float elapsed)
+    {
+        if (elapsed >= RollSeconds) return to;
+        float k = Math.Max(0f, elapsed) / RollSeconds;
+        // Quick at first, settling on the value: the eye reads the end, not the blur.
         float eased = 1f - (1f - k) * (1f - k);
-        Show((int)(_from + Math.Round(((long)_to - _from) * (double)eased)));
+        return (int)(from + Math.Round(((long)to - from) * (double)eased));
     }
 
     private void OnChanged(int balance)

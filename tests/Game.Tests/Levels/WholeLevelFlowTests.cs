@@ -69,6 +69,9 @@ public class WholeLevelFlowTests
         Assert.True(kit.Results.LevelCompletePanel.activeInHierarchy);
         Assert.Contains("Complete:Tap_To_Continue_Leaderboard", kit.Events);
         Assert.Equal(rank.ToString(), kit.Results.PositionText.text);
+        // The coins count in from nothing as the card appears.
+        Assert.NotEqual(Reward(rank).ToString(), kit.Results.RewardCoinsText.text);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds);
         Assert.Equal(Reward(rank).ToString(), kit.Results.RewardCoinsText.text);
 
         kit.Tap(kit.Results.TapToContinueBtn);
