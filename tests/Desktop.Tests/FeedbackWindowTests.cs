@@ -58,6 +58,9 @@ public class FeedbackWindowTests : WindowTest
         Assert.Equal(finish, FirstWith(trace, "effects", "confetti"));
         Assert.Equal(finish, FirstWith(trace, "sounds", "Win_Fanfare"));
         Assert.Equal(-1, FirstWith(trace, "sounds", "GameWin Sound"));
+        // Nothing cuts the fanfare short on the one effects channel.
+        var after = trace.Skip(finish + 1).Take(114).SelectMany(l => Strings(l, "sounds")).ToList();
+        Assert.True(after.Count == 0, "the fanfare is cut by " + string.Join(", ", after));
 
         // Before the finish hardly a flake's colour on screen; half a second after it, the air over the board is full of them.
         int before = WinShots.Last(f => f < finish);
@@ -68,8 +71,8 @@ public class FeedbackWindowTests : WindowTest
         Assert.True(shower > quiet + 1500, $"no confetti over the board: {quiet} flake pixels before the finish, {shower} after");
         Assert.Contains("LeaderBoardPanel", Strings(trace[during], "panels"));
         // Gone 4 s on, the board left clear.
-        int after = WinShots.First(f => f >= finish + 250);
-        Assert.True(Flakes(after) < quiet + 300, "the confetti never cleared");
+        int cleared = WinShots.First(f => f >= finish + 250);
+        Assert.True(Flakes(cleared) < quiet + 300, "the confetti never cleared");
     }
 
     // Swipe after swipe to the right from frame 60: off the edge, on turning right in the air, down on the ground.
