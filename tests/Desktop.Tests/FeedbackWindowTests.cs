@@ -1,13 +1,17 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Wingrush.Engine;
+using Wingrush.Game.Progress;
 
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>
-/// The race's moments in a real window at 540 x 960: a win showers the board with confetti (and
-/// plays the winner's fanfare), and a car that crashes onto the ground lies there without its
-/// wings, which lie apart from it. The pictures are kept in the test's output folder, under
-/// "pictures".
+/// The game's moments in a real window at 540 x 960: a purchase in the garage bursts in gold
+/// over the car with its sting while the balance counts down, a win showers the board with
+/// confetti (and plays the winner's fanfare), and a car that crashes onto the ground lies there
+/// without its wings, which lie apart from it. The pictures are kept in the test's output
+/// folder, under "pictures".
 /// </summary>
 public class FeedbackWindowTests : WindowTest
 {
@@ -120,6 +124,45 @@ public class FeedbackWindowTests : WindowTest
         Assert.True(ground.Find(Body).Count > 30, "no wreck in the picture");
         Assert.True(ground.Find(Wing).Count > 5, "the torn wings are not in the picture");
         Assert.Equal(0, WingsAtBody(ground));
+    }
+
+    [SkippableFact]
+    public void A_purchase_bursts_in_gold_over_the_car_with_its_sting_while_the_balance_counts_down()
+    {
+        const int Buy = 10, Before = 9, Burst = 22, Settled = 60;
+        Vector2 tag, coins;
+        using (var host = new HeadlessHost())
+        {
+            host.World.Scenes.Build(GarageScene.Build);
+            host.Step();
+            var shop = Garage_Manager.instance;
+            tag = shop.Car_Prices_Text[3].transform.parent.gameObject.GetComponent<UIRect>().worldRect.center;
+            coins = shop.TotalCash_Text.gameObject.GetComponent<UIRect>().worldRect.center;
+        }
+        var files = new Dictionary<string, string>
+        {
+            [HostRun.ConsentFile] = HostRun.ConsentGiven, ["settings.json"] = "{\"Total_Cash\": 3000}",
+            ["input.txt"] = $"{Buy} press {tag.X:0} {tag.Y:0}\n{Buy + 1} release {tag.X:0} {tag.Y:0}\n",
+        };
+        using var run = HostRun.Fixture(Display, FixtureProgram.Game, files, HostRun.Scripted(Settled + 2,
+            "--seed", "1", "--scene", GarageScene.Name, "--input", "{data}/input.txt", "--trace", "{data}/trace.jsonl",
+            "--shots", string.Join(",", Before, Burst, Settled)));
+        run.AssertSucceeded();
+        var trace = run.TraceLines();
+        int bought = FirstWith(trace, "sounds", "Purchase_Sting");
+        Assert.InRange(bought, Buy, Buy + 2);
+        Assert.Equal(bought, FirstWith(trace, "effects", "purchaseBurst"));
+        Assert.Equal(bought, FirstWith(trace, "effects", "coinCountUp"));
+        Keep(run, Burst, "purchase-burst");
+
+        // Warm sparks in the dark air between the tabs and the car: hardly any before, a shower after.
+        static bool Gold((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B > 520 && p.R > p.B + 30;
+        int quiet = run.Shot(Before).Find(Gold, 0, 150, 540, 70).Count;
+        int burst = run.Shot(Burst).Find(Gold, 0, 150, 540, 70).Count;
+        Assert.True(burst > quiet + 400, $"no gold burst over the car: {quiet} gold pixels before, {burst} after");
+        // The balance reads what is left once it has counted down (the counter sits on a light card).
+        int left = 3000 - GarageCatalogue.Shared.CarPrices[3];
+        Assert.Equal(left, trace[Settled].GetProperty("coins").GetInt32());
     }
 
     // Wing pixels within a few pixels of a body pixel: wings on the car, not lying beside it.
