@@ -26,6 +26,10 @@ internal sealed class MeshCache : IDisposable
         public int Triangles;
         /// <summary>A big mesh's parts, each with its own GPU mesh and bounds; null when the mesh is drawn whole.</summary>
         public Entry[] Cells;
+        /// <summary>Coarser copies for far away, finest first (<see cref="MeshDetail"/>); null when there are none.</summary>
+        public Entry[] Lods;
+        /// <summary>For a coarser copy, its grid size in mesh units; 0 for the mesh itself.</summary>
+        public float LodSize;
     }
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
@@ -97,6 +101,7 @@ internal sealed class MeshCache : IDisposable
         if (!MeshCells.WorthSplitting(e.Radius, triCount))
         {
             e.Uploaded = UploadPart(mesh, e, verts, normals, colors, tris, null);
+            if (e.Uploaded) UploadLods(mesh, e, verts, normals, colors, tris);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
@@ -110,11 +115,38 @@ internal sealed class MeshCache : IDisposable
             MeshCells.Extract(verts, tris, group, remap, used, out var cellTris);
             var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = group.Length };
             (cell.Centre, cell.Radius) = MeshCells.BoundingSphere(verts, used);
-            if (UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) cells.Add(cell);
+            if (!UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) continue;
+            cells.Add(cell);
+            if (group.Length >= MeshDetail.MinTriangles)
+            {
+                var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
+                for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
+                UploadLods(mesh, cell, cv, cn, cc, cellTris);
+            }
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
     }
+
+    // The coarser copies of a mesh or cell; a copy left with no triangles stays as an empty entry: nothing to draw that far.
+    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris)
+    {
+        if (!DetailByDistance) return;
+        var levels = MeshDetail.Levels(verts, normals, colors, tris);
+        if (levels.Count == 0) return;
+        var lods = new List<Entry>(levels.Count);
+        foreach (var l in levels)
+        {
+            var lod = new Entry { Id = ++_lastId, Version = e.Version, Centre = e.Centre, Radius = e.Radius, LodSize = l.Size, Triangles = l.Triangles.Length / 3 };
+            if (lod.Triangles > 0 && !UploadPart(mesh, lod, l.Vertices, l.Normals, l.Colors, l.Triangles, null)) break;
+            lods.Add(lod);
+            if (lod.Triangles == 0) break;
+        }
+        if (lods.Count > 0) e.Lods = lods.ToArray();
+    }
+
+    /// <summary>Whether meshes get coarser copies for far away (off to compare pictures at full detail).</summary>
+    public bool DetailByDistance = true;
 
     // Uploads the vertices listed in `used` (all when null) with triangles indexing that list.
     private unsafe bool UploadPart(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
@@ -182,6 +214,11 @@ internal sealed class MeshCache : IDisposable
 
     private static void Release(Entry e)
     {
+        if (e.Lods != null)
+        {
+            foreach (var lod in e.Lods) Release(lod);
+            e.Lods = null;
+        }
         if (e.Cells != null)
         {
             foreach (var cell in e.Cells) Release(cell);

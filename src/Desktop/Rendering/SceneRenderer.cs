@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera != null)
         {
             var t = camera.transform;
-            view = new ViewInfo(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, camera.rect);
+            view = new ViewInfo(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, FarPlane(camera.farClipPlane, world.Render, DetailByDistance), camera.rect);
         }
         else
         {
@@ -156,6 +156,29 @@ public sealed class SceneRenderer : IDisposable
         else if (frame % 120 == 0) _meshes.Sweep(frame, _meshes.KeepFrames);
     }
 
+    /// <summary>
+    /// Nothing past the fog's end shows but the fog's colour: the view stops there (at the camera's
+    /// own far plane when that is nearer), unless every object is asked for at full detail.
+    /// </summary>
+    internal static float FarPlane(float cameraFar, RenderSettings s, bool detailByDistance)
+    {
+        if (!detailByDistance || !s.fog || !(s.fogEndDistance > s.fogStartDistance) || !float.IsFinite(s.fogEndDistance)) return cameraFar;
+        return MathF.Min(cameraFar, s.fogEndDistance);
+    }
+
+    /// <summary>
+    /// Far objects drawn from coarser copies and the view ending at the fog's end (the game's
+    /// way); off draws everything at full detail to the camera's far plane, to compare pictures.
+    /// </summary>
+    public bool DetailByDistance
+    {
+        get => _meshes.DetailByDistance;
+        set => _meshes.DetailByDistance = value;
+    }
+
+    /// <summary>Triangles the frame's objects would have had at full detail (see <see cref="DrawnTriangles"/>).</summary>
+    public int FullDetailTriangles { get; private set; }
+
     /// <summary>The part of a viewport (window pixels) not under the covered bands (canvas pixels) along the canvas's bottom and top.</summary>
     internal static PixelRect Uncovered(PixelRect vp, in CanvasLayout canvas, (float Bottom, float Top) covered)
     {
@@ -169,6 +192,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var vp = target.Viewport(view.Rect);
         if (vp.IsEmpty) return;
+        _viewportHeight = vp.Height;
         var settings = world.Render;
         DrawBackground(vp, view, settings, camera);
 
@@ -253,7 +277,9 @@ public sealed class SceneRenderer : IDisposable
         bool instancing = _instancedShader.Compiled;
         if (instancing) _instancedShader.BeginFrame(settings, view.Position);
         bool fog = settings.fog;
-        _drawn = _triangles = _culled = 0;
+        _drawn = _triangles = _culled = _fullTriangles = 0;
+        _fogOn = fog && settings.fogEndDistance > settings.fogStartDistance;
+        _fogStart = settings.fogStartDistance; _fogEnd = settings.fogEndDistance;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -287,16 +313,26 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             _transparent.Clear();
         }
-        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled;
+        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled; FullDetailTriangles = _fullTriangles;
     }
 
-    private int _drawn, _triangles, _culled;
+    private int _drawn, _triangles, _culled, _fullTriangles;
+    private float _viewportHeight, _fogStart, _fogEnd;
+    private bool _fogOn;
 
     // One mesh, or one cell of a big one: culled on its own bounds, then queued or drawn.
     private void Submit(MeshRenderer r, Material material, MeshCache.Entry entry, in Matrix4x4 m, float maxScale, bool batch, in ViewInfo view, bool fog)
     {
         var centre = Vector3.Transform(entry.Centre, m);
         if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
+        _fullTriangles += entry.Triangles;
+        var lods = entry.Lods;
+        if (lods != null)
+        {
+            float allowed = MeshDetail.AllowedSize(view, _viewportHeight, centre, entry.Radius * maxScale, _fogOn, _fogStart, _fogEnd);
+            for (int i = 0; i < lods.Length && lods[i].LodSize * maxScale <= allowed; i++) entry = lods[i];
+            if (entry.Triangles == 0) { _culled++; return; }
+        }
         _drawn++; _triangles += entry.Triangles;
         if (material.transparent)
             _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));
