@@ -14,7 +14,7 @@ namespace Wingrush.Desktop.Rendering;
 internal static class MeshDetail
 {
     /// <summary>Grid sizes of the coarser copies, mesh units (metres), finest first.</summary>
-    public static readonly float[] Sizes = { 0.12f, 0.25f, 0.5f, 1f, 2f };
+    public static readonly float[] Sizes = { 0.125f, 0.25f, 0.5f, 1f, 2f };
 
     /// <summary>Meshes (or cells) of fewer triangles get no coarser copies: they cost little as they are.</summary>
     public const int MinTriangles = 48;
@@ -45,68 +45,69 @@ internal static class MeshDetail
     /// </summary>
     public static Level Simplify(Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, float size)
     {
-        var key = new Dictionary<(int, int, int, int), int>(tris.Length / 2);
-        var remap = new int[verts.Length];
-        Array.Fill(remap, -1);
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = colors != null ? new List<Vector4>() : null;
-        var count = new List<int>();
+        int vc = verts.Length;
+        var cellOf = new Dictionary<long, int>(Math.Max(16, vc / 2));
+        var remap = new int[vc];
+        var pos = new Vector3[vc]; var nrm = new Vector3[vc]; var col = colors != null ? new Vector4[vc] : null;
+        var count = new int[vc];
+        int merged = 0;
+        // Cells counted from the mesh's lowest corner, so every cell's number packs into one long.
+        var min = new Vector3(float.MaxValue);
+        for (int v = 0; v < vc; v++) min = Vector3.Min(min, verts[v]);
         float inv = 1f / size;
-        var merged = new List<int>(tris.Length / 2);
-        var faces = new List<Vector3>(tris.Length / 6);
-        var winding = new List<bool>(tris.Length / 6);
-        for (int i = 0; i + 2 < tris.Length; i += 3)
+        for (int v = 0; v < vc; v++)
         {
-            int a = Merge(tris[i]), b = Merge(tris[i + 1]), c = Merge(tris[i + 2]);
-            if (a == b || b == c || a == c) continue;
-            merged.Add(a); merged.Add(b); merged.Add(c);
-            var face = Vector3.Cross(verts[tris[i + 1]] - verts[tris[i]], verts[tris[i + 2]] - verts[tris[i]]);
-            // Kept as the face's normal the way its corners' normals point (the two agree in the source).
-            faces.Add(Vector3.Dot(face, normals[tris[i]] + normals[tris[i + 1]] + normals[tris[i + 2]]) < 0f ? -face : face);
-            winding.Add(Vector3.Dot(face, normals[tris[i]] + normals[tris[i + 1]] + normals[tris[i + 2]]) < 0f);
-        }
-
-        var level = new Level { Size = size, Vertices = new Vector3[pos.Count], Normals = new Vector3[pos.Count] };
-        if (col != null) level.Colors = new Color[pos.Count];
-        for (int i = 0; i < pos.Count; i++)
-        {
-            level.Vertices[i] = pos[i] / count[i];
-            level.Normals[i] = nrm[i].LengthSquared() > 1e-12f ? Vector3.Normalize(nrm[i]) : Vector3.UnitY;
-            if (col != null) { var s = col[i] / count[i]; level.Colors[i] = new Color(s.X, s.Y, s.Z, s.W); }
-        }
-        // Merged corners can fold a triangle over, or leave it facing against its corners' normals:
-        // one no longer facing where it faced is dropped.
-        var kept = new List<int>(merged.Count);
-        for (int t = 0; t < faces.Count; t++)
-        {
-            int ia = merged[3 * t], ib = merged[3 * t + 1], ic = merged[3 * t + 2];
-            var a = level.Vertices[ia]; var b = level.Vertices[ib]; var c = level.Vertices[ic];
-            var face = Vector3.Cross(b - a, c - a);
-            if (winding[t]) face = -face;
-            if (Vector3.Dot(face, faces[t]) <= 0f) continue;
-            if (Vector3.Dot(face, level.Normals[ia] + level.Normals[ib] + level.Normals[ic]) <= 0f) continue;
-            kept.Add(merged[3 * t]); kept.Add(merged[3 * t + 1]); kept.Add(merged[3 * t + 2]);
-        }
-        level.Triangles = kept.ToArray();
-        return DropUnused(level);
-
-        int Merge(int v)
-        {
-            if (remap[v] >= 0) return remap[v];
             var p = verts[v];
-            var n = normals[v];
-            var k = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv), Facing(n));
-            if (!key.TryGetValue(k, out int m))
-            {
-                m = pos.Count;
-                key.Add(k, m);
-                pos.Add(Vector3.Zero); nrm.Add(Vector3.Zero); count.Add(0);
-                col?.Add(Vector4.Zero);
-            }
-            pos[m] += p; nrm[m] += n; count[m]++;
+            long x = (long)((p.X - min.X) * inv), y = (long)((p.Y - min.Y) * inv), z = (long)((p.Z - min.Z) * inv);
+            long k = (x & 0x1FFFFF) | (z & 0x1FFFFF) << 21 | (y & 0x1FFFF) << 42 | (long)Facing(normals[v]) << 59;
+            if (!cellOf.TryGetValue(k, out int m)) { m = merged++; cellOf.Add(k, m); }
+            pos[m] += p; nrm[m] += normals[v]; count[m]++;
             if (col != null) { var c = colors[v]; col[m] += new Vector4(c.r, c.g, c.b, c.a); }
             remap[v] = m;
-            return m;
         }
+        for (int m = 0; m < merged; m++)
+        {
+            pos[m] /= count[m];
+            nrm[m] = nrm[m].LengthSquared() > 1e-12f ? Vector3.Normalize(nrm[m]) : Vector3.UnitY;
+        }
+
+        // Triangles that keep three corners and still face the way they faced: merged corners can
+        // fold one over, or leave it facing against its corners' normals.
+        var kept = new int[tris.Length];
+        int keptCount = 0;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = remap[tris[i]], b = remap[tris[i + 1]], c = remap[tris[i + 2]];
+            if (a == b || b == c || a == c) continue;
+            var va = verts[tris[i]]; var vb = verts[tris[i + 1]]; var vcn = verts[tris[i + 2]];
+            var before = Vector3.Cross(vb - va, vcn - va);
+            var after = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            // The source's own convention: which way its corner order turns against its normals.
+            float turn = Vector3.Dot(before, normals[tris[i]] + normals[tris[i + 1]] + normals[tris[i + 2]]) < 0f ? -1f : 1f;
+            if (Vector3.Dot(after, before) <= 0f || turn * Vector3.Dot(after, nrm[a] + nrm[b] + nrm[c]) <= 0f) continue;
+            kept[keptCount++] = a; kept[keptCount++] = b; kept[keptCount++] = c;
+        }
+
+        // Only the merged vertices a kept triangle uses, numbered in order of first use.
+        var number = new int[merged];
+        Array.Fill(number, -1);
+        int n = 0;
+        var triangles = new int[keptCount];
+        for (int i = 0; i < keptCount; i++)
+        {
+            int m = kept[i];
+            if (number[m] < 0) number[m] = n++;
+            triangles[i] = number[m];
+        }
+        var level = new Level { Size = size, Vertices = new Vector3[n], Normals = new Vector3[n], Colors = col != null ? new Color[n] : null, Triangles = triangles };
+        for (int m = 0; m < merged; m++)
+        {
+            int o = number[m];
+            if (o < 0) continue;
+            level.Vertices[o] = pos[m]; level.Normals[o] = nrm[m];
+            if (col != null) { var c = col[m] / count[m]; level.Colors[o] = new Color(c.X, c.Y, c.Z, c.W); }
+        }
+        return level;
     }
 
     // Which of 26 directions (the cube's faces, edges and corners) a normal points nearest to:
@@ -115,29 +116,6 @@ internal static class MeshDetail
     {
         static int Axis(float x) => x > 0.383f ? 2 : x < -0.383f ? 0 : 1; // beyond 22.5 degrees off the plane
         return Axis(n.X) * 9 + Axis(n.Y) * 3 + Axis(n.Z);
-    }
-
-    // Merged vertices only ever used by dropped triangles are left out.
-    private static Level DropUnused(Level l)
-    {
-        var used = new int[l.Vertices.Length];
-        Array.Fill(used, -1);
-        int n = 0;
-        for (int i = 0; i < l.Triangles.Length; i++)
-        {
-            int v = l.Triangles[i];
-            if (used[v] < 0) used[v] = n++;
-            l.Triangles[i] = used[v];
-        }
-        var pv = new Vector3[n]; var pn = new Vector3[n]; var pc = l.Colors != null ? new Color[n] : null;
-        for (int v = 0; v < used.Length; v++)
-        {
-            if (used[v] < 0) continue;
-            pv[used[v]] = l.Vertices[v]; pn[used[v]] = l.Normals[v];
-            if (pc != null) pc[used[v]] = l.Colors[v];
-        }
-        l.Vertices = pv; l.Normals = pn; l.Colors = pc;
-        return l;
     }
 
     /// <summary>
@@ -150,14 +128,18 @@ internal static class MeshDetail
         int triangles = tris.Length / 3;
         if (triangles < MinTriangles) return levels;
         int last = triangles;
+        // Each copy is made from the last one kept (a grid twice as coarse merges what the finer one
+        // left): far cheaper than starting from the whole mesh each time.
+        Vector3[] v = verts, n = normals; Color[] c = colors; int[] t = tris;
         foreach (float size in Sizes)
         {
-            var l = Simplify(verts, normals, colors, tris, size);
-            int t = l.Triangles.Length / 3;
-            if (t > last * KeepShare) continue;
+            var l = Simplify(v, n, c, t, size);
+            int count = l.Triangles.Length / 3;
+            if (count > last * KeepShare) continue;
             levels.Add(l);
-            last = t;
-            if (t == 0) break;
+            last = count;
+            if (count == 0) break;
+            (v, n, c, t) = (l.Vertices, l.Normals, l.Colors, l.Triangles);
         }
         return levels;
     }

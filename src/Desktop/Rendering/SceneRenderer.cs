@@ -152,6 +152,7 @@ public sealed class SceneRenderer : IDisposable
         _dump = null;
 
         long frame = context.Frame;
+        _meshes.TakeDetail(frame);
         if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
         else if (frame % 120 == 0) _meshes.Sweep(frame, _meshes.KeepFrames);
     }
