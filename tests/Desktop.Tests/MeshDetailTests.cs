@@ -118,15 +118,13 @@ public class MeshDetailTests
     }
 
     [Theory]
-    // camera's far plane, fog on, fog end, drawn by distance: the view's far plane
-    [InlineData(400f, true, 380f, true, 380f)]
-    [InlineData(250f, true, 380f, true, 250f)]
-    [InlineData(400f, false, 380f, true, 400f)]
-    [InlineData(400f, true, 380f, false, 400f)]
-    [InlineData(400f, true, 0f, true, 400f)]   // a fog that ends before it starts is no fog
-    public void The_view_ends_at_the_fogs_end_unless_asked_for_everything(float cameraFar, bool fog, float fogEnd, bool byDistance, float expected)
+    // distance to the centre, radius, fog on, ignores fog: hidden
+    [InlineData(400f, 10f, true, false, true)]     // wholly past the fog's end (380)
+    [InlineData(385f, 10f, true, false, false)]    // reaches back into the fog
+    [InlineData(400f, 10f, true, true, false)]     // its material ignores the fog
+    [InlineData(400f, 10f, false, false, false)]   // no fog
+    public void Only_what_the_fog_hides_wholly_is_left_out(float distance, float radius, bool fog, bool ignoresFog, bool hidden)
     {
-        var s = new RenderSettings { fog = fog, fogStartDistance = 60f, fogEndDistance = fogEnd };
-        Assert.Equal(expected, SceneRenderer.FarPlane(cameraFar, s, byDistance));
+        Assert.Equal(hidden, SceneRenderer.HiddenByFog(distance, radius, fog, 380f, ignoresFog));
     }
 }

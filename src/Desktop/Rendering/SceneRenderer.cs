@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera != null)
         {
             var t = camera.transform;
-            view = new ViewInfo(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, FarPlane(camera.farClipPlane, world.Render, DetailByDistance), camera.rect);
+            view = new ViewInfo(t.position, t.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, camera.rect);
         }
         else
         {
@@ -158,14 +158,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Nothing past the fog's end shows but the fog's colour: the view stops there (at the camera's
-    /// own far plane when that is nearer), unless every object is asked for at full detail.
+    /// Nothing past the fog's end shows but the fog's colour, so a fogged object wholly past it is
+    /// not drawn: the view ends there for everything the fog covers (a material that ignores the
+    /// fog still shows to the camera's far plane).
     /// </summary>
-    internal static float FarPlane(float cameraFar, RenderSettings s, bool detailByDistance)
-    {
-        if (!detailByDistance || !s.fog || !(s.fogEndDistance > s.fogStartDistance) || !float.IsFinite(s.fogEndDistance)) return cameraFar;
-        return MathF.Min(cameraFar, s.fogEndDistance);
-    }
+    internal static bool HiddenByFog(float distanceToCentre, float radius, bool fogOn, float fogEnd, bool ignoresFog) =>
+        fogOn && !ignoresFog && distanceToCentre - radius >= fogEnd;
 
     /// <summary>
     /// Far objects drawn from coarser copies and the view ending at the fog's end (the game's
@@ -281,6 +279,7 @@ public sealed class SceneRenderer : IDisposable
         _drawn = _triangles = _culled = _fullTriangles = 0;
         _fogOn = fog && settings.fogEndDistance > settings.fogStartDistance;
         _fogStart = settings.fogStartDistance; _fogEnd = settings.fogEndDistance;
+        _byDistance = DetailByDistance;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -319,7 +318,7 @@ public sealed class SceneRenderer : IDisposable
 
     private int _drawn, _triangles, _culled, _fullTriangles;
     private float _viewportHeight, _fogStart, _fogEnd;
-    private bool _fogOn;
+    private bool _fogOn, _byDistance;
 
     // One mesh, or one cell of a big one: culled on its own bounds, then queued or drawn.
     private void Submit(MeshRenderer r, Material material, MeshCache.Entry entry, in Matrix4x4 m, float maxScale, bool batch, in ViewInfo view, bool fog)
@@ -327,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
         var centre = Vector3.Transform(entry.Centre, m);
         if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
         _fullTriangles += entry.Triangles;
+        if (_byDistance && HiddenByFog(Vector3.Distance(centre, view.Position), entry.Radius * maxScale, _fogOn, _fogEnd, material.ignoreFog)) { _culled++; return; }
         var lods = entry.Lods;
         if (lods != null)
         {
