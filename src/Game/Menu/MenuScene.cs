@@ -105,6 +105,8 @@ public static class MenuScene
         LinkPanel(canvas.transform, m, "MoreGames_Panel", "MORE GAMES", "Find our other games on our page.", "SEE MORE GAMES", MoreGamesLink, p => m.MoreGames_Panel = p);
         VideoCoinPanels(canvas.transform, m, ui);
         ui.Debug = DebugPanel(canvas.transform);
+        // After every panel, so the coins fly over them into the balance.
+        m.CoinFlight = CoinFlight.Build(canvas.transform, m.Total_Coins.rectTransform, UiArt.Coin);
 
         managerObject.SetActive(true);
         return ui;

@@ -106,7 +106,7 @@ public class MenuFlowTests
         Assert.True(kit.RunUntil(() => kit.Overlay.FullScreen.CloseAvailable && kit.Overlay.FullScreen.RewardEarned, 40f));
         kit.Tap(kit.Overlay.FullScreen.Close.Center);
         Assert.True(kit.RunUntil(() => kit.Shown().Contains("congratsforcoins"), 5f));
-        kit.Run(30);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds + 0.05f);
         Assert.Equal(before + 200, kit.Cash);
         Assert.Equal(new[] { "menu", "congratsforcoins" }, kit.Shown());
         Assert.Equal((before + 200).ToString(), kit.Menu.Total_Coins.text);
@@ -147,6 +147,7 @@ public class MenuFlowTests
         using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, 5)).ToMenu();
         kit.Menu.GiveTest1000Coins();
         Assert.Equal(10005, kit.Cash);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds + 0.05f);
         Assert.Equal("10005", kit.Menu.Total_Coins.text);
     }
 
