@@ -106,7 +106,7 @@ public static class RaceRun
         var race = new Race(o);
         Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start{(o.Paced ? "; frames paced at 60 a second" : "")}");
         var frames = new List<double>();
-        int perSecond = (int)(1f / Step);
+        int perSecond = (int)MathF.Round(1f / Step); // 1 / (1/60f) is a hair under 60
         var pace = Stopwatch.StartNew();
         // Enough for the fresh-process figure (frames 121 to 1,800) whatever --seconds says.
         int wanted = Math.Max(o.Seconds * perSecond, FreshUntil);
