@@ -33,6 +33,8 @@ public sealed class ObstacleControl : Component
     public const float SideShare = 0.5f;
     /// <summary>How fast an obstacle lying on a car is thrown off it sideways, m/s, and upwards.</summary>
     public const float ThrowOffSpeed = 6f, ThrowOffLift = 2f;
+    /// <summary>Faster than any car drives, m/s: a step this long is a jump, not a drive.</summary>
+    private const float MaxCarSpeed = 150f;
 
     private float _still;
     // The last car that hit it, to notice the obstacle coming to lie on it.
@@ -58,6 +60,7 @@ public sealed class ObstacleControl : Component
         physicsBody.velocity = Vector3.Zero;
         physicsBody.angularVelocity = Vector3.Zero;
         _still = 0f;
+        _carWasSet = false;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -105,7 +108,8 @@ public sealed class ObstacleControl : Component
         var at = physicsBody.position + Vector3.UnitY * tumbleHeight;
         physicsBody.AddForceAtPosition(heading * size, at, ForceMode.Impulse);
         physicsBody.AddForce(OffTheLine(follower) * (size * SideShare), ForceMode.Impulse);
-        if (car is BoxCollider box && box != _car) { _car = box; _carWasSet = false; }
+        // Its speed is measured afresh from this hit on: the last measure may be from long ago.
+        if (car is BoxCollider box) { _car = box; _carWasSet = false; }
     }
 
     // Away from the car's centre line, on the side the obstacle already is (right when dead ahead).
@@ -125,6 +129,8 @@ public sealed class ObstacleControl : Component
         var t = _car.transform;
         var carAt = t.position;
         var carVelocity = _carWasSet && Time.fixedDeltaTime > 0f ? (carAt - _carWas) / Time.fixedDeltaTime : Vector3.Zero;
+        // A car set back on the road jumps: no speed of its own.
+        if (carVelocity.LengthSquared() > MaxCarSpeed * MaxCarSpeed) carVelocity = Vector3.Zero;
         _carWas = carAt;
         _carWasSet = true;
         var local = t.InverseTransformPoint(physicsBody.position) - _car.center;

@@ -223,6 +223,31 @@ public class HazardTests
         Assert.True(over == 0, $"the crate was over the car for {over} frames after the first 2 s");
     }
 
+    // Dropped on the roof of the car that hit it long before (a tumble off a ramp, say): thrown off
+    // at about the car's own speed, not at one measured across the whole time between.
+    [Fact]
+    public void A_crate_dropped_on_the_roof_of_the_car_that_hit_it_long_before_is_thrown_off_at_the_cars_speed()
+    {
+        using var f = WithObstacle(out var obstacle);
+        var car = f.Player;
+        DriveInto(f, car, ColliderOf(car), obstacle, 40f);
+        ColliderOf(car).enabled = true;
+        Assert.True(f.Host.RunUntil(() => obstacle.physicsBody.isKinematic, 60 * 15), "the crate never came to rest");
+        f.Host.RunSeconds(1f);
+        var body = obstacle.physicsBody;
+        body.isKinematic = false;
+        obstacle.transform.SetPositionAndRotation(car.Car.transform.position + Vector3.UnitY * 2.2f, car.Car.transform.rotation);
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            fastest = MathF.Max(fastest, body.velocity.Length());
+        }
+        Assert.InRange(fastest, 1f, car.speed + 10f);
+        var local = car.Car.transform.InverseTransformPoint(obstacle.transform.position);
+        Assert.False(MathF.Abs(local.X) < 1.4f && MathF.Abs(local.Z) < 2.6f && local.Y > 1.2f, $"still on the car at {local}");
+    }
+
     private static RulesFixture WithNoFlyZone() => RulesFixture.Create(RulesFixture.Straight(h => h.noFlyZones.Add(
         new TrackContent.NoFlyZone { distance = HazardAt, length = 110f })));
 
