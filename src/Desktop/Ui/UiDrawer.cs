@@ -183,13 +183,15 @@ public static class UiDrawer
     }
 
     /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
-    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? only = null)
+    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? only = null) => DrawPieces(Layout.Pieces, m, baseColor, fade, only);
+
+    private static void DrawPieces(List<TextPiece> pieces, Matrix3x2 m, Color baseColor, float fade, Color? only)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var axis = Vector2.Normalize(new Vector2(m.M11, m.M12));
         var font = _measure.Font;
-        foreach (var p in Layout.Pieces)
+        foreach (var p in pieces)
         {
             if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
             var color = only ?? (p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade));
@@ -221,6 +223,8 @@ public static class UiDrawer
     private static readonly List<LabelPlacement.Candidate> Candidates = new();
     private static readonly List<Rect> Cover = new();
     private static (Vector2 at, float px)[] LabelSpots = new (Vector2, float)[8];
+    // Each label's laid-out pieces, kept from the placing pass for the drawing one.
+    private static List<TextPiece>[] LabelPieces = Array.Empty<List<TextPiece>>();
 
     private static void DrawLabels3D(World world, int w, int h, Func<Vector3, Vector2?> project, Matrix3x2 canvasToWindow)
     {
@@ -239,6 +243,12 @@ public static class UiDrawer
         float windowScale = h / 960f;
         Candidates.Clear();
         if (LabelSpots.Length < Labels.Count) LabelSpots = new (Vector2, float)[Labels.Count * 2];
+        if (LabelPieces.Length < Labels.Count)
+        {
+            int kept = LabelPieces.Length;
+            Array.Resize(ref LabelPieces, Labels.Count * 2);
+            for (int i = kept; i < LabelPieces.Length; i++) LabelPieces[i] = new List<TextPiece>();
+        }
         for (int k = 0; k < Labels.Count; k++)
         {
             var tm = Labels[k];
@@ -253,6 +263,8 @@ public static class UiDrawer
             LayOutLabel(tm, px, tm.color);
             float o = tm.outlineColor.a > 0f ? MathF.Max(1f, px / 16f) : 0f;
             LabelSpots[k] = (a, px);
+            LabelPieces[k].Clear();
+            LabelPieces[k].AddRange(Layout.Pieces);
             Candidates.Add(new LabelPlacement.Candidate { Box = LaidOutBox(a, o), Depth = Vector3.Distance(eye, pos), Alpha = fade, Index = k });
         }
         if (Candidates.Count == 0) return;
@@ -268,17 +280,17 @@ public static class UiDrawer
             if (c.Alpha <= 0f) continue;
             var tm = Labels[c.Index];
             var (a, px) = LabelSpots[c.Index];
-            var color = tm.color.WithAlpha(tm.color.a * c.Alpha);
-            LayOutLabel(tm, px, color);
+            var pieces = LabelPieces[c.Index];
             var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a);
             if (tm.outlineColor.a > 0f)
             {
                 float o = MathF.Max(1f, px / 16f);
                 var rim = tm.outlineColor.WithAlpha(tm.outlineColor.a * c.Alpha);
                 foreach (var d in OutlineOffsets)
-                    DrawPieces(m * Matrix3x2.CreateTranslation(d * o), color, c.Alpha, rim);
+                    DrawPieces(pieces, m * Matrix3x2.CreateTranslation(d * o), tm.color, c.Alpha, rim);
             }
-            DrawPieces(m, color, c.Alpha);
+            // Laid out in the label's own colour: every piece takes the fade, the label's colour too.
+            DrawPieces(pieces, m, Color.Clear, c.Alpha, null);
         }
     }
 
