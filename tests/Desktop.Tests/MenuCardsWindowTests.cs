@@ -7,15 +7,16 @@ using Wingrush.Game.Menu;
 namespace Wingrush.Desktop.Tests;
 
 /// <summary>
-/// The store and the mode select in a real window with the mouse: the store says nothing is sold
-/// and its one button leads to the free coins; the mode select shows the mode picked, filled, with
-/// a line under each mode saying what it is.
+/// The store, the mode select and a link in a real window with the mouse: the store says nothing
+/// is sold and its one button leads to the free coins; the mode select shows the mode picked,
+/// filled, with a line under each mode saying what it is; the privacy link, with no browser to
+/// open it, shows its address on screen.
 /// </summary>
 public class MenuCardsWindowTests : WindowTest
 {
     public MenuCardsWindowTests(DisplayFixture display) : base(display) { }
 
-    private const int StoreShot = 555, CoinsOffer = 575, ModeShot = 640, Frames = 645;
+    private const int StoreShot = 555, CoinsOffer = 575, ModeShot = 640, LinkShot = 700, Frames = 705;
 
     private static Dictionary<string, Rect> Controls()
     {
@@ -32,13 +33,16 @@ public class MenuCardsWindowTests : WindowTest
             ["levels"] = R(ui.LevelsButton),
             ["career"] = R(ui.ModeButtons[0]),
             ["challenge"] = R(ui.ModeButtons[1]),
+            ["mode back"] = UIRect.Of(ui.Manager.Mode_Panel.transform.Find("Card").Find("BackButton").gameObject).worldRect,
+            ["privacy"] = R(ui.PrivacyButton),
+            ["read the policy"] = UIRect.Of(ui.Manager.Privacy_Panel.transform.Find("Card").Find("LinkButton").gameObject).worldRect,
         };
     }
 
     private static string[] Panels(JsonElement line) => line.GetProperty("panels").EnumerateArray().Select(p => p.GetString()).ToArray();
 
     [SkippableFact]
-    public void The_store_says_nothing_is_sold_and_the_mode_select_shows_the_mode_picked()
+    public void The_store_says_nothing_is_sold_the_mode_select_shows_the_mode_picked_and_a_link_its_address()
     {
         var at = Controls();
         var s = new StringBuilder();
@@ -53,10 +57,13 @@ public class MenuCardsWindowTests : WindowTest
         Click(590, "no thanks");
         Click(600, "levels");
         Click(620, "challenge");
+        Click(650, "mode back");
+        Click(660, "privacy");
+        Click(680, "read the policy");
         var files = new Dictionary<string, string> { [HostRun.ConsentFile] = HostRun.ConsentGiven, ["menu.txt"] = s.ToString() };
         using var run = HostRun.Fixture(Display, FixtureProgram.Game, files, HostRun.Scripted(Frames,
             "--seed", "2", "--ad-fill", "0", "--input", "{data}/menu.txt", "--trace", "{data}/trace.jsonl",
-            "--shots", $"{StoreShot},{ModeShot}"));
+            "--shots", $"{StoreShot},{ModeShot},{LinkShot}"));
         run.AssertSucceeded();
         var trace = run.TraceLines().ToDictionary(r => r.GetProperty("frame").GetInt64());
 
@@ -83,6 +90,16 @@ public class MenuCardsWindowTests : WindowTest
             int about = modes.Find(p => p.R is > 80 and < 160 && Math.Abs(p.R - p.B) < 20, b.x - 40, b.y + b.h + 10, b.w + 80, 40).Count;
             Assert.True(about > 150, $"no line of text under the mode at ({b.x}, {b.y}): {about} pixels");
         }
+
+        // The privacy policy's link, with no browser here: its address shows on a dark strip under the title.
+        Assert.Equal(new[] { "Menu_Panel" }, Panels(trace[LinkShot]));
+        Assert.Contains("Open link: https://wingrush.example/privacy", run.Log);
+        TestPictures.Keep(run.ShotPath(LinkShot), "privacy link address");
+        var link = run.Shot(LinkShot);
+        // The strip: 1000 x 170 canvas pixels from 460 below the top.
+        var strip = link.Find(p => p.R < 40 && p.G is > 20 and < 50 && p.B is > 45 and < 80, 30, 235, 480, 80);
+        var letters = link.Find(p => p.R > 230 && p.G > 230 && p.B > 230, 30, 235, 480, 80);
+        Assert.True(strip.Count > 10000 && letters.Count > 400, $"no address strip ({strip.Count} strip, {letters.Count} letter pixels)");
     }
 
     private static bool Accent((byte R, byte G, byte B, byte A) p) => p.B > 180 && p.R < 80 && p.G is > 80 and < 140;
