@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Ui;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
@@ -242,6 +243,8 @@ public sealed class Menu_Manager : Component
     {
         Enable_Menu_Panel();
         Application.OpenURL(Link);
+        // Whether a browser came up the game can't tell: the address stays readable on screen.
+        LinkNotice.Show(Link);
     }
 
     public void UpdateCoinsText()
