@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
-using Wingrush.Game.Ui;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
