@@ -242,6 +242,8 @@ public sealed class Menu_Manager : Component
     {
         Enable_Menu_Panel();
         Application.OpenURL(Link);
+        // Whether a browser came up the game can't tell: the address stays readable on screen.
+        LinkNotice.Show(Link);
     }
 
     public void UpdateCoinsText()
