@@ -11,9 +11,9 @@ public static class Program
         int? exit = CommandLine.Read(args, Console.Out, Console.Error, out var options,
             o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList()));
         if (exit != null) return exit.Value;
-        // The game's clips take about as long to make as the window takes to open: made meanwhile,
-        // the boot scene finds them ready instead of making them before the first frame.
-        ThreadPool.QueueUserWorkItem(static _ => _ = ClipBank.Shared);
+        // The game's clips are made while the window opens: the boot scene finds them ready
+        // instead of making them when it first plays one.
+        ThreadPool.QueueUserWorkItem(static _ => ClipBank.Shared.MakeAll());
         return DesktopHost.Run(options, CreateGame);
     }
 

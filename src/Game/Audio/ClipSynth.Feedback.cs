@@ -9,9 +9,8 @@ public static partial class ClipSynth
     /// A till's "ka-ching": the drawer's click and rattle, then two bright bells a fourth apart
     /// over a quick major arpeggio, so a purchase sounds like money changing hands, not a menu.
     /// </summary>
-    private static float[] PurchaseSting()
+    private static float[] PurchaseSting(float[] b)
     {
-        var b = Seconds(0.9f);
         Add(b, 0f, new Noise { Amp = 0.55f, Env = Envelope.Hit(0.012f, 0.05f, 0.0005f), From = 3200f, Q = 2.5f, Mode = FilterMode.BandPass, Seed = 151 });
         Add(b, 0.035f, new Noise { Amp = 0.3f, Env = Envelope.Hit(0.03f, 0.09f, 0.001f), From = 5200f, Q = 3f, Mode = FilterMode.BandPass, Seed = 152 });
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 180f, To = 110f, Amp = 0.35f, Env = Envelope.Hit(0.05f, 0.12f) });
@@ -30,9 +29,8 @@ public static partial class ClipSynth
     /// The winner's fanfare, bigger than the level-complete one: a brass pickup, a snare roll
     /// and a held major chord with a cymbal crash and a timpani hit under it.
     /// </summary>
-    private static float[] WinFanfare()
+    private static float[] WinFanfare(float[] b)
     {
-        var b = Seconds(1.9f);
         (float at, float note, float len)[] pickup = { (0f, 67, 0.1f), (0.11f, 67, 0.1f), (0.22f, 67, 0.1f), (0.33f, 72, 0.28f), (0.63f, 76, 0.1f), (0.74f, 79, 0.1f) };
         foreach (var (at, note, len) in pickup)
             Brass(b, at, note, len, 0.32f);

@@ -9,9 +9,8 @@ public static partial class ClipSynth
     // ---- toboggan -----------------------------------------------------------------------------
 
     /// <summary>A sleigh-bell jingle under a quick rising chime, ending on a bright held bell.</summary>
-    private static float[] SledFinish()
+    private static float[] SledFinish(float[] b)
     {
-        var b = Seconds(1.2f);
         float[] run = { 79, 84, 88, 91 }; // G5 C6 E6 G6
         for (int i = 0; i < run.Length; i++)
         {
@@ -33,16 +32,18 @@ public static partial class ClipSynth
         return Normalise(b, 0.6f);
     }
 
+    private const int SledGrains = 8;
+    private const float SledGrain = 0.2f, SledLoopSeconds = SledGrains * SledGrain;
+
     /// <summary>
     /// Runners on packed snow: a low hiss, a thinner one above it and grains of crunch, at the
     /// rider's cruising speed; the channel's pitch and volume follow the rider. Overlapping
     /// grains with straight fades sum to an even level around the ring.
     /// </summary>
-    public static AudioClip SledLoop()
+    private static float[] SledLoop(float[] b)
     {
-        const int grains = 8;
-        const float grain = 0.2f, loopSeconds = grains * grain;
-        var b = Seconds(loopSeconds);
+        const int grains = SledGrains;
+        const float grain = SledGrain, loopSeconds = SledLoopSeconds;
         var fade = Envelope.Note(grain, 0f, 1f, grain, grain);
         for (int g = 0; g < grains; g++)
         {
@@ -62,14 +63,15 @@ public static partial class ClipSynth
             float t = (float)i / SampleRate;
             b[i] += 0.12f * MathF.Sin(2f * MathF.PI * 50f * t) + 0.05f * MathF.Sin(2f * MathF.PI * 112.5f * t);
         }
-        return new AudioClip(SoundNames.SledLoop, Normalise(b, 0.6f), SampleRate, loopable: true);
+        return Normalise(b, 0.6f);
     }
 
+    private const float WindGrain = 0.4f, WindLoopSeconds = 6 * WindGrain;
+
     /// <summary>Wind rushing past a rider in the air: a gusting band of noise over a low roar.</summary>
-    public static AudioClip WindLoop()
+    private static float[] WindLoop(float[] b)
     {
-        const float grain = 0.4f;
-        var b = Seconds(6 * grain);
+        const float grain = WindGrain;
         var fade = Envelope.Note(grain, 0f, 1f, grain, grain);
         float[] gusts = { 520f, 760f, 610f, 900f, 680f, 560f };
         for (int g = 0; g < gusts.Length; g++)
@@ -80,6 +82,6 @@ public static partial class ClipSynth
             Add(b, at, new Noise { Amp = 0.45f, Env = fade, From = 260f, Mode = FilterMode.LowPass, Seed = 250u + (uint)g }, wrap: true);
             Add(b, at, new Noise { Amp = 0.12f, Env = fade, From = 4200f, Q = 0.8f, Mode = FilterMode.BandPass, Seed = 270u + (uint)g }, wrap: true);
         }
-        return new AudioClip(SoundNames.WindLoop, Normalise(b, 0.6f), SampleRate, loopable: true);
+        return Normalise(b, 0.6f);
     }
 }

@@ -12,55 +12,101 @@ public static partial class ClipSynth
 {
     public static int SampleRate => Synth.SampleRate;
 
-    /// <summary>The clip of an effect name, or null for a name the game does not play.</summary>
+    /// <summary>
+    /// One clip's making: its name, length and loop flag are known before its samples, which come
+    /// out the same whether made in one piece or in pieces on the thread pool.
+    /// </summary>
+    public sealed class Recipe
+    {
+        private readonly Func<float[], bool, float[]> _fill;
+
+        internal Recipe(string name, float seconds, bool loopable, Func<float[], bool, float[]> fill)
+        {
+            Name = name;
+            Samples = SampleCount(seconds);
+            Loopable = loopable;
+            _fill = fill;
+        }
+
+        public string Name { get; }
+        public int Samples { get; }
+        public bool Loopable { get; }
+
+        /// <summary>The samples; <paramref name="inPieces"/> spreads a long clip over the thread pool.</summary>
+        public float[] Render(bool inPieces) => _fill(new float[Samples], inPieces);
+
+        /// <summary>The clip, made now on this thread alone.</summary>
+        public AudioClip Make() => new(Name, Render(inPieces: false), SampleRate, Loopable);
+
+        /// <summary>The clip, its samples made (in pieces) when first needed.</summary>
+        public AudioClip Defer() => new(Name, Samples, SampleRate, () => Render(inPieces: true), Loopable);
+    }
+
+    private static Recipe Effect(string name, float seconds, Func<float[], float[]> fill) =>
+        new(name, seconds, loopable: false, (b, _) => fill(b));
+
+    /// <summary>Every effect the game plays, in <see cref="SoundNames.All"/> order.</summary>
+    public static readonly IReadOnlyList<Recipe> Effects = new[]
+    {
+        Effect(SoundNames.Tyre_Selection, 0.1f, TyreSelection),
+        Effect(SoundNames.NOT_Money_Button, 0.32f, NotMoney),
+        Effect(SoundNames.Garage_Screen_Appear, 0.8f, GarageAppear),
+        Effect(SoundNames.EXIT, 0.18f, PanelSwish),
+        Effect(SoundNames.Setting_Button, 0.17f, SettingButton),
+        Effect(SoundNames.COINS_BUTTON, 0.4f, CoinsButton),
+        Effect(SoundNames.CASH_COLLECT, 0.95f, CashCollect),
+        Effect(SoundNames.Sound_On_Off_Button, 0.07f, ToggleClick),
+        Effect(SoundNames.CAR_FLY, 0.8f, CarFly),
+        Effect(SoundNames.Car_Collide_After_Jump, 0.45f, Thud),
+        Effect(SoundNames.Car_Clank_Collision, 0.4f, Clank),
+        Effect(SoundNames.Car_Blast, 1.5f, Blast),
+        Effect(SoundNames.YES_OR_NO_BUTTON, 0.13f, Pop),
+        Effect(SoundNames.GameWin_Sound, 1.5f, Fanfare),
+        Effect(SoundNames.Sled_Finish, 1.2f, SledFinish),
+        Effect(SoundNames.Purchase_Sting, 0.9f, PurchaseSting),
+        Effect(SoundNames.Win_Fanfare, 1.9f, WinFanfare),
+    };
+
+    /// <summary>The music and the engine, sled and wind loops.</summary>
+    public static readonly Recipe MenuMusicRecipe = new(SoundNames.MenuMusic, 32 * MenuBeat, loopable: true, MenuMusic);
+    public static readonly Recipe GameplayMusicRecipe = new(SoundNames.GameplayMusic, 32 * GameplayBeat, loopable: true, GameplayMusic);
+    public static readonly Recipe EngineLoopRecipe = new(SoundNames.EngineLoop, EngineLoopSeconds, loopable: true, (b, _) => EngineLoop(b));
+    public static readonly Recipe SledLoopRecipe = new(SoundNames.SledLoop, SledLoopSeconds, loopable: true, (b, _) => SledLoop(b));
+    public static readonly Recipe WindLoopRecipe = new(SoundNames.WindLoop, WindLoopSeconds, loopable: true, (b, _) => WindLoop(b));
+
+    /// <summary>The clip of an effect name, made now, or null for a name the game does not play.</summary>
     public static AudioClip Effect(string name)
     {
-        float[] pcm = name switch
-        {
-            SoundNames.Tyre_Selection => TyreSelection(),
-            SoundNames.NOT_Money_Button => NotMoney(),
-            SoundNames.Garage_Screen_Appear => GarageAppear(),
-            SoundNames.EXIT => PanelSwish(),
-            SoundNames.Setting_Button => SettingButton(),
-            SoundNames.COINS_BUTTON => CoinsButton(),
-            SoundNames.CASH_COLLECT => CashCollect(),
-            SoundNames.Sound_On_Off_Button => ToggleClick(),
-            SoundNames.CAR_FLY => CarFly(),
-            SoundNames.Car_Collide_After_Jump => Thud(),
-            SoundNames.Car_Clank_Collision => Clank(),
-            SoundNames.Car_Blast => Blast(),
-            SoundNames.YES_OR_NO_BUTTON => Pop(),
-            SoundNames.GameWin_Sound => Fanfare(),
-            SoundNames.Sled_Finish => SledFinish(),
-            SoundNames.Purchase_Sting => PurchaseSting(),
-            SoundNames.Win_Fanfare => WinFanfare(),
-            _ => null,
-        };
-        return pcm == null ? null : new AudioClip(name, pcm, SampleRate);
+        foreach (var r in Effects)
+            if (r.Name == name) return r.Make();
+        return null;
     }
+
+    public static AudioClip MenuMusic() => MenuMusicRecipe.Make();
+    public static AudioClip GameplayMusic() => GameplayMusicRecipe.Make();
+    public static AudioClip EngineLoop() => EngineLoopRecipe.Make();
+    public static AudioClip SledLoop() => SledLoopRecipe.Make();
+    public static AudioClip WindLoop() => WindLoopRecipe.Make();
 
     // ---- interface effects -------------------------------------------------------------------
 
-    private static float[] TyreSelection()
+    private static float[] TyreSelection(float[] b)
     {
-        var b = Seconds(0.1f);
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 1250f, To = 900f, Glide = 0.04f, Amp = 0.8f, Env = Envelope.Hit(0.025f, 0.1f) });
         Add(b, 0f, new Tone { Wave = SynthWave.Triangle, From = 2500f, Amp = 0.25f, Env = Envelope.Hit(0.006f, 0.03f, 0.0005f) });
         return Normalise(b, 0.6f);
     }
 
-    private static float[] NotMoney()
+    private static float[] NotMoney(float[] b)
     {
-        var b = Seconds(0.32f);
         var env = Envelope.Note(0.004f, 0.08f, 0.6f, 0.1f, 0.03f);
         Add(b, 0f, new Tone { Wave = SynthWave.Square, From = 311f, Amp = 0.5f, Env = env, LowPass = 1400f, Detune = 0.12f });
         Add(b, 0.15f, new Tone { Wave = SynthWave.Square, From = 233f, Amp = 0.5f, Env = env, LowPass = 1200f, Detune = 0.12f });
         return Normalise(b, 0.55f);
     }
 
-    private static float[] GarageAppear()
+    private static float[] GarageAppear(float[] b)
     {
-        var b = Seconds(0.8f);
         Add(b, 0f, new Noise { Amp = 0.5f, Env = Envelope.Note(0.18f, 0.1f, 0.3f, 0.22f, 0.1f), From = 500f, To = 5000f, Q = 2f, Mode = FilterMode.BandPass, Seed = 11 });
         float[] notes = { 79, 83, 86, 91 }; // G5 B5 D6 G6
         for (int i = 0; i < notes.Length; i++)
@@ -69,17 +115,15 @@ public static partial class ClipSynth
         return Normalise(b, 0.6f);
     }
 
-    private static float[] PanelSwish()
+    private static float[] PanelSwish(float[] b)
     {
-        var b = Seconds(0.18f);
         Add(b, 0f, new Noise { Amp = 0.7f, Env = Envelope.Note(0.03f, 0.05f, 0.2f, 0.12f, 0.06f), From = 3500f, To = 700f, Q = 1.5f, Mode = FilterMode.BandPass, Seed = 21 });
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 220f, To = 150f, Amp = 0.35f, Env = Envelope.Hit(0.04f, 0.12f) });
         return Normalise(b, 0.5f);
     }
 
-    private static float[] SettingButton()
+    private static float[] SettingButton(float[] b)
     {
-        var b = Seconds(0.17f);
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = Midi(79), Amp = 0.6f, Env = Envelope.Hit(0.03f, 0.08f) });
         Add(b, 0.06f, new Tone { Wave = SynthWave.Sine, From = Midi(86), Amp = 0.6f, Env = Envelope.Hit(0.04f, 0.11f) });
         Add(b, 0f, new Noise { Amp = 0.3f, Env = Envelope.Hit(0.004f, 0.015f, 0.0005f), From = 4000f, Mode = FilterMode.HighPass, Seed = 31 });
@@ -93,33 +137,29 @@ public static partial class ClipSynth
         Add(b, start + 0.055f, new Tone { Wave = SynthWave.Sine, From = Midi(note + 17), Amp = amp * 0.25f, Env = Envelope.Hit(decay, decay * 2.5f) });
     }
 
-    private static float[] CoinsButton()
+    private static float[] CoinsButton(float[] b)
     {
-        var b = Seconds(0.4f);
         Bling(b, 0f, 83, 1f); // B5 then E6
         return Normalise(b, 0.5f);
     }
 
-    private static float[] CashCollect()
+    private static float[] CashCollect(float[] b)
     {
-        var b = Seconds(0.95f);
         float[] notes = { 83, 86, 84, 88, 86, 91 };
         for (int i = 0; i < notes.Length; i++) Bling(b, i * 0.08f, notes[i], 0.8f - i * 0.06f, 0.08f);
         Add(b, 0.5f, new Tone { Wave = SynthWave.Triangle, From = Midi(96), Amp = 0.35f, Env = Envelope.Hit(0.18f, 0.44f), Vibrato = 0.1f });
         return Normalise(b, 0.55f);
     }
 
-    private static float[] ToggleClick()
+    private static float[] ToggleClick(float[] b)
     {
-        var b = Seconds(0.07f);
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 620f, To = 480f, Amp = 0.8f, Env = Envelope.Hit(0.02f, 0.07f) });
         Add(b, 0f, new Noise { Amp = 0.4f, Env = Envelope.Hit(0.003f, 0.012f, 0.0003f), From = 2500f, Q = 1.2f, Mode = FilterMode.BandPass, Seed = 41 });
         return Normalise(b, 0.5f);
     }
 
-    private static float[] Pop()
+    private static float[] Pop(float[] b)
     {
-        var b = Seconds(0.13f);
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 440f, To = 700f, Glide = 0.05f, Amp = 0.8f, Env = Envelope.Hit(0.04f, 0.13f) });
         Add(b, 0f, new Tone { Wave = SynthWave.Triangle, From = 880f, To = 1400f, Glide = 0.05f, Amp = 0.15f, Env = Envelope.Hit(0.03f, 0.1f) });
         return Normalise(b, 0.5f);
@@ -127,26 +167,23 @@ public static partial class ClipSynth
 
     // ---- race effects ------------------------------------------------------------------------
 
-    private static float[] CarFly()
+    private static float[] CarFly(float[] b)
     {
-        var b = Seconds(0.8f);
         Add(b, 0f, new Noise { Amp = 0.8f, Env = Envelope.Note(0.25f, 0.3f, 0.5f, 0.55f, 0.25f), From = 400f, To = 2600f, Q = 1.6f, Mode = FilterMode.BandPass, Seed = 51 });
         Add(b, 0f, new Tone { Wave = SynthWave.Saw, From = 180f, To = 520f, Amp = 0.12f, Env = Envelope.Note(0.2f, 0.3f, 0.6f, 0.5f, 0.25f), LowPass = 900f, Detune = 0.2f });
         return Normalise(b, 0.6f);
     }
 
-    private static float[] Thud()
+    private static float[] Thud(float[] b)
     {
-        var b = Seconds(0.45f);
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 120f, To = 42f, Glide = 0.22f, Amp = 1f, Env = Envelope.Hit(0.12f, 0.45f) });
         Add(b, 0f, new Noise { Amp = 0.6f, Env = Envelope.Hit(0.04f, 0.2f), From = 900f, To = 250f, Mode = FilterMode.LowPass, Seed = 61 });
         Add(b, 0.01f, new Noise { Amp = 0.25f, Env = Envelope.Hit(0.02f, 0.08f), From = 2200f, Q = 2f, Mode = FilterMode.BandPass, Seed = 62 });
         return Normalise(b, 0.75f);
     }
 
-    private static float[] Clank()
+    private static float[] Clank(float[] b)
     {
-        var b = Seconds(0.4f);
         (float f, float a, float d)[] partials = { (410f, 0.6f, 0.09f), (1130f, 0.5f, 0.07f), (1870f, 0.4f, 0.05f), (2690f, 0.3f, 0.04f), (3950f, 0.2f, 0.025f) };
         foreach (var (f, a, d) in partials)
             Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = f, To = f * 0.97f, Amp = a, Env = Envelope.Hit(d, 0.4f, 0.0008f) });
@@ -155,9 +192,8 @@ public static partial class ClipSynth
         return Normalise(b, 0.65f);
     }
 
-    private static float[] Blast()
+    private static float[] Blast(float[] b)
     {
-        var b = Seconds(1.5f);
         Add(b, 0f, new Noise { Amp = 1f, Env = Envelope.Hit(0.35f, 1.5f, 0.004f), From = 3500f, To = 180f, Mode = FilterMode.LowPass, Seed = 81 });
         Add(b, 0f, new Tone { Wave = SynthWave.Sine, From = 70f, To = 32f, Glide = 0.8f, Amp = 0.9f, Env = Envelope.Hit(0.45f, 1.4f, 0.004f) });
         // crackle: short bright bursts fading in and out of the roar
@@ -170,9 +206,8 @@ public static partial class ClipSynth
         return Normalise(b, 0.8f);
     }
 
-    private static float[] Fanfare()
+    private static float[] Fanfare(float[] b)
     {
-        var b = Seconds(1.5f);
         float[] run = { 72, 76, 79 }; // C5 E5 G5, then the chord on C6
         for (int i = 0; i < run.Length; i++)
         {
@@ -190,14 +225,14 @@ public static partial class ClipSynth
 
     // ---- engine ------------------------------------------------------------------------------
 
+    private const float EngineLoopSeconds = 0.5f; // partials on a 2 Hz grid
+
     /// <summary>
     /// The engine at middle revs; the channel's pitch (0.5 .. 1.5) spreads it from idle to top
     /// speed. Every partial and the firing pulse fit the loop a whole number of times.
     /// </summary>
-    public static AudioClip EngineLoop()
+    private static float[] EngineLoop(float[] b)
     {
-        const float loopSeconds = 0.5f; // partials on a 2 Hz grid
-        var b = Seconds(loopSeconds);
         int n = b.Length;
         const float f0 = 88f, fire = 44f;
         for (int i = 0; i < n; i++)
@@ -225,18 +260,19 @@ public static partial class ClipSynth
                     b[i] += lp * 1.2f * pulse * pulse;
                 }
             }
-        return new AudioClip(SoundNames.EngineLoop, Normalise(b, 0.6f), SampleRate, loopable: true);
+        return Normalise(b, 0.6f);
     }
 
     // ---- music -------------------------------------------------------------------------------
 
     private readonly record struct Chord(float Root, float[] Notes);
 
+    private const float MenuBeat = 60f / 96f; // 96 bpm
+
     /// <summary>Calm loop for the menu: 96 bpm, eight bars in C major.</summary>
-    public static AudioClip MenuMusic()
+    private static float[] MenuMusic(float[] b, bool inPieces)
     {
-        const float bpm = 96f, beat = 60f / bpm;
-        var b = Seconds(32 * beat);
+        const float beat = MenuBeat;
         var notes = new NoteCache();
         Chord[] bars =
         {
@@ -268,14 +304,16 @@ public static partial class ClipSynth
                 notes.Add(b, t0 + (q + 0.5f) * beat, new Noise { Amp = 0.05f, Env = Envelope.Hit(0.03f, 0.08f), From = 7000f, Mode = FilterMode.HighPass, Seed = (uint)(200 + q) });
             }
         }
-        return new AudioClip(SoundNames.MenuMusic, Normalise(b, 0.55f), SampleRate, loopable: true);
+        notes.MixInto(b, inPieces);
+        return Normalise(b, 0.55f);
     }
 
+    private const float GameplayBeat = 60f / 140f; // 140 bpm
+
     /// <summary>Driving loop for the race: 140 bpm, eight bars in A minor.</summary>
-    public static AudioClip GameplayMusic()
+    private static float[] GameplayMusic(float[] b, bool inPieces)
     {
-        const float bpm = 140f, beat = 60f / bpm;
-        var b = Seconds(32 * beat);
+        const float beat = GameplayBeat;
         var notes = new NoteCache();
         Chord[] bars =
         {
@@ -318,7 +356,8 @@ public static partial class ClipSynth
             if (bar == bars.Length - 1) // fill into the top of the loop
                 for (int s = 0; s < 3; s++) Snare(notes, b, t0 + (3.25f + s * 0.25f) * beat, 0.18f + 0.05f * s, (uint)(500 + s));
         }
-        return new AudioClip(SoundNames.GameplayMusic, Normalise(b, 0.55f), SampleRate, loopable: true);
+        notes.MixInto(b, inPieces);
+        return Normalise(b, 0.55f);
     }
 
     private static void Kick(NoteCache notes, float[] b, float at, float amp)

@@ -14,7 +14,9 @@ internal static class Synth
 {
     public const int SampleRate = 44100;
 
-    public static float[] Seconds(float seconds) => new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
+    public static int SampleCount(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+
+    public static float[] Seconds(float seconds) => new float[SampleCount(seconds)];
 
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
@@ -246,24 +248,88 @@ internal static class Synth
     }
 
     /// <summary>
-    /// Renders each distinct note once: a loop repeats its notes many times, and mixing a copy
-    /// costs far less than synthesising it again.
+    /// A loop's notes, each distinct note rendered once: a loop repeats its notes many times, and
+    /// mixing a copy costs far less than synthesising it again. Notes are noted first and mixed
+    /// around the ring at the end, in the order they were noted.
     /// </summary>
     internal sealed class NoteCache
     {
-        private readonly Dictionary<Tone, float[]> _tones = new();
-        private readonly Dictionary<Noise, float[]> _noises = new();
+        private readonly Dictionary<Tone, int> _tones = new();
+        private readonly Dictionary<Noise, int> _noises = new();
+        private readonly List<Tone> _toneList = new();
+        private readonly List<Noise> _noiseList = new();
+        private readonly List<(float Start, int Sound)> _notes = new(); // tones 0.., noises after them, once known
 
+        // Pieces a long buffer is mixed in; any count gives the same samples.
+        private const int Pieces = 16;
+
+        // buf is the buffer MixInto is given: the notes stay in call order until then.
         public void Add(float[] buf, float start, in Tone tone)
         {
-            if (!_tones.TryGetValue(tone, out var pcm)) _tones[tone] = pcm = Render(tone);
-            Mix(buf, start, pcm, wrap: true);
+            if (!_tones.TryGetValue(tone, out int i)) { _tones[tone] = i = _toneList.Count; _toneList.Add(tone); }
+            _notes.Add((start, i));
         }
 
         public void Add(float[] buf, float start, in Noise noise)
         {
-            if (!_noises.TryGetValue(noise, out var pcm)) _noises[noise] = pcm = Render(noise);
-            Mix(buf, start, pcm, wrap: true);
+            if (!_noises.TryGetValue(noise, out int i)) { _noises[noise] = i = _noiseList.Count; _noiseList.Add(noise); }
+            _notes.Add((start, ~i));
+        }
+
+        /// <summary>
+        /// Adds every note into <paramref name="buf"/>, wrapping around its end. In pieces, the
+        /// distinct notes are rendered and stretches of the buffer mixed on the thread pool; each
+        /// sample still sums its notes in the order they were noted, so the result is the same
+        /// to the bit.
+        /// </summary>
+        public void MixInto(float[] buf, bool inPieces)
+        {
+            var tones = new float[_toneList.Count][];
+            var noises = new float[_noiseList.Count][];
+            int sounds = tones.Length + noises.Length;
+            if (inPieces)
+                Parallel.For(0, sounds, s => RenderSound(s, tones, noises));
+            else
+                for (int s = 0; s < sounds; s++) RenderSound(s, tones, noises);
+            if (!inPieces)
+            {
+                foreach (var (start, sound) in _notes) Mix(buf, start, Pcm(sound, tones, noises), wrap: true);
+                return;
+            }
+            int len = buf.Length;
+            Parallel.For(0, Pieces, p =>
+            {
+                int from = (int)((long)len * p / Pieces), to = (int)((long)len * (p + 1) / Pieces);
+                foreach (var (start, sound) in _notes) MixWrapped(buf, start, Pcm(sound, tones, noises), from, to);
+            });
+        }
+
+        private void RenderSound(int s, float[][] tones, float[][] noises)
+        {
+            if (s < tones.Length) tones[s] = Render(_toneList[s]);
+            else noises[s - tones.Length] = Render(_noiseList[s - tones.Length]);
+        }
+
+        private static float[] Pcm(int sound, float[][] tones, float[][] noises) => sound >= 0 ? tones[sound] : noises[~sound];
+    }
+
+    /// <summary>
+    /// What <see cref="Mix"/> with wrap adds, limited to the samples from <paramref name="from"/>
+    /// up to <paramref name="to"/>: the same additions in the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    private static void MixWrapped(float[] buf, float start, float[] sound, int from, int to)
+    {
+        int s0 = (int)MathF.Round(start * SampleRate);
+        int len = buf.Length;
+        int at = s0 % len, k = 0;
+        while (k < sound.Length)
+        {
+            int run = Math.Min(sound.Length - k, len - at);
+            int lo = Math.Max(at, from), hi = Math.Min(at + run, to);
+            for (int j = lo; j < hi; j++) buf[j] += sound[k + j - at];
+            k += run;
+            at = 0;
         }
     }
 
