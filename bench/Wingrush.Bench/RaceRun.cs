@@ -93,7 +93,7 @@ public static class RaceRun
         double raceSeconds = race.RacingFrames * (double)Step, simulated = race.World.Clock.FrameCount * (double)Step;
         race.Dispose();
         Console.WriteLine($"whole race: built and on its grid {built * 1e3:F0} ms after the process started ({gridFrames} frames of boot and grid; " +
-            $"making the game's clips took {Wingrush.Game.Audio.ClipBank.Shared.BuildTime.TotalMilliseconds:F0} ms of it), " +
+            $"{Wingrush.Game.Audio.ClipBank.Shared.ReadyCount} of the game's {Wingrush.Game.Audio.ClipBank.Shared.All.Count} clips made: a headless race hears none), " +
             $"{(finished ? "the line crossed" : "ended without the line (a wreck)")} at {end * 1e3:F0} ms");
         Console.WriteLine($"  {raceSeconds:F1} s of racing in {end:F3} s from process start = {raceSeconds / end:F0}x real time " +
             $"(all {simulated:F1} s the game ran, boot and grid included: {simulated / end:F0}x)");

@@ -85,7 +85,7 @@ public sealed class AudioClip
     {
         try
         {
-            return _make();
+            return _make() ?? Array.Empty<float>();
         }
         catch (Exception e)
         {
@@ -98,11 +98,10 @@ public sealed class AudioClip
     {
         if (made != null && made.Length == _count) return made;
         var fitted = new float[_count];
-        if (made != null)
-        {
-            Log.Warning($"Clip '{name}' was made with {made.Length} samples, not its {_count}; it is cut or padded with silence to its length");
-            Array.Copy(made, fitted, Math.Min(made.Length, _count));
-        }
+        if (made == null) return fitted; // the failure is logged where it happened
+        Log.Warning(made.Length == 0 ? $"Clip '{name}' was made with no samples; it plays as silence"
+            : $"Clip '{name}' was made with {made.Length} samples, not its {_count}; it is cut or padded with silence to its length");
+        Array.Copy(made, fitted, Math.Min(made.Length, _count));
         return fitted;
     }
 

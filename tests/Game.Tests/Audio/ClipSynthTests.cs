@@ -64,6 +64,29 @@ public class ClipSynthTests
         Assert.True(ClipSynth.EngineLoop().Data.SequenceEqual(Bank.EngineLoop.Data));
     }
 
+    private static readonly ClipSynth.Recipe[] Recipes = ClipSynth.Effects.Concat(new[]
+    {
+        ClipSynth.MenuMusicRecipe, ClipSynth.GameplayMusicRecipe, ClipSynth.EngineLoopRecipe, ClipSynth.SledLoopRecipe, ClipSynth.WindLoopRecipe,
+    }).ToArray();
+
+    public static TheoryData<string> RecipeNames() => new(Recipes.Select(r => r.Name));
+
+    [Theory]
+    [MemberData(nameof(RecipeNames))]
+    public void A_clip_made_in_pieces_or_by_the_bank_is_the_one_made_alone_to_the_bit(string name)
+    {
+        var recipe = Recipes.Single(r => r.Name == name);
+        var alone = recipe.Make();
+        Assert.Equal(recipe.Samples, alone.samples);
+        Assert.Equal(Bits(alone.Data), Bits(recipe.Render(inPieces: true)));
+        var banked = Bank.All.Single(c => c.name == name);
+        Assert.Equal(recipe.Samples, banked.samples); // known before its samples are made
+        Assert.Equal(recipe.Loopable, banked.loopable);
+        Assert.Equal(Bits(alone.Data), Bits(banked.Data));
+    }
+
+    private static int[] Bits(ReadOnlySpan<float> pcm) => System.Runtime.InteropServices.MemoryMarshal.Cast<float, int>(pcm).ToArray();
+
     [Fact]
     public void Every_sound_the_game_source_plays_by_name_has_a_clip()
     {
