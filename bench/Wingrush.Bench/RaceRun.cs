@@ -35,6 +35,8 @@ public static class RaceRun
         public bool NoProfile;
         /// <summary>One race in a fresh process, from the process's start to the finish line: build, grid and race together.</summary>
         public bool Whole;
+        /// <summary>With --whole: every clip made on a worker from the start, as the window's host makes them.</summary>
+        public bool MakeClips;
     }
 
     /// <summary>Racing frames of a fresh process that its figure counts: after the first two seconds, up to the thirtieth.</summary>
@@ -52,10 +54,11 @@ public static class RaceRun
                 case "--paced": o.Paced = true; break;
                 case "--no-profile": o.NoProfile = true; break;
                 case "--whole": o.Whole = true; break;
+                case "--make-clips": o.MakeClips = true; break;
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
                 case "--level": o.Level = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole [--make-clips]] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
             }
         }
         if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
@@ -84,6 +87,8 @@ public static class RaceRun
     /// </summary>
     private static int RunWhole(Options o)
     {
+        var bank = Wingrush.Game.Audio.ClipBank.Shared;
+        var making = o.MakeClips ? Task.Run(bank.MakeAll) : Task.CompletedTask;
         var race = new Race(o);
         double built = SinceProcessStart().TotalSeconds;
         long gridFrames = race.World.Clock.FrameCount;
@@ -92,8 +97,10 @@ public static class RaceRun
         bool finished = race.Finished;
         double raceSeconds = race.RacingFrames * (double)Step, simulated = race.World.Clock.FrameCount * (double)Step;
         race.Dispose();
+        making.Wait();
+        if (o.MakeClips) Console.WriteLine($"every clip made on a worker from the start, in {bank.BuildTime.TotalMilliseconds:F0} ms");
         Console.WriteLine($"whole race: built and on its grid {built * 1e3:F0} ms after the process started ({gridFrames} frames of boot and grid; " +
-            $"{Wingrush.Game.Audio.ClipBank.Shared.ReadyCount} of the game's {Wingrush.Game.Audio.ClipBank.Shared.All.Count} clips made: a headless race hears none), " +
+            $"{bank.ReadyCount} of the game's {bank.All.Count} clips made{(o.MakeClips ? "" : ": a headless race hears none")}), " +
             $"{(finished ? "the line crossed" : "ended without the line (a wreck)")} at {end * 1e3:F0} ms");
         Console.WriteLine($"  {raceSeconds:F1} s of racing in {end:F3} s from process start = {raceSeconds / end:F0}x real time " +
             $"(all {simulated:F1} s the game ran, boot and grid included: {simulated / end:F0}x)");

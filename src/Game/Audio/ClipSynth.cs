@@ -33,7 +33,11 @@ public static partial class ClipSynth
         public bool Loopable { get; }
 
         /// <summary>The samples; <paramref name="inPieces"/> spreads a long clip over the thread pool.</summary>
-        public float[] Render(bool inPieces) => _fill(new float[Samples], inPieces);
+        public float[] Render(bool inPieces)
+        {
+            try { return _fill(new float[Samples], inPieces); }
+            finally { ReleaseScratch(); }
+        }
 
         /// <summary>The clip, made now on this thread alone.</summary>
         public AudioClip Make() => new(Name, Render(inPieces: false), SampleRate, Loopable);

@@ -50,13 +50,35 @@ internal static class Synth
     }
 
     /// <summary>Adds a tone starting at <paramref name="start"/> seconds.</summary>
-    public static void Add(float[] buf, float start, in Tone tone, bool wrap = false) => Mix(buf, start, Render(tone), wrap);
+    public static void Add(float[] buf, float start, in Tone tone, bool wrap = false) => Mix(buf, start, Render(Scratch(tone.Env), tone), wrap);
 
     /// <summary>The tone alone, from its first sample to the end of its release.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
     public static float[] Render(in Tone tone)
     {
-        var o = new float[Math.Max(1, (int)(tone.Env.Length * SampleRate))];
+        var o = new float[SampleCount(tone.Env)];
+        Render(o, tone);
+        return o;
+    }
+
+    private static int SampleCount(in Envelope env) => Math.Max(1, (int)(env.Length * SampleRate));
+
+    // A sound mixed at once is rendered into this thread's scratch, not a buffer of its own: a
+    // clip's notes would otherwise leave tens of megabytes for the collector at start.
+    [ThreadStatic] private static float[] _scratch;
+
+    private static Span<float> Scratch(in Envelope env)
+    {
+        int n = SampleCount(env);
+        if (_scratch == null || _scratch.Length < n) _scratch = new float[Math.Max(n, 2 * (_scratch?.Length ?? 0))];
+        return _scratch.AsSpan(0, n);
+    }
+
+    /// <summary>Lets go of this thread's scratch once a clip is made.</summary>
+    public static void ReleaseScratch() => _scratch = null;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    private static Span<float> Render(Span<float> o, in Tone tone)
+    {
         FillEnvelope(o, tone.Env, tone.Amp);
         int n = o.Length;
         float dt = 1f / SampleRate;
@@ -95,7 +117,7 @@ internal static class Synth
 
     /// <summary>Adds a rendered sound into the buffer at <paramref name="start"/> seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
-    public static void Mix(float[] buf, float start, float[] sound, bool wrap = false)
+    public static void Mix(float[] buf, float start, ReadOnlySpan<float> sound, bool wrap = false)
     {
         int s0 = (int)MathF.Round(start * SampleRate);
         int len = buf.Length;
@@ -117,7 +139,7 @@ internal static class Synth
 
     // Envelope times amplitude, one sample after the other (no exp per sample).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
-    private static void FillEnvelope(float[] o, in Envelope env, float amp)
+    private static void FillEnvelope(Span<float> o, in Envelope env, float amp)
     {
         int n = o.Length;
         int attack = Math.Max(1, (int)(env.Attack * SampleRate));
@@ -151,13 +173,19 @@ internal static class Synth
     public enum FilterMode { LowPass, BandPass, HighPass }
 
     /// <summary>Adds filtered white noise starting at <paramref name="start"/> seconds.</summary>
-    public static void Add(float[] buf, float start, in Noise noise, bool wrap = false) => Mix(buf, start, Render(noise), wrap);
+    public static void Add(float[] buf, float start, in Noise noise, bool wrap = false) => Mix(buf, start, Render(Scratch(noise.Env), noise), wrap);
 
     /// <summary>The noise alone, from its first sample to the end of its release.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
     public static float[] Render(in Noise noise)
     {
-        var o = new float[Math.Max(1, (int)(noise.Env.Length * SampleRate))];
+        var o = new float[SampleCount(noise.Env)];
+        Render(o, noise);
+        return o;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
+    private static Span<float> Render(Span<float> o, in Noise noise)
+    {
         FillEnvelope(o, noise.Env, noise.Amp);
         int n = o.Length;
         var rng = new XorShift(noise.Seed == 0 ? 0x9E3779B9u : noise.Seed);
@@ -207,6 +235,7 @@ internal static class Synth
     }
 
     /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
     public static float[] Normalise(float[] buf, float peak)
     {
         float max = 0f;
