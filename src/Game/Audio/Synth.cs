@@ -52,14 +52,6 @@ internal static class Synth
     /// <summary>Adds a tone starting at <paramref name="start"/> seconds.</summary>
     public static void Add(float[] buf, float start, in Tone tone, bool wrap = false) => Mix(buf, start, Render(Scratch(tone.Env), tone), wrap);
 
-    /// <summary>The tone alone, from its first sample to the end of its release.</summary>
-    public static float[] Render(in Tone tone)
-    {
-        var o = new float[SampleCount(tone.Env)];
-        Render(o, tone);
-        return o;
-    }
-
     private static int SampleCount(in Envelope env) => Math.Max(1, (int)(env.Length * SampleRate));
 
     // A sound mixed at once is rendered into this thread's scratch, not a buffer of its own: a
@@ -76,6 +68,7 @@ internal static class Synth
     /// <summary>Lets go of this thread's scratch once a clip is made.</summary>
     public static void ReleaseScratch() => _scratch = null;
 
+    /// <summary>The tone alone into <paramref name="o"/>, from its first sample to the end of its release.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
     private static Span<float> Render(Span<float> o, in Tone tone)
     {
@@ -175,14 +168,7 @@ internal static class Synth
     /// <summary>Adds filtered white noise starting at <paramref name="start"/> seconds.</summary>
     public static void Add(float[] buf, float start, in Noise noise, bool wrap = false) => Mix(buf, start, Render(Scratch(noise.Env), noise), wrap);
 
-    /// <summary>The noise alone, from its first sample to the end of its release.</summary>
-    public static float[] Render(in Noise noise)
-    {
-        var o = new float[SampleCount(noise.Env)];
-        Render(o, noise);
-        return o;
-    }
-
+    /// <summary>The noise alone into <paramref name="o"/>, from its first sample to the end of its release.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
     private static Span<float> Render(Span<float> o, in Noise noise)
     {
@@ -313,33 +299,45 @@ internal static class Synth
         /// </summary>
         public void MixInto(float[] buf, bool inPieces)
         {
-            var tones = new float[_toneList.Count][];
-            var noises = new float[_noiseList.Count][];
-            int sounds = tones.Length + noises.Length;
-            if (inPieces)
-                Parallel.For(0, sounds, s => RenderSound(s, tones, noises));
-            else
-                for (int s = 0; s < sounds; s++) RenderSound(s, tones, noises);
+            int tones = _toneList.Count, sounds = tones + _noiseList.Count;
+            var at = new int[sounds + 1];
+            for (int s = 0; s < sounds; s++)
+                at[s + 1] = at[s] + SampleCount(s < tones ? _toneList[s].Env : _noiseList[s - tones].Env);
+            // Every distinct note in one block: one large allocation, not one per note (large
+            // allocations queue on the collector's lock, the game's thread with them).
+            var pcm = new float[at[sounds]];
             if (!inPieces)
             {
-                foreach (var (start, sound) in _notes) Mix(buf, start, Pcm(sound, tones, noises), wrap: true);
+                for (int s = 0; s < sounds; s++) RenderSound(pcm, at, s);
+                foreach (var (start, sound) in _notes) Mix(buf, start, Pcm(pcm, at, sound), wrap: true);
                 return;
             }
+            // Fresh pages are first written here, on one thread: threads faulting in the same
+            // pages at once queue on the kernel's page-table lock (and stall the game's thread).
+            pcm.AsSpan().Clear();
+            buf.AsSpan().Clear();
+            Parallel.For(0, sounds, s => RenderSound(pcm, at, s));
             int len = buf.Length;
             Parallel.For(0, Pieces, p =>
             {
                 int from = (int)((long)len * p / Pieces), to = (int)((long)len * (p + 1) / Pieces);
-                foreach (var (start, sound) in _notes) MixWrapped(buf, start, Pcm(sound, tones, noises), from, to);
+                foreach (var (start, sound) in _notes) MixWrapped(buf, start, Pcm(pcm, at, sound), from, to);
             });
         }
 
-        private void RenderSound(int s, float[][] tones, float[][] noises)
+        private void RenderSound(float[] pcm, int[] at, int s)
         {
-            if (s < tones.Length) tones[s] = Render(_toneList[s]);
-            else noises[s - tones.Length] = Render(_noiseList[s - tones.Length]);
+            var o = pcm.AsSpan(at[s], at[s + 1] - at[s]);
+            if (s < _toneList.Count) Render(o, _toneList[s]);
+            else Render(o, _noiseList[s - _toneList.Count]);
         }
 
-        private static float[] Pcm(int sound, float[][] tones, float[][] noises) => sound >= 0 ? tones[sound] : noises[~sound];
+        // Tones are noted 0.., noises ~0..; in the block, the noises follow the tones.
+        private ReadOnlySpan<float> Pcm(float[] pcm, int[] at, int sound)
+        {
+            int s = sound >= 0 ? sound : _toneList.Count + ~sound;
+            return pcm.AsSpan(at[s], at[s + 1] - at[s]);
+        }
     }
 
     /// <summary>
@@ -347,7 +345,7 @@ internal static class Synth
     /// up to <paramref name="to"/>: the same additions in the same order.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: skip the slow first tier
-    private static void MixWrapped(float[] buf, float start, float[] sound, int from, int to)
+    private static void MixWrapped(float[] buf, float start, ReadOnlySpan<float> sound, int from, int to)
     {
         int s0 = (int)MathF.Round(start * SampleRate);
         int len = buf.Length;
