@@ -51,10 +51,11 @@ public sealed class HostOptions
           --ad-fill RATE          share of ad loads the test ad network fills, 0 to 1
                                   (default 1; 0 runs with no ads)
           --input FILE            replay input: lines 'FRAME press|move|release X Y' and
-                                  'FRAME key down|up NAME' (frame = game step from 0, X and Y in
-                                  canvas pixels of the 1080x1920 canvas, NAME Escape, P, Enter,
-                                  Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
-                                  a comment
+                                  'FRAME key down|up NAME' (frame = game step from 0; X from
+                                  the left and Y from the bottom, in pixels of the 1080x1920
+                                  canvas: a 540x960 picture's pixel (x, y) is X = 2x,
+                                  Y = 1920 - 2y; NAME Escape, P, Enter, Space, Tab, Left,
+                                  Right, Up, Down, A, D, F11); '#' starts a comment
           --trace FILE            write one JSON line per frame of what the race did
           --full-detail           draw every object at full detail, up to the camera's far
                                   plane (the game draws far objects coarser and stops at the

@@ -294,7 +294,7 @@ public static class MenuScene
         // A hint between the car and the play button; it covers neither.
         var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 180f), new Vector2(0f, -235f));
         m.Popup_Panel = card;
-        PanelKit.Label(card.transform, "Text", "Drag to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
+        PanelKit.Label(card.transform, "Text", "Drag or press the arrows to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
         PanelKit.TextButton(card.transform, "OkButton", "OK", () => card.SetActive(false), new Vector2(340f, 0f), 160f);
         card.SetActive(false);
     }
