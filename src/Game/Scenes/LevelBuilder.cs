@@ -29,6 +29,8 @@ public sealed class LevelLayout
     public VertexPath Path;
     public float GroundHeight;
     public RaceUi Ui;
+    /// <summary>The level's best run racing along, or null (none, switched off, or a replay being watched).</summary>
+    public Replays.GhostCar Ghost;
 }
 
 /// <summary>
@@ -137,6 +139,8 @@ public static class LevelBuilder
         level.Rules = RaceRulesBuilder.Build(content, centre, finish, finishLine, car, level.Opponents, ground, groundY);
 
         BuildCamera(level, content, car, centre);
+        // After the cars, so the ghost is placed after them every frame; a watched replay shows only its race.
+        if (levelNumber > 0 && !Replays.ReplaySession.IsWatching(World.Current)) level.Ghost = Replays.GhostCar.Add(World.Current, levelNumber, car);
         level.Countdown = BuildCountdown();
         level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
         level.Ui = RaceUiBuilder.Build(handTutorial: levelNumber == 1);
