@@ -4,10 +4,10 @@ using Wingrush.Engine;
 namespace Wingrush.Game.Replays;
 
 /// <summary>
-/// The watching screen's choice of camera: the race's own rig as it drove, a far view from behind
-/// the player's car, or the finish view from beside the line looking back down the road. For the
-/// two views of its own the rig is switched off and the camera placed here after every late update
-/// (the cars are where the frame left them); back on the race's camera the rig jumps to its place.
+/// The watching screen's choice of camera: the race's own as it drove (the playback puts it where it
+/// was), a far view from behind the player's car, or the finish view from beside the line looking
+/// back down the road. For the two views of its own the camera is placed here at the end of every
+/// frame, after the playback has put the frame's cars (and the race's own camera) where they were.
 /// </summary>
 public sealed class ReplayCameras : Component
 {
@@ -22,16 +22,15 @@ public sealed class ReplayCameras : Component
     /// <summary>The finish view's lens: longer than the race's, so the car coming in fills more of it.</summary>
     public const float FinishFieldOfView = 38f;
 
-    public VirtualCamera rig;
+    public ReplayPlayback playback;
     public Camera cam;
-    /// <summary>The player's car (the camera's subject).</summary>
+    /// <summary>The player's car (the camera's subject; the playback's, once it has run the race).</summary>
     public Transform car;
     public VertexPath path;
     public float finishDistance;
     public float roadWidth = 10f;
 
     public View view { get; private set; } = View.Race;
-    private float _raceFieldOfView = 60f;
 
     public static string Label(View v) => v switch { View.Behind => "FAR", View.Finish => "FINISH", _ => "RACE" };
 
@@ -40,37 +39,21 @@ public sealed class ReplayCameras : Component
 
     public void Show(View v)
     {
-        if (v == view) return;
-        if (view == View.Race && cam.IsAlive()) _raceFieldOfView = cam.fieldOfView;
         view = v;
-        if (rig.IsAlive())
-        {
-            rig.enabled = v == View.Race;
-            if (v == View.Race) rig.SnapToTarget();
-        }
-        if (v == View.Race && cam.IsAlive()) cam.fieldOfView = _raceFieldOfView;
         Place();
     }
-
-    /// <summary>After a jump: the race camera goes straight to its place instead of swinging there.</summary>
-    public void Cut()
-    {
-        if (view == View.Race && rig.IsAlive()) rig.SnapToTarget();
-        Place();
-    }
-
-    protected override void LateUpdate() => Place();
 
     /// <summary>Puts the camera where the chosen view has it now (nothing for the race's own).</summary>
     public void Place()
     {
+        if (car == null && playback.IsAlive()) car = playback.PlayerCar;
         if (view == View.Race || !cam.IsAlive() || car == null || car.gameObject.IsDestroyed || path == null) return;
         float along = path.GetClosestDistanceAlongPath(car.position);
         Pose(view, path, along, car.position, finishDistance, roadWidth, out var at, out var look);
         var dir = look - at;
         var rotation = dir.LengthSquared() > 1e-8f ? MathX.LookRotation(dir, Vector3.UnitY) : cam.transform.rotation;
         cam.transform.SetPositionAndRotation(at, rotation);
-        cam.fieldOfView = view == View.Finish ? FinishFieldOfView : _raceFieldOfView;
+        if (view == View.Finish) cam.fieldOfView = FinishFieldOfView;
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Wingrush.Game.Replays;
 /// </summary>
 public sealed class ReplayScreen : Component, IInputLayer
 {
-    public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
+    public static float[] Speeds => ReplayPlayback.Speeds;
 
     public ReplayPlayback playback;
     public ReplayCameras cameras;
@@ -29,7 +29,7 @@ public sealed class ReplayScreen : Component, IInputLayer
 
     private string[] _times = Array.Empty<string>();
     private int _shownFrame = -1;
-    private bool _shownPaused, _shownRefusal;
+    private bool _shownPaused, _shownRefusal, _shownReady = true;
     private float _shownSpeed = -1f;
     private bool _leaving;
 
@@ -54,7 +54,7 @@ public sealed class ReplayScreen : Component, IInputLayer
     {
         if (!Shows) return;
         // At the end "play" means once more from the start.
-        if (playback.Paused && playback.Frame >= playback.FrameCount) playback.Seek(0);
+        if (playback.Paused && playback.Frame >= playback.FrameCount - 1) playback.Seek(0);
         playback.Paused = !playback.Paused;
     }
 
@@ -62,7 +62,6 @@ public sealed class ReplayScreen : Component, IInputLayer
     {
         if (!Shows) return;
         playback.StepFrames(frames);
-        cameras?.Cut();
     }
 
     public void Faster() { if (Shows) playback.Speed = NextSpeed(playback.Speed, +1); }
@@ -78,10 +77,9 @@ public sealed class ReplayScreen : Component, IInputLayer
     public void Scrub(float frame)
     {
         if (!Shows) return;
-        int f = Math.Clamp((int)MathF.Round(frame), 0, playback.FrameCount);
+        int f = Math.Clamp((int)MathF.Round(frame), 0, playback.FrameCount - 1);
         if (f == playback.Frame) return;
         playback.Seek(f);
-        cameras?.Cut();
     }
 
     public void Back()
@@ -109,10 +107,10 @@ public sealed class ReplayScreen : Component, IInputLayer
 
     /// <summary>"m:ss.cc / m:ss.cc": the frame's time in the race and the race's length.</summary>
     public static string TimeLabel(int frame, int frameCount) =>
-        Race.UiManager.TimeText(frame * ReplayPlayback.FrameSeconds) + " / " + Race.UiManager.TimeText(frameCount * ReplayPlayback.FrameSeconds);
+        Race.UiManager.TimeText(frame * GhostCar.FrameSeconds) + " / " + Race.UiManager.TimeText(frameCount * GhostCar.FrameSeconds);
 
-    // The playback is there and can be shown.
-    private bool Shows => playback.IsAlive() && playback.Refusal == null;
+    // The playback is there and its race can be shown.
+    private bool Shows => playback.IsAlive() && playback.Ready;
 
     private void Keys()
     {
@@ -136,27 +134,30 @@ public sealed class ReplayScreen : Component, IInputLayer
     /// <summary>Shows the playback's state: the time and the bar, play or pause, the speed, the camera.</summary>
     public void Refresh()
     {
+        // Until the race has been run again (the first frame) neither the bar nor the card shows.
         bool refused = !playback.IsAlive() || playback.Refusal != null;
-        if (refused != _shownRefusal || _shownFrame < 0)
+        bool ready = !refused && playback.Ready;
+        if (refused != _shownRefusal || ready != _shownReady)
         {
             _shownRefusal = refused;
-            if (bar.IsAlive()) bar.SetActive(!refused);
+            _shownReady = ready;
+            if (bar.IsAlive()) bar.SetActive(ready);
             if (refusalCard.IsAlive()) refusalCard.SetActive(refused);
             if (refused && refusalText != null)
-                refusalText.text = playback.IsAlive() ? playback.Refusal : "This replay could not be opened.";
+                refusalText.text = playback.IsAlive() ? playback.Refusal : ReplayRead.Unreadable;
         }
-        if (refused) { _shownFrame = 0; return; }
+        if (!ready) return;
 
-        int frame = playback.Frame, count = playback.FrameCount;
+        int frame = playback.Frame, last = playback.FrameCount - 1;
         if (frame != _shownFrame)
         {
             _shownFrame = frame;
             if (scrub != null)
             {
-                if (scrub.maxValue != count) scrub.maxValue = count;
+                if (scrub.maxValue != last) scrub.maxValue = last;
                 scrub.SetValueWithoutNotify(frame);
             }
-            if (timeText != null) timeText.text = TimeOf(frame, count);
+            if (timeText != null) timeText.text = TimeOf(frame, last);
         }
         if (playback.Paused != _shownPaused || _shownSpeed < 0f)
         {

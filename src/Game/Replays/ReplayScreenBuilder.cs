@@ -88,6 +88,22 @@ public static class ReplayScreenBuilder
         screen.refusalCard = card;
     }
 
+    /// <summary>
+    /// A replay that can't be opened where it was asked for (a race's end screen): the refusal card
+    /// alone, over that screen, until its Back (Esc, Enter) closes it.
+    /// </summary>
+    public static GameObject RefusalCard(string message)
+    {
+        var canvas = UI.CreateCanvas("ReplayRefusal", SortingOrder);
+        var backdrop = PanelKit.Backdrop(canvas.transform, "Backdrop", UiArt.Dim);
+        var card = PanelKit.Card(backdrop.transform, "RefusalCard", new Vector2(880f, 760f));
+        PanelKit.Label(card.transform, "Title", "Can't show this replay", 66, UiArt.Ink, new Vector2(0f, 250f), new Vector2(800f, 110f), bold: true);
+        PanelKit.Label(card.transform, "Message", message, 48, UiArt.Muted, new Vector2(0f, 60f), new Vector2(760f, 230f));
+        var back = PanelKit.Primary(card.transform, "Back", "Back", () => GameObject.Destroy(canvas.gameObject), new Vector2(0f, -230f));
+        FocusScope.Add(backdrop.gameObject, back, back);
+        return canvas.gameObject;
+    }
+
     private static Button SignButton(Transform parent, string name, Sprite sign, Action onClick, Vector2 at, float width, float height)
     {
         var b = UI.CreateButton(parent, name, "", UiArt.Accent, onClick, sprite: UiArt.ButtonShape);

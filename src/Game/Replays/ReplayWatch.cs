@@ -15,11 +15,35 @@ public sealed class ReplayWatch
 
     public static ReplayWatch Of(World world) => world.Service<ReplayWatch>();
 
+    private RaceUiSnapshot _interface;
+
+    /// <summary>
+    /// Opens the last race's replay from the end screen <paramref name="origin"/>, keeping the race's
+    /// interface as it stands for the way back; a file that can't be shown shows its refusal card here.
+    /// </summary>
     public static void WatchLast(ReplayOrigin origin)
     {
         var world = World.Current;
-        Of(world).Origin = origin;
-        ReplayLauncher.Watch(world, ReplayFiles.LastPath(world));
+        var watch = Of(world);
+        var kept = RaceUiSnapshot.Capture(world);
+        string path = ReplayFiles.LastPath(world);
+        string refusal = ReplayLauncher.Watch(world, path);
+        if (refusal != null)
+        {
+            Log.Warning($"Replay file '{path}' is not shown: {refusal}");
+            ReplayScreenBuilder.RefusalCard(refusal);
+            return;
+        }
+        watch.Origin = origin;
+        watch._interface = kept;
+    }
+
+    /// <summary>The race's interface kept as the replay opened, forgotten as it is read.</summary>
+    public RaceUiSnapshot TakeInterface()
+    {
+        var k = _interface;
+        _interface = null;
+        return k;
     }
 
     /// <summary>The screen the replay shown now was opened from, forgotten as it is read.</summary>

@@ -36,7 +36,7 @@ public static class WatchReplayButtons
         foreach (var child in results.LevelFailPanel.transform.Children)
         {
             var r = UIRect.Of(child.gameObject);
-            if (child.name is "Shadow" or "Face") continue;
+            if (child.gameObject.name is "Shadow" or "Face") continue;
             if (r.anchorMin == r.anchorMax && r.anchorMin == new Vector2(0.5f, 0.5f)) r.anchoredPosition += new Vector2(0f, 90f);
         }
         ui.WatchReplayFailButton = PanelKit.TextButton(results.LevelFailPanel.transform, "WatchReplay", Label,

@@ -139,11 +139,12 @@ public static class LevelBuilder
         level.Rules = RaceRulesBuilder.Build(content, centre, finish, finishLine, car, level.Opponents, ground, groundY);
 
         BuildCamera(level, content, car, centre);
-        // After the cars, so the ghost is placed after them every frame; a watched replay shows only its race.
-        if (levelNumber > 0 && !Replays.ReplaySession.IsWatching(World.Current)) level.Ghost = Replays.GhostCar.Add(World.Current, levelNumber, car);
         level.Countdown = BuildCountdown();
         level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
         level.Ui = RaceUiBuilder.Build(handTutorial: levelNumber == 1);
+
+        // The best run's ghost (after the cars: it is placed after them every frame), or a replay's controls.
+        Replays.ReplayViewer.LevelBuilt(World.Current, level, levelNumber);
 
         Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
         return level;
