@@ -80,6 +80,23 @@ public class ReplayWatchTests
         Assert.Equal(0, kit.World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void A_replay_watched_again_straight_after_itself_still_ends_in_the_recorded_state(int level)
+    {
+        using var kit = new ReplayKit(level, seed: 2);
+        kit.Race(sway: 260f);
+        string path = ReplayFiles.LastPath(kit.World);
+        for (int time = 1; time <= 3; time++)
+        {
+            var playback = kit.Watch(path);
+            Assert.True(playback.Ready, $"watched {time} times: {playback.Refusal}");
+            kit.Host.Run(30);
+        }
+        Assert.Equal(0, kit.World.ExceptionCount);
+    }
+
     [Fact]
     public void Frames_jumped_to_in_any_order_show_what_the_race_showed_then()
     {
