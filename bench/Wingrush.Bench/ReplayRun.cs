@@ -32,7 +32,6 @@ internal static class ReplayRun
             ReplayPlayback playback = null;
             for (int k = 0; k <= opens; k++)
             {
-                if (Environment.GetEnvironmentVariable("VIA_MENU") == "1") { host.World.Scenes.LoadScene(GameBuild.MenuIndex); host.Run(10); }
                 ReplayLauncher.Watch(host.World, path);
                 host.Step();
                 if (!host.RunUntil(() => (playback = ReplayPlayback.Current(host.World)) != null && (playback.Ready || playback.Refusal != null), 10))
