@@ -133,6 +133,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         {
             _opened = System.Diagnostics.Stopwatch.GetTimestamp();
             ReplaySession.Of(World.Current).EnsureFrameEnd(World.Current);
+            World.Current.PhysicsPhase = _replay.PhysicsPhase;
             MuteAll();
             World.Current.RunExtraFrames(FrameCount - 1);
         }
