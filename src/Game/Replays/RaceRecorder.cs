@@ -69,6 +69,7 @@ public sealed class RaceRecorder : IWorldInputTap
     public bool Tap(ref WorldPointerFrame f)
     {
         _current = _frame++;
+        if (_current == 0) ReplaySession.Of(_world).EnsureFrameEnd(_world);
         // The race reads the finger as the file keeps it, so the replay gives it the very same.
         int x = Replay.Quantise(f.Position.X), y = Replay.Quantise(f.Position.Y);
         f.Position = new System.Numerics.Vector2(Replay.Unquantise(x), Replay.Unquantise(y));

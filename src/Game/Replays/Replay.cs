@@ -77,6 +77,14 @@ public sealed class Replay
 
     public int PoseCount => _px.Length;
 
+    /// <summary>The same replay with another end state's check value (a file from a build whose race ends elsewhere).</summary>
+    internal Replay WithEndCheck(ulong check) =>
+        new(Version, Level, Seed, TrackHash, Car, FrameCount, Outcome, Place, RaceMilliseconds, check, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
+
+    /// <summary>The same replay driven from another seed.</summary>
+    internal Replay WithSeed(int seed) =>
+        new(Version, Level, seed, TrackHash, Car, FrameCount, Outcome, Place, RaceMilliseconds, EndCheck, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
+
     /// <summary>The player's car at <paramref name="frame"/>, between the two samples around it.</summary>
     public ReplayPose PlayerPoseAt(float frame)
     {
@@ -108,26 +116,30 @@ public sealed class Replay
         SafeFile.WriteAtomic(path, s => s.Write(bytes), bufferSize: 1);
     }
 
-    public byte[] ToBytes()
+    public byte[] ToBytes() => Pack(this, Version, Level, Body());
+
+    // The file around a body: the header of <paramref name="r"/> (with the version and level given), the
+    // deflated body, the check of it all. Tests make hostile files with it.
+    internal static byte[] Pack(Replay r, int version, int level, byte[] body)
     {
         var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
         w.Write(Magic);
-        w.Write((ushort)Version);
-        w.Write((byte)Level);
-        w.Write(Seed);
-        w.Write(TrackHash);
-        w.Write((byte)Car.Car);
-        w.Write(Car.TopSpeed);
-        w.Write(Car.Acceleration);
-        w.Write(Car.Nitro);
-        w.Write((byte)Car.Wheels);
-        w.Write(FrameCount);
-        w.Write((byte)Outcome);
-        w.Write((byte)Place);
-        w.Write(RaceMilliseconds);
-        w.Write(EndCheck);
-        var payload = Deflate(Body());
+        w.Write((ushort)version);
+        w.Write((byte)level);
+        w.Write(r.Seed);
+        w.Write(r.TrackHash);
+        w.Write((byte)r.Car.Car);
+        w.Write(r.Car.TopSpeed);
+        w.Write(r.Car.Acceleration);
+        w.Write(r.Car.Nitro);
+        w.Write((byte)r.Car.Wheels);
+        w.Write(r.FrameCount);
+        w.Write((byte)r.Outcome);
+        w.Write((byte)r.Place);
+        w.Write(r.RaceMilliseconds);
+        w.Write(r.EndCheck);
+        var payload = Deflate(body);
         w.Write(payload.Length);
         w.Write(payload);
         w.Flush();
@@ -137,7 +149,7 @@ public sealed class Replay
 
     // The inputs as frame deltas and rounded positions, then every pose channel as second differences:
     // a car's path is smooth, so most of them fit in a byte.
-    private byte[] Body()
+    internal byte[] Body()
     {
         var b = new VarWriter();
         b.U(_inputs.Length);
@@ -193,8 +205,11 @@ public sealed class Replay
 
     public static ReplayRead Parse(byte[] bytes, string path, Func<int, ulong> trackHash)
     {
-        if (bytes.Length < Magic.Length + 2 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        // A file cut inside its mark is a damaged replay; one with another start is something else.
+        int marked = Math.Min(bytes.Length, Magic.Length);
+        if (!bytes.AsSpan(0, marked).SequenceEqual(Magic.AsSpan(0, marked)))
             return Refuse(path, ReplayRead.Foreign, "it doesn't start with the replay mark");
+        if (bytes.Length < Magic.Length + 2) return Refuse(path, ReplayRead.Damaged, $"it is cut short at {bytes.Length} bytes");
         int version = BitConverter.ToUInt16(bytes, Magic.Length);
         if (version > FormatVersion) return Refuse(path, ReplayRead.Newer, $"format {version}, this game reads {FormatVersion}");
         if (version < FormatVersion) return Refuse(path, ReplayRead.Earlier, $"format {version}, this game reads {FormatVersion}");
@@ -323,7 +338,7 @@ public sealed class Replay
         return h;
     }
 
-    private sealed class VarWriter
+    internal sealed class VarWriter
     {
         private readonly MemoryStream _ms = new();
         public void Byte(byte b) => _ms.WriteByte(b);

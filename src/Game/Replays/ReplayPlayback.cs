@@ -19,9 +19,6 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
 {
     public static readonly float[] Speeds = { 0.25f, 0.5f, 1f, 2f, 4f };
 
-    /// <summary>Keep the race trace's line of every frame, so a trace of the replay writes the race's own lines (--trace).</summary>
-    public static bool KeepTraceLines;
-
     private Replay _replay;
     private int _fed;              // race frames fed so far while running ahead
     private int _next;             // the next input to feed
@@ -114,7 +111,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         Seek(Frame + n);
     }
 
-    /// <summary>The race trace's line of the frame on screen (kept when <see cref="KeepTraceLines"/> was set as it opened).</summary>
+    /// <summary>The race trace's line of the frame on screen (kept when <see cref="ReplaySession.KeepTraceLines"/> was set as it opened).</summary>
     public string TraceLine => Ready && _traceLines != null && Frame < _traceLines.Count ? _traceLines[Frame] : null;
 
     /// <summary>The sounds the race let out in <paramref name="frame"/>.</summary>
@@ -135,6 +132,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         if (frame == 0)
         {
             _opened = System.Diagnostics.Stopwatch.GetTimestamp();
+            ReplaySession.Of(World.Current).EnsureFrameEnd(World.Current);
             MuteAll();
             World.Current.RunExtraFrames(FrameCount - 1);
         }
@@ -224,8 +222,9 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         _objectTrack = new SnapshotTrack<ObjectState>(_objects.Length);
         _uiTrack = new SnapshotTrack<UiState>(_uis.Length);
         _cameraTrack = new SnapshotTrack<float>(_cameras.Length);
-        _traceLines = KeepTraceLines ? new List<string>(FrameCount) : null;
-        _trace = KeepTraceLines ? new RaceTrace() : null;
+        bool keep = ReplaySession.Of(world).KeepTraceLines;
+        _traceLines = keep ? new List<string>(FrameCount) : null;
+        _trace = keep ? new RaceTrace() : null;
         _sounds = new List<string[]>(FrameCount);
         _distances = new float[FrameCount];
         _player = RaceRecorder.FindPlayer(world);

@@ -10,11 +10,14 @@ namespace Wingrush.Game.Replays;
 /// its own, drawn from the session's generator, and recorded) or a replay being watched (built
 /// from the file's seed and car). While one is watched nothing is paid, saved or sent.
 /// </summary>
-public sealed class ReplaySession : IWorldSystem
+public sealed class ReplaySession
 {
     public static ReplaySession Of(World world) => world.Service<ReplaySession>();
 
     public readonly RaceRecorder Recorder = new();
+
+    /// <summary>Replays opened keep the race trace's line of every frame, so a trace of a replay writes the race's own lines (--trace).</summary>
+    public bool KeepTraceLines;
 
     /// <summary>The replay the next race scene of its level is built from (set by <see cref="ReplayLauncher"/>).</summary>
     internal Replay Pending;
@@ -45,15 +48,31 @@ public sealed class ReplaySession : IWorldSystem
         }
     }
 
-    public bool TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+    private ReplayPlayback _playback;
+    private bool _frameEndAdded;
 
-    public void Tick(World world, FramePhase phase)
+    /// <summary>Called in a race's first frame: from then on the recorder and the playback hear the end of every frame.</summary>
+    internal void EnsureFrameEnd(World world)
     {
-        Recorder.EndOfFrame();
-        if (_playback.IsAlive()) _playback.EndOfFrame(world);
+        if (_frameEndAdded) return;
+        _frameEndAdded = true;
+        world.AddSystem(new FrameEnd(this));
     }
 
-    private ReplayPlayback _playback;
+    // The end of every frame, after the race scene's own end-of-frame work (the landing marker, added
+    // as the scene's components come alive): a system added in the first race's first frame comes after them.
+    private sealed class FrameEnd : IWorldSystem
+    {
+        private readonly ReplaySession _session;
+        public FrameEnd(ReplaySession session) { _session = session; }
+        public bool TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+
+        public void Tick(World world, FramePhase phase)
+        {
+            _session.Recorder.EndOfFrame();
+            if (_session._playback.IsAlive()) _session._playback.EndOfFrame(world);
+        }
+    }
 
     /// <summary>Called as the scene of <paramref name="level"/> starts to be built, before anything in it draws a number.</summary>
     public void BeginRace(World world, int level)

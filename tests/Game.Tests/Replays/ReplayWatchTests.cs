@@ -1,0 +1,125 @@
+using Wingrush.Engine;
+using Wingrush.Game.Progress;
+using Wingrush.Game.Replays;
+using Wingrush.Game.Scenes;
+
+namespace Wingrush.Game.Tests.Replays;
+
+/// <summary>
+/// Watching a replay: it pays, saves and sends nothing; a race that no longer ends where it was
+/// recorded is refused; its frames rebuild the same whatever order they are jumped to.
+/// </summary>
+public class ReplayWatchTests
+{
+    // Every file of the data folder but the log and the replays, by content.
+    private static Dictionary<string, string> Saved(World world) =>
+        Directory.EnumerateFiles(world.DataFolder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayFiles.Folder + Path.DirectorySeparatorChar) && !f.EndsWith(".log", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(world.DataFolder, f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+
+    [Fact]
+    public void Watching_a_finished_race_pays_saves_and_sends_nothing()
+    {
+        using var kit = new ReplayKit(1, seed: 5);
+        kit.Race();
+        kit.Host.Run(240); // the results card is up, its coins paid
+        Assert.True(kit.Host.RunUntil(() => Wallet.Current.Balance > 0, 600));
+        kit.World.Scenes.LoadScene(GameBuild.MenuIndex);
+        kit.Host.Run(120);
+        int coins = Wallet.Current.Balance;
+        int best = PlayerPrefs.GetInt(PrefKeys.BestTime(1));
+        var before = Saved(kit.World);
+        var sent = new List<string>();
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
+        Assert.True(playback.Ready, playback.Refusal);
+        bool ended = false;
+        playback.Ended += () => ended = true;
+        playback.Speed = 4f;
+        for (int i = 0; i < playback.FrameCount / 4 + 240 && !ended; i++)
+        {
+            kit.Host.Step();
+            var fe = FrameEvents.Of(kit.World);
+            sent.AddRange(fe.Events);
+            sent.AddRange(fe.Ads);
+        }
+        Assert.True(ended, "the replay never reached its end");
+        kit.Host.Run(300); // the race's own results card would have come up and paid by now
+        Assert.Equal(coins, Wallet.Current.Balance);
+        Assert.Equal(best, PlayerPrefs.GetInt(PrefKeys.BestTime(1)));
+        Assert.Empty(sent);
+        Assert.Equal(before, Saved(kit.World));
+        var results = kit.World.Scenes.FindFirst<Wingrush.Game.Levels.GameOverPanelControl>();
+        Assert.False(results != null && results.gameObject.activeInHierarchy, "the results card came up over the replay");
+        Assert.Equal(0, kit.World.ExceptionCount);
+        ReplayLauncher.Back(kit.World);
+        kit.Host.Run(5);
+        Assert.Equal(GameBuild.MenuName, kit.World.Scenes.ActiveScene.name);
+        Assert.Equal(1f, kit.World.Clock.TimeScale);
+    }
+
+    public static TheoryData<string, Func<Replay, Replay>> Altered() => new()
+    {
+        { "another end state", r => r.WithEndCheck(r.EndCheck ^ 1) },
+        { "another seed", r => r.WithSeed(r.Seed + 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Altered))]
+    public void A_replay_that_ends_elsewhere_than_it_was_recorded_is_refused(string what, Func<Replay, Replay> alter)
+    {
+        using var kit = new ReplayKit(2, seed: 9);
+        kit.Race(sway: 350f);
+        var read = Replay.Read(ReplayFiles.LastPath(kit.World));
+        Assert.True(read.Ok, read.Reason);
+        string altered = Path.Combine(kit.World.DataFolder, "altered.replay");
+        alter(read.Replay).Write(altered);
+        var playback = kit.Watch(altered);
+        Assert.False(playback.Ready, $"{what}: shown");
+        Assert.Equal(ReplayRead.Earlier, playback.Refusal);
+        kit.Host.Run(30);
+        Assert.Equal(0, kit.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Frames_jumped_to_in_any_order_show_what_the_race_showed_then()
+    {
+        using var kit = new ReplayKit(5, seed: 3);
+        kit.Race(sway: 380f);
+        ReplaySession.Of(kit.World).KeepTraceLines = true;
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
+        Assert.True(playback.Ready, playback.Refusal);
+        var all = new List<Transform>();
+        foreach (var root in kit.World.Scenes.ActiveScene.GetRootGameObjects()) all.AddRange(root.GetComponentsInChildren<Transform>(includeInactive: true));
+        var bodies = new List<Rigidbody>();
+        kit.World.Scenes.FindAll(bodies);
+        string Pose() => string.Join(";", all.Select(t => $"{t.localPosition}{t.localRotation}{t.gameObject.activeSelf}"));
+        string Bodies() => "\"bodies\":[" + string.Join(",", bodies.Select(b => $"[{R(b.transform.position.X)},{R(b.transform.position.Y)},{R(b.transform.position.Z)}]")) + "]";
+        static string R(float v) => System.Text.Json.JsonSerializer.Serialize(MathF.Round(v, 3));
+
+        // Frame by frame from the start: each frame's poses, and the bodies where the race's trace has them.
+        var inOrder = new string[playback.FrameCount];
+        for (int f = 0; f < playback.FrameCount; f++)
+        {
+            playback.Seek(f);
+            inOrder[f] = Pose();
+            Assert.Contains(Bodies(), playback.TraceLine);
+        }
+        var rnd = new Random(11);
+        for (int i = 0; i < 60; i++)
+        {
+            int f = rnd.Next(playback.FrameCount);
+            playback.Seek(f);
+            Assert.True(inOrder[f] == Pose(), $"frame {f} shows otherwise when jumped to");
+            playback.StepFrames(-1 - rnd.Next(12));
+            Assert.True(inOrder[playback.Frame] == Pose(), $"frame {playback.Frame} shows otherwise when stepped back to");
+            Assert.True(playback.Paused);
+        }
+        // The car shown stands where the file's pose track has it.
+        for (int f = 0; f < playback.FrameCount; f += 37)
+        {
+            playback.Seek(f);
+            var pose = playback.Replay.PlayerPoseAt(f);
+            Assert.True(System.Numerics.Vector3.Distance(pose.Position, playback.PlayerCar.position) < 0.05f, $"frame {f}: the car at {playback.PlayerCar.position}, its pose track at {pose.Position}");
+        }
+    }
+}
