@@ -41,6 +41,7 @@ public static class ReplayScreenBuilder
         screen.levelText = PanelKit.OverlayLabel(root, "LevelName", levelName ?? "", 52, Top, new Vector2(0f, -440f), new Vector2(1000f, 90f));
 
         screen.backButton = PanelKit.PillButton(root, "BackButton", "BACK", screen.Back, TopRight, new Vector2(-40f, -60f), new Vector2(250f, 140f), 50);
+        screen.backButton.GetComponent<Image>().color = UiArt.Shade.WithAlpha(1f); // the race's pause sign must not show through
 
         BuildBar(root, screen);
         BuildRefusal(root, screen);

@@ -41,10 +41,12 @@ public class GhostRaceTests
         Assert.False(ghost.body.activeSelf);
         Assert.False(ghost.gapPill.activeSelf);
 
-        // The start press starts its clock: running frame n shows the best run's start press + n.
+        // The car leaving the grid starts its clock: running frame n shows the best run's start + n.
         int start = GhostCar.StartFrame(best.Replay);
+        Assert.True(start > 0);
         kit.Host.Input.PointerPress(540, 900);
-        kit.Host.Step();
+        var grid = kit.Player.distanceTravelled;
+        Assert.True(kit.Host.RunUntil(() => kit.Player.distanceTravelled > grid + GhostCar.StartMoved, 600));
         Assert.Equal(start, ghost.GhostFrame);
         kit.Host.Run(120);
         Assert.Equal(start + 120, ghost.GhostFrame);
