@@ -51,7 +51,6 @@ public sealed class GhostCar : Component
     private int _shownTenths = int.MinValue;
     private bool _told;
 
-    private static readonly Dictionary<int, string> GapTexts = new();
 
     /// <summary>
     /// Races the best run of <paramref name="level"/> beside <paramref name="car"/>, when there is
@@ -100,6 +99,7 @@ public sealed class GhostCar : Component
         ghost.body.SetActive(false); // until the start
         ghost.BuildHud();
         ghost.Index();
+        _ = GapText(0); // the figures, made now rather than in the race
         return ghost;
     }
 
@@ -210,17 +210,26 @@ public sealed class GhostCar : Component
         gapText.color = tenths < 0 ? AheadColor : tenths > 0 ? BehindColor : Color.White;
     }
 
-    /// <summary>"+1.2 s" behind, "−0.4 s" ahead, "0.0 s" level; each made once.</summary>
+    /// <summary>"+1.2 s" behind, "−0.4 s" ahead, "0.0 s" level.</summary>
     public static string GapText(int tenths)
     {
-        lock (GapTexts)
-        {
-            if (GapTexts.TryGetValue(tenths, out var t)) return t;
-            int a = Math.Abs(tenths);
-            string sign = tenths > 0 ? "+" : tenths < 0 ? "\u2212" : "";
-            t = sign + (a / 10).ToString(CultureInfo.InvariantCulture) + "." + (a % 10).ToString(CultureInfo.InvariantCulture) + " s";
-            GapTexts[tenths] = t;
-            return t;
-        }
+        int max = (int)MathF.Round(MaxGapSeconds * 10f);
+        tenths = Math.Clamp(tenths, -max, max);
+        return GapTexts.Value[tenths + max];
     }
+
+    // Every figure the HUD can show, made once before the first race with a ghost: a race that
+    // shows a new one each tenth of a second makes none.
+    private static readonly Lazy<string[]> GapTexts = new(() =>
+    {
+        int max = (int)MathF.Round(MaxGapSeconds * 10f);
+        var texts = new string[2 * max + 1];
+        for (int t = -max; t <= max; t++)
+        {
+            int a = Math.Abs(t);
+            string sign = t > 0 ? "+" : t < 0 ? "\u2212" : "";
+            texts[t + max] = sign + (a / 10).ToString(CultureInfo.InvariantCulture) + "." + (a % 10).ToString(CultureInfo.InvariantCulture) + " s";
+        }
+        return texts;
+    });
 }
