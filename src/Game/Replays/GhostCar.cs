@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Models;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
@@ -10,8 +11,8 @@ namespace Wingrush.Game.Replays;
 
 /// <summary>
 /// A level's best run racing along as a translucent car: drawn where the best run's car stood at
-/// the same moment of its race, counted in running frames from the start press (a pause in either
-/// race stops its clock), straight from the run's pose track, with nothing simulated. It has no
+/// the same moment of its race, counted in running frames from the moment the car left the grid (a
+/// pause in either race stops its clock), straight from the run's pose track, with nothing simulated. It has no
 /// collider and no tag: the race neither ranks nor bumps it, and it makes no sound. Its HUD figure
 /// is the time gap where the player is now: the player's race time here minus the time the ghost
 /// passed the same distance down the road, so "+1.2 s" is behind and "−0.4 s" ahead. A time rather
@@ -46,9 +47,10 @@ public sealed class GhostCar : Component
     private int[] _frames = Array.Empty<int>();
     private float[] _reach = Array.Empty<float>();
     private int _running = -1;
+    private float _grid = float.NaN;
     private int _shownTenths = int.MinValue;
+    private bool _told;
 
-    private static readonly Dictionary<int, string> GapTexts = new();
 
     /// <summary>
     /// Races the best run of <paramref name="level"/> beside <paramref name="car"/>, when there is
@@ -59,7 +61,9 @@ public sealed class GhostCar : Component
     {
         if (!GameSettings.Ghost || car == null) return null;
         var best = Load(world, level);
-        return best == null ? null : Create(best, car);
+        if (best == null) return null;
+        Log.Info($"Ghost: racing the best run of level {level} ({UiManager.TimeText(best.RaceMilliseconds / 1000f)}, place {best.Place})");
+        return Create(best, car);
     }
 
     /// <summary>The best run of <paramref name="level"/> when it is a finished race of that level that reads; else null.</summary>
@@ -95,6 +99,7 @@ public sealed class GhostCar : Component
         ghost.body.SetActive(false); // until the start
         ghost.BuildHud();
         ghost.Index();
+        _ = GapText(0); // the figures, made now rather than in the race
         return ghost;
     }
 
@@ -130,11 +135,18 @@ public sealed class GhostCar : Component
         for (int i = 0; i < _frames.Length; i++) _reach[i] = reach = MathF.Max(reach, run.PlayerPoseAt(_frames[i]).Distance);
     }
 
-    /// <summary>The run's start press: the first press of the world's finger (the tap that starts the car).</summary>
+    /// <summary>Within this much of its place on the grid a car has not started yet.</summary>
+    public const float StartMoved = 0.01f;
+
+    /// <summary>
+    /// The run's start: its first frame with the car off its place on the grid. The live race starts
+    /// the ghost's clock the same way, so a countdown or a tap the race didn't take counts alike in both.
+    /// </summary>
     public static int StartFrame(Replay r)
     {
-        foreach (var e in r.Inputs)
-            if (e.Kind == ReplayInputKind.Pointer && (e.Flags & ReplayInput.Pressed) != 0) return e.Frame;
+        float grid = r.PlayerPoseAt(0).Distance;
+        for (int f = 0; f < r.FrameCount; f++)
+            if (r.PlayerPoseAt(f).Distance > grid + StartMoved) return f;
         return 0;
     }
 
@@ -143,7 +155,8 @@ public sealed class GhostCar : Component
         if (!player.IsAlive() || _frames.Length == 0) return;
         if (_running < 0)
         {
-            if (!player.isStart) return;
+            if (float.IsNaN(_grid)) _grid = player.distanceTravelled;
+            if (player.distanceTravelled <= _grid + StartMoved) return;
             _running = 0;
             body.SetActive(true);
         }
@@ -157,6 +170,11 @@ public sealed class GhostCar : Component
         {
             GapSeconds = Gap(_reach, _running, player.distanceTravelled);
             HasGap = true;
+        }
+        else if (!_told && HasGap)
+        {
+            _told = true;
+            Log.Info(CachedText.Join("Ghost: the race ended ", GapText((int)MathF.Round(GapSeconds * 10f)), " against the best run"));
         }
         ShowGap();
     }
@@ -192,17 +210,26 @@ public sealed class GhostCar : Component
         gapText.color = tenths < 0 ? AheadColor : tenths > 0 ? BehindColor : Color.White;
     }
 
-    /// <summary>"+1.2 s" behind, "−0.4 s" ahead, "0.0 s" level; each made once.</summary>
+    /// <summary>"+1.2 s" behind, "−0.4 s" ahead, "0.0 s" level.</summary>
     public static string GapText(int tenths)
     {
-        lock (GapTexts)
-        {
-            if (GapTexts.TryGetValue(tenths, out var t)) return t;
-            int a = Math.Abs(tenths);
-            string sign = tenths > 0 ? "+" : tenths < 0 ? "\u2212" : "";
-            t = sign + (a / 10).ToString(CultureInfo.InvariantCulture) + "." + (a % 10).ToString(CultureInfo.InvariantCulture) + " s";
-            GapTexts[tenths] = t;
-            return t;
-        }
+        int max = (int)MathF.Round(MaxGapSeconds * 10f);
+        tenths = Math.Clamp(tenths, -max, max);
+        return GapTexts.Value[tenths + max];
     }
+
+    // Every figure the HUD can show, made once before the first race with a ghost: a race that
+    // shows a new one each tenth of a second makes none.
+    private static readonly Lazy<string[]> GapTexts = new(() =>
+    {
+        int max = (int)MathF.Round(MaxGapSeconds * 10f);
+        var texts = new string[2 * max + 1];
+        for (int t = -max; t <= max; t++)
+        {
+            int a = Math.Abs(t);
+            string sign = t > 0 ? "+" : t < 0 ? "\u2212" : "";
+            texts[t + max] = sign + (a / 10).ToString(CultureInfo.InvariantCulture) + "." + (a % 10).ToString(CultureInfo.InvariantCulture) + " s";
+        }
+        return texts;
+    });
 }

@@ -16,7 +16,7 @@ public sealed class ReplayCameras : Component
     /// <summary>The far view: this far back along the road from the car, and this high over it.</summary>
     public const float BehindDistance = 26f, BehindHeight = 11f;
     /// <summary>The finish view: past the line along the road, beside it (in road half-widths) and up.</summary>
-    public const float FinishPast = 22f, FinishAside = 1.6f, FinishHeight = 5f;
+    public const float FinishPast = 30f, FinishAside = 2.6f, FinishHeight = 6f;
     /// <summary>Farther from the line than this the finish view looks down the road, not at the car.</summary>
     public const float FinishWatchRange = 260f;
     /// <summary>The finish view's lens: longer than the race's, so the car coming in fills more of it.</summary>

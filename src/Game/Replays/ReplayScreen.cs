@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Replays;
 
@@ -56,21 +57,31 @@ public sealed class ReplayScreen : Component, IInputLayer
         // At the end "play" means once more from the start.
         if (playback.Paused && playback.Frame >= playback.FrameCount - 1) playback.Seek(0);
         playback.Paused = !playback.Paused;
+        Log.Info(playback.Paused ? CachedText.Of("Replay: paused at frame ", playback.Frame) : CachedText.Of("Replay: playing from frame ", playback.Frame));
     }
 
     public void Step(int frames)
     {
         if (!Shows) return;
         playback.StepFrames(frames);
+        Log.Info(CachedText.Of("Replay: stepped to frame ", playback.Frame));
     }
 
-    public void Faster() { if (Shows) playback.Speed = NextSpeed(playback.Speed, +1); }
-    public void Slower() { if (Shows) playback.Speed = NextSpeed(playback.Speed, -1); }
+    public void Faster() => SetSpeed(+1);
+    public void Slower() => SetSpeed(-1);
+
+    private void SetSpeed(int direction)
+    {
+        if (!Shows) return;
+        float was = playback.Speed;
+        playback.Speed = NextSpeed(was, direction);
+        if (playback.Speed != was) Log.Info(CachedText.Join("Replay: speed ", SpeedLabel(playback.Speed)));
+    }
 
     public void NextCamera()
     {
         if (!Shows || cameras == null) return;
-        cameras.Next();
+        Log.Info(CachedText.Join("Replay: camera ", ReplayCameras.Label(cameras.Next())));
     }
 
     /// <summary>Jumps to frame <paramref name="frame"/> (the scrub bar's press and drag).</summary>
@@ -80,6 +91,7 @@ public sealed class ReplayScreen : Component, IInputLayer
         int f = Math.Clamp((int)MathF.Round(frame), 0, playback.FrameCount - 1);
         if (f == playback.Frame) return;
         playback.Seek(f);
+        Log.Info(CachedText.Of("Replay: jumped to frame ", playback.Frame));
     }
 
     public void Back()

@@ -19,6 +19,8 @@ public static class ReplayScreenBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 TopRight = new(1f, 1f);
+    // The bar's buttons stand on its bottom edge.
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
     public static ReplayScreen Build(ReplayPlayback playback, ReplayCameras cameras, string levelName, Action onBack)
     {
@@ -39,6 +41,7 @@ public static class ReplayScreenBuilder
         screen.levelText = PanelKit.OverlayLabel(root, "LevelName", levelName ?? "", 52, Top, new Vector2(0f, -440f), new Vector2(1000f, 90f));
 
         screen.backButton = PanelKit.PillButton(root, "BackButton", "BACK", screen.Back, TopRight, new Vector2(-40f, -60f), new Vector2(250f, 140f), 50);
+        screen.backButton.GetComponent<Image>().color = UiArt.Shade.WithAlpha(1f); // the race's pause sign must not show through
 
         BuildBar(root, screen);
         BuildRefusal(root, screen);
@@ -63,7 +66,7 @@ public static class ReplayScreenBuilder
         scrub.handleRect.sizeDelta = new Vector2(72f, 72f);
         screen.scrub = scrub;
 
-        const float y = 130f, h = 150f;
+        const float y = 120f, h = 150f; // centres, from the bar's bottom
         screen.stepBackButton = SignButton(b, "StepBack", ReplayArt.StepBackSign, () => screen.Step(-1), new Vector2(-435f, y), 150f, h);
         screen.playButton = SignButton(b, "PlayPause", ReplayArt.PlaySign, screen.TogglePlay, new Vector2(-245f, y), 170f, h);
         screen.playLook = screen.playButton.transform.Find("Sign").gameObject;
@@ -107,7 +110,7 @@ public static class ReplayScreenBuilder
     private static Button SignButton(Transform parent, string name, Sprite sign, Action onClick, Vector2 at, float width, float height)
     {
         var b = UI.CreateButton(parent, name, "", UiArt.Accent, onClick, sprite: UiArt.ButtonShape);
-        UIRect.Of(b.gameObject).SetPoint(ReplayArt.Centre, at, new Vector2(width, height));
+        UIRect.Of(b.gameObject).SetPoint(BottomCentre, at, new Vector2(width, height));
         PanelKit.Picture(b.transform, "Sign", sign, Vector2.Zero, new Vector2(height * 0.7f, height * 0.7f));
         return b;
     }
@@ -115,7 +118,7 @@ public static class ReplayScreenBuilder
     private static Button TextButton(Transform parent, string name, string label, Action onClick, Vector2 at, float width, float height, out Text text)
     {
         var b = UI.CreateButton(parent, name, label, UiArt.Accent, onClick, 56, Color.White, UiArt.ButtonShape);
-        UIRect.Of(b.gameObject).SetPoint(ReplayArt.Centre, at, new Vector2(width, height));
+        UIRect.Of(b.gameObject).SetPoint(BottomCentre, at, new Vector2(width, height));
         text = b.GetComponentInChildren<Text>();
         text.bold = true;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
