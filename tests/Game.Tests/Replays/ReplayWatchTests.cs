@@ -11,11 +11,16 @@ namespace Wingrush.Game.Tests.Replays;
 /// </summary>
 public class ReplayWatchTests
 {
-    // Every file of the data folder but the log and the replays, by content.
-    private static Dictionary<string, string> Saved(World world) =>
-        Directory.EnumerateFiles(world.DataFolder, "*", SearchOption.AllDirectories)
+    // Every file of the data folder but the log and the replays, by content, once the analytics
+    // written in the background are on disk.
+    private static Dictionary<string, string> Saved(World world)
+    {
+        Wingrush.Game.Services.ProgressionAnalytics.Of(world).Flush();
+        Wingrush.Game.Services.EventAnalytics.Of(world).Flush();
+        return Directory.EnumerateFiles(world.DataFolder, "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayFiles.Folder + Path.DirectorySeparatorChar) && !f.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(world.DataFolder, f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+    }
 
     [Fact]
     public void Watching_a_finished_race_pays_saves_and_sends_nothing()
