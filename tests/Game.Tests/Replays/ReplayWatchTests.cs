@@ -111,6 +111,30 @@ public class ReplayWatchTests
         Assert.True(playback.Ready, playback.Refusal);
     }
 
+    [Fact]
+    public void A_race_steered_by_the_keys_replays_to_its_end_state()
+    {
+        using var kit = new ReplayKit(6, seed: 4);
+        var input = kit.Host.Input;
+        // The finger lifts at once; then Right and Left held by turns, a second or so each.
+        kit.Race(sway: 0f, everyFrame: f =>
+        {
+            if (f == 1) input.PointerRelease(540, 900);
+            if (f < 60) return;
+            int phase = (f - 60) % 150;
+            if (phase == 0) input.KeyDown(Key.Right);
+            if (phase == 50) input.KeyUp(Key.Right);
+            if (phase == 75) input.KeyDown(Key.Left);
+            if (phase == 125) input.KeyUp(Key.Left);
+        });
+        var read = Replay.Read(ReplayFiles.LastPath(kit.World));
+        Assert.True(read.Ok, read.Reason);
+        // The keys' finger moves off the pixel grid: its places are kept whole.
+        Assert.Contains(read.Replay.Inputs, e => e.Kind == ReplayInputKind.Move && Replay.Unquantise(Replay.Quantise(e.X)) != e.X);
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
+        Assert.True(playback.Ready, playback.Refusal);
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(10)]
