@@ -9,9 +9,9 @@ namespace Wingrush.Game.Replays;
 /// Plays one replay in its race scene. On the scene's first frame the race runs again to its end
 /// at full speed, in the same frame, from the file's input (the level was built from the file's
 /// seed and car), keeping what is seen of every frame: each object's pose and active flag, the
-/// interface's texts, colours, fills and places, the cameras' fields of view. The end state is
+/// interface's texts, colours, fills and places, the labels over the cars, the cameras' fields of view. The end state is
 /// checked against the file's; a race that ends elsewhere is refused. Then the race stands still
-/// (its game time at 0, its own components off) and the kept frames are shown: played at a speed,
+/// (its game time at 0, its own components off, its trails and particles cleared and off) and the kept frames are shown: played at a speed,
 /// paused, stepped and jumped to, each rebuilt from the nearest of the frames kept whole.
 /// Things placed under this component's object (the watching controls) are left alone.
 /// </summary>
@@ -215,7 +215,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
             parts.Clear();
             g.GetComponents(parts);
             foreach (var c in parts)
-                if (c is UIRect or Graphic) uis.Add(c);
+                if (c is UIRect or Graphic or TextMesh) uis.Add(c);
                 else if (c is Camera cam) cams.Add(cam);
         }
         _uis = uis.ToArray();
@@ -285,6 +285,9 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
                     && !ns.StartsWith("Wingrush.Game.Replays", StringComparison.Ordinal)
                     && !ns.StartsWith("Wingrush.Game.Ui", StringComparison.Ordinal);
                 if (raceCode || c is VirtualCamera || c is AudioSource) c.enabled = false;
+                // Trails and sparks hold the history of the whole race just run: shown frames go without them.
+                else if (c is TrailEffect trail) { trail.Clear(); trail.enabled = false; }
+                else if (c is ParticleEffect particles) { particles.Stop(clear: true); particles.enabled = false; }
             }
         }
     }
@@ -360,6 +363,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
             Text t => new UiState(default, default, t.color, t.text, 0f, t.enabled),
             Image i => new UiState(default, default, i.color, null, i.fillAmount, i.enabled),
             Graphic g => new UiState(default, default, g.color, null, 0f, g.enabled),
+            TextMesh m => new UiState(default, default, m.color, m.text, 0f, m.enabled),
             _ => default,
         };
 
@@ -371,6 +375,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
                 case Text t: t.color = _color; if (!ReferenceEquals(t.text, _text) && t.text != _text) t.text = _text; break;
                 case Image i: i.color = _color; if (i.fillAmount != _fill) i.fillAmount = _fill; break;
                 case Graphic g: g.color = _color; break;
+                case TextMesh m: m.color = _color; if (!ReferenceEquals(m.text, _text) && m.text != _text) m.text = _text; break;
             }
             if (c.enabled != _enabled) c.enabled = _enabled;
         }
