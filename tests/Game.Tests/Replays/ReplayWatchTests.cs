@@ -112,6 +112,20 @@ public class ReplayWatchTests
     }
 
     [Fact]
+    public void A_race_run_against_the_best_runs_ghost_replays_to_its_end_state()
+    {
+        using var kit = new ReplayKit(1, seed: 8);
+        kit.Race(sway: 200f);
+        Assert.True(File.Exists(ReplayFiles.BestPath(kit.World, 1)), "the first finish left no best run");
+        kit.World.Scenes.LoadScene(GameBuild.FirstLevelIndex);
+        Assert.True(kit.Host.RunUntil(() => kit.World.Scenes.ActiveScene.name == "Level1" && !kit.RaceOver, 60));
+        Assert.NotNull(kit.World.Scenes.FindFirst<GhostCar>());
+        kit.Race(sway: 320f);
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
+        Assert.True(playback.Ready, playback.Refusal);
+    }
+
+    [Fact]
     public void A_race_steered_by_the_keys_replays_to_its_end_state()
     {
         using var kit = new ReplayKit(6, seed: 4);
