@@ -159,10 +159,14 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// A scene's fixed steps start afresh, so its physics steps fall on the same frames whatever
-    /// ran before it (a race and its replay step alike).
+    /// Game time owed to the physics phase, short of a whole fixed step: which frames the coming
+    /// fixed steps fall on. A replay starts its race where the race started.
     /// </summary>
-    internal void ResetPhysicsPhase() => _physicsAccumulator = 0;
+    public double PhysicsPhase
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = double.IsFinite(value) ? Math.Clamp(value, 0, Clock.PhysicsStep) : 0;
+    }
 
     private void StepFrame(float realDelta)
     {

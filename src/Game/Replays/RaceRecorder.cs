@@ -21,7 +21,7 @@ public sealed class RaceRecorder : IWorldInputTap
     private readonly ReplayPoseTrack _poses = new();
     private int _count, _frame, _current = -1;
     private byte _lastFlags;
-    private int _lastX, _lastY;
+    private System.Numerics.Vector2 _lastPosition;
     private float _lastScale;
     private bool _full;
     private World _world;
@@ -32,6 +32,8 @@ public sealed class RaceRecorder : IWorldInputTap
     public int Seed { get; private set; }
     public ulong TrackHash { get; private set; }
     public ReplayCar Car { get; private set; }
+    /// <summary>The physics time owed as the race's first frame began.</summary>
+    public double PhysicsPhase { get; private set; }
     /// <summary>The race frame running now (0 is the race scene's first running frame); -1 before it.</summary>
     public int Frame => _current;
     /// <summary>The replay made at the end of the last race recorded, or null.</summary>
@@ -48,8 +50,7 @@ public sealed class RaceRecorder : IWorldInputTap
         _frame = 0;
         _current = -1;
         _lastFlags = 0;
-        _lastX = Replay.Quantise(InputState.CanvasWidth / 2);
-        _lastY = Replay.Quantise(InputState.CanvasHeight / 2);
+        _lastPosition = new System.Numerics.Vector2(InputState.CanvasWidth / 2, InputState.CanvasHeight / 2);
         _lastScale = 1f;
         _full = false;
         _poses.Clear();
@@ -69,17 +70,19 @@ public sealed class RaceRecorder : IWorldInputTap
     public bool Tap(ref WorldPointerFrame f)
     {
         _current = _frame++;
-        if (_current == 0) ReplaySession.Of(_world).EnsureFrameEnd(_world);
-        // The race reads the finger as the file keeps it, so the replay gives it the very same.
-        int x = Replay.Quantise(f.Position.X), y = Replay.Quantise(f.Position.Y);
-        f.Position = new System.Numerics.Vector2(Replay.Unquantise(x), Replay.Unquantise(y));
+        if (_current == 0)
+        {
+            ReplaySession.Of(_world).EnsureFrameEnd(_world);
+            // Where the fixed steps stand as the race begins: the replay starts its own there.
+            PhysicsPhase = _world.PhysicsPhase;
+        }
         byte flags = (byte)((f.Pressed ? ReplayInput.Pressed : 0) | (f.Released ? ReplayInput.Released : 0)
             | (f.Cancelled ? ReplayInput.Cancelled : 0) | (f.Down ? ReplayInput.Down : 0));
         if (flags != _lastFlags) Add(new ReplayInput(_current, ReplayInputKind.Pointer, flags, 0, 0));
-        if (x != _lastX || y != _lastY) Add(new ReplayInput(_current, ReplayInputKind.Move, 0, f.Position.X, f.Position.Y));
+        if (f.Position != _lastPosition) Add(new ReplayInput(_current, ReplayInputKind.Move, 0, f.Position.X, f.Position.Y));
         float scale = _world.Clock.TimeScale;
         if (scale != _lastScale) Add(new ReplayInput(_current, ReplayInputKind.TimeScale, 0, scale, 0));
-        _lastFlags = flags; _lastX = x; _lastY = y; _lastScale = scale;
+        _lastFlags = flags; _lastPosition = f.Position; _lastScale = scale;
         return false;
     }
 
@@ -117,7 +120,7 @@ public sealed class RaceRecorder : IWorldInputTap
         int ms = ui != null ? (int)MathF.Round(ui.PlayerSeconds() * 1000f) : 0;
         var outcome = state == GameState.LevelCompleted ? ReplayOutcome.Finished : ReplayOutcome.Wrecked;
         int place = outcome == ReplayOutcome.Finished && finish != null ? finish.playerPlace : 0;
-        return new Replay(Level, Seed, TrackHash, Car, _current + 1, outcome, place, Math.Max(ms, 0), ReplayCheck.Of(_world),
+        return new Replay(Level, Seed, TrackHash, Car, PhysicsPhase, _current + 1, outcome, place, Math.Max(ms, 0), ReplayCheck.Of(_world),
             new ArraySegment<ReplayInput>(_inputs, 0, _count), _poses);
     }
 

@@ -39,7 +39,7 @@ public sealed class Replay
     /// <summary>Ten minutes: no race is longer, and a count past it is a damaged file.</summary>
     public const int MaxFrames = 60 * 60 * 10;
     public const long MaxFileBytes = 4 << 20;
-    // Canvas pixels are kept to an eighth: the race reads them rounded so, live and replayed alike.
+    // Canvas pixels on an eighth's grid are kept as steps of an eighth.
     public const float PositionScale = 8f;
     private static readonly byte[] Magic = "WRPL"u8.ToArray();
 
@@ -49,6 +49,8 @@ public sealed class Replay
     /// <summary>The check value of the level's track content the race was driven on.</summary>
     public ulong TrackHash { get; }
     public ReplayCar Car { get; }
+    /// <summary>The physics time owed as the race's first frame began (its fixed steps fall on the same frames again).</summary>
+    public double PhysicsPhase { get; }
     public int FrameCount { get; }
     public ReplayOutcome Outcome { get; }
     /// <summary>The player's finishing place (0 when wrecked).</summary>
@@ -63,14 +65,14 @@ public sealed class Replay
     // The pose track, one sample every PoseStep frames: position in cm, euler angles in hundredths of a degree, distance in cm, deviation in 1/10000.
     private readonly int[] _px, _py, _pz, _ex, _ey, _ez, _dist, _dev;
 
-    public Replay(int level, int seed, ulong trackHash, ReplayCar car, int frameCount, ReplayOutcome outcome, int place,
+    public Replay(int level, int seed, ulong trackHash, ReplayCar car, double physicsPhase, int frameCount, ReplayOutcome outcome, int place,
         int raceMilliseconds, ulong endCheck, IReadOnlyList<ReplayInput> inputs, ReplayPoseTrack poses)
-        : this(FormatVersion, level, seed, trackHash, car, frameCount, outcome, place, raceMilliseconds, endCheck, inputs.ToArray(), poses.Channels()) { }
+        : this(FormatVersion, level, seed, trackHash, car, physicsPhase, frameCount, outcome, place, raceMilliseconds, endCheck, inputs.ToArray(), poses.Channels()) { }
 
-    private Replay(int version, int level, int seed, ulong trackHash, ReplayCar car, int frameCount, ReplayOutcome outcome, int place,
+    private Replay(int version, int level, int seed, ulong trackHash, ReplayCar car, double physicsPhase, int frameCount, ReplayOutcome outcome, int place,
         int raceMilliseconds, ulong endCheck, ReplayInput[] inputs, int[][] poses)
     {
-        Version = version; Level = level; Seed = seed; TrackHash = trackHash; Car = car; FrameCount = frameCount;
+        Version = version; Level = level; Seed = seed; TrackHash = trackHash; Car = car; PhysicsPhase = physicsPhase; FrameCount = frameCount;
         Outcome = outcome; Place = place; RaceMilliseconds = raceMilliseconds; EndCheck = endCheck; _inputs = inputs;
         (_px, _py, _pz, _ex, _ey, _ez, _dist, _dev) = (poses[0], poses[1], poses[2], poses[3], poses[4], poses[5], poses[6], poses[7]);
     }
@@ -79,11 +81,11 @@ public sealed class Replay
 
     /// <summary>The same replay with another end state's check value (a file from a build whose race ends elsewhere).</summary>
     internal Replay WithEndCheck(ulong check) =>
-        new(Version, Level, Seed, TrackHash, Car, FrameCount, Outcome, Place, RaceMilliseconds, check, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
+        new(Version, Level, Seed, TrackHash, Car, PhysicsPhase, FrameCount, Outcome, Place, RaceMilliseconds, check, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
 
     /// <summary>The same replay driven from another seed.</summary>
     internal Replay WithSeed(int seed) =>
-        new(Version, Level, seed, TrackHash, Car, FrameCount, Outcome, Place, RaceMilliseconds, EndCheck, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
+        new(Version, Level, seed, TrackHash, Car, PhysicsPhase, FrameCount, Outcome, Place, RaceMilliseconds, EndCheck, _inputs, new[] { _px, _py, _pz, _ex, _ey, _ez, _dist, _dev });
 
     /// <summary>The player's car at <paramref name="frame"/>, between the two samples around it.</summary>
     public ReplayPose PlayerPoseAt(float frame)
@@ -134,6 +136,7 @@ public sealed class Replay
         w.Write(r.Car.Acceleration);
         w.Write(r.Car.Nitro);
         w.Write((byte)r.Car.Wheels);
+        w.Write(r.PhysicsPhase);
         w.Write(r.FrameCount);
         w.Write((byte)r.Outcome);
         w.Write((byte)r.Place);
@@ -163,9 +166,13 @@ public sealed class Replay
             {
                 case ReplayInputKind.Pointer: b.Byte(e.Flags); break;
                 case ReplayInputKind.Move:
+                    // A window's finger lands on whole or half canvas pixels: kept as rounded steps. Any
+                    // other place (a scaled window, a script) is kept whole, so the race reads it again to the bit.
                     int x = Quantise(e.X), y = Quantise(e.Y);
-                    b.S(x - lastX); b.S(y - lastY);
-                    lastX = x; lastY = y;
+                    bool rounded = Unquantise(x) == e.X && Unquantise(y) == e.Y;
+                    b.Byte(rounded ? (byte)0 : (byte)1);
+                    if (rounded) { b.S(x - lastX); b.S(y - lastY); lastX = x; lastY = y; }
+                    else { b.F(e.X); b.F(e.Y); }
                     break;
                 default: b.F(e.X); break;
             }
@@ -213,7 +220,7 @@ public sealed class Replay
         int version = BitConverter.ToUInt16(bytes, Magic.Length);
         if (version > FormatVersion) return Refuse(path, ReplayRead.Newer, $"format {version}, this game reads {FormatVersion}");
         if (version < FormatVersion) return Refuse(path, ReplayRead.Earlier, $"format {version}, this game reads {FormatVersion}");
-        const int HeaderBytes = 4 + 2 + 1 + 4 + 8 + 1 + 4 + 4 + 4 + 1 + 4 + 1 + 1 + 4 + 8 + 4;
+        const int HeaderBytes = 4 + 2 + 1 + 4 + 8 + 1 + 4 + 4 + 4 + 1 + 8 + 4 + 1 + 1 + 4 + 8 + 4;
         if (bytes.Length < HeaderBytes + 4) return Refuse(path, ReplayRead.Damaged, $"it is cut short at {bytes.Length} bytes");
         uint stored = BitConverter.ToUInt32(bytes, bytes.Length - 4);
         if (stored != Fnv32(bytes.AsSpan(0, bytes.Length - 4))) return Refuse(path, ReplayRead.Damaged, "its check value doesn't match its content");
@@ -225,6 +232,7 @@ public sealed class Replay
             int seed = r.ReadInt32();
             ulong track = r.ReadUInt64();
             var car = new ReplayCar(r.ReadByte(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadByte());
+            double phase = r.ReadDouble();
             int frames = r.ReadInt32();
             var outcome = (ReplayOutcome)r.ReadByte();
             int place = r.ReadByte();
@@ -235,7 +243,8 @@ public sealed class Replay
             if (frames < 1 || frames > MaxFrames) return Refuse(path, ReplayRead.Damaged, $"{frames} frames");
             if (outcome is not (ReplayOutcome.Finished or ReplayOutcome.Wrecked) || place > 6 || ms < 0
                 || !float.IsFinite(car.TopSpeed) || !float.IsFinite(car.Acceleration) || !float.IsFinite(car.Nitro)
-                || car.TopSpeed <= 0f || car.Acceleration <= 0f || car.Nitro < 0f)
+                || car.TopSpeed <= 0f || car.Acceleration <= 0f || car.Nitro < 0f
+                || !double.IsFinite(phase) || phase < 0 || phase > 1)
                 return Refuse(path, ReplayRead.Damaged, "its header holds values no race has");
             if (payloadLength < 0 || payloadLength != r.BaseStream.Length - r.BaseStream.Position)
                 return Refuse(path, ReplayRead.Damaged, $"its body says {payloadLength} bytes");
@@ -259,8 +268,19 @@ public sealed class Replay
                         inputs[i] = new ReplayInput(frame, kind, flags, 0, 0);
                         break;
                     case ReplayInputKind.Move:
-                        x = checked(x + v.SInt()); y = checked(y + v.SInt());
-                        inputs[i] = new ReplayInput(frame, kind, 0, Unquantise(x), Unquantise(y));
+                        byte form = v.Byte();
+                        if (form == 0)
+                        {
+                            x = checked(x + v.SInt()); y = checked(y + v.SInt());
+                            inputs[i] = new ReplayInput(frame, kind, 0, Unquantise(x), Unquantise(y));
+                        }
+                        else if (form == 1)
+                        {
+                            float fx = v.F(), fy = v.F();
+                            if (!float.IsFinite(fx) || !float.IsFinite(fy)) return Refuse(path, ReplayRead.Damaged, $"input {i} moves the finger to ({fx}, {fy})");
+                            inputs[i] = new ReplayInput(frame, kind, 0, fx, fy);
+                        }
+                        else return Refuse(path, ReplayRead.Damaged, $"input {i} moves the finger in form {form}");
                         break;
                     case ReplayInputKind.TimeScale:
                         float s = v.F();
@@ -290,7 +310,7 @@ public sealed class Replay
                 }
             }
             if (!v.AtEnd) return Refuse(path, ReplayRead.Damaged, "bytes follow its last pose");
-            var replay = new Replay(version, level, seed, track, car, frames, outcome, place, ms, check, inputs, channels);
+            var replay = new Replay(version, level, seed, track, car, phase, frames, outcome, place, ms, check, inputs, channels);
             return new ReplayRead(replay, null, null);
         }
         catch (Exception e) when (e is EndOfStreamException or OverflowException or InvalidDataException or IOException)

@@ -133,6 +133,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         {
             _opened = System.Diagnostics.Stopwatch.GetTimestamp();
             ReplaySession.Of(World.Current).EnsureFrameEnd(World.Current);
+            World.Current.PhysicsPhase = _replay.PhysicsPhase;
             MuteAll();
             World.Current.RunExtraFrames(FrameCount - 1);
         }
@@ -156,16 +157,16 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
 
     private long _opened;
 
-    // The time scale a frame ran at: the file's last change at or before it.
+    // The time scale a frame ran at: the file's last change at or before it (frames are asked in order).
+    private int _scaleNext;
+    private float _scale = 1f;
+
     private float ScaleAt(int frame)
     {
-        float scale = 1f;
-        foreach (var e in _replay.Inputs)
-        {
-            if (e.Frame > frame) break;
-            if (e.Kind == ReplayInputKind.TimeScale) scale = e.X;
-        }
-        return scale;
+        var inputs = _replay.Inputs;
+        for (; _scaleNext < inputs.Count && inputs[_scaleNext].Frame <= frame; _scaleNext++)
+            if (inputs[_scaleNext].Kind == ReplayInputKind.TimeScale) _scale = inputs[_scaleNext].X;
+        return _scale;
     }
 
     private void SetTimeScale(float s) => World.Current.Clock.TimeScale = s;

@@ -22,14 +22,15 @@ public class HostileReplayFileTests
         inputs ??= new List<ReplayInput>
         {
             Finger(0, ReplayInput.Pressed | ReplayInput.Down), Move(0, 540, 900),
-            Finger(1, ReplayInput.Down), Move(1, 541.125f, 900), Move(2, 560, 900),
+            // On the eighth's grid (kept as steps) and off it (kept whole).
+            Finger(1, ReplayInput.Down), Move(1, 541.125f, 900), Move(2, 560, 900), Move(3, 543.3f, 900.77f), Move(4, 544.5f, 900),
             Scale(200, 0f), Scale(260, 1f),
             Finger(500, ReplayInput.Released), Move(500, 300.5f, 1000), Finger(501, 0),
         };
         var poses = new ReplayPoseTrack();
         for (int f = 0; f < frames; f += Replay.PoseStep)
             poses.Add(new Vector3(0.5f * MathF.Sin(f / 40f), 2f + f * 0.001f, f * 0.3f), Quaternion.CreateFromYawPitchRoll(f / 300f, 0.01f, -0.02f), f * 0.3f, 0.4f * MathF.Sin(f / 40f));
-        return new Replay(Level, 123456, TrackHash(Level), new ReplayCar(4, 44, 7, 8, 2), frames, ReplayOutcome.Finished, 2, 9876, 0x1122334455667788UL, inputs, poses);
+        return new Replay(Level, 123456, TrackHash(Level), new ReplayCar(4, 44, 7, 8, 2), 0.0125, frames, ReplayOutcome.Finished, 2, 9876, 0x1122334455667788UL, inputs, poses);
     }
 
     private static ReplayRead Parse(byte[] bytes) => Replay.Parse(bytes, "test.replay", TrackHash);
@@ -41,8 +42,8 @@ public class HostileReplayFileTests
         var read = Parse(made.ToBytes());
         Assert.True(read.Ok, read.Reason);
         var r = read.Replay;
-        Assert.Equal((Level, 123456, new ReplayCar(4, 44, 7, 8, 2), Frames, ReplayOutcome.Finished, 2, 9876, 0x1122334455667788UL),
-            (r.Level, r.Seed, r.Car, r.FrameCount, r.Outcome, r.Place, r.RaceMilliseconds, r.EndCheck));
+        Assert.Equal((Level, 123456, new ReplayCar(4, 44, 7, 8, 2), 0.0125, Frames, ReplayOutcome.Finished, 2, 9876, 0x1122334455667788UL),
+            (r.Level, r.Seed, r.Car, r.PhysicsPhase, r.FrameCount, r.Outcome, r.Place, r.RaceMilliseconds, r.EndCheck));
         Assert.Equal(made.Inputs, r.Inputs);
         Assert.Equal(Frames / Replay.PoseStep, r.PoseCount);
         // The pose track keeps centimetres and hundredths of a degree; between samples it is interpolated.
@@ -93,6 +94,8 @@ public class HostileReplayFileTests
             { "an unknown input kind", () => Make(new[] { new ReplayInput(3, (ReplayInputKind)9, 0, 0, 0) }).ToBytes(), ReplayRead.Damaged },
             { "finger flags no finger has", () => Make(new[] { Finger(3, 200) }).ToBytes(), ReplayRead.Damaged },
             { "a negative time scale", () => Make(new[] { Scale(3, -1f) }).ToBytes(), ReplayRead.Damaged },
+            { "a finger moved to no place", () => Make(new[] { Move(3, float.NaN, 5f) }).ToBytes(), ReplayRead.Damaged },
+            { "a move in an unknown form", () => Packed(Replay.FormatVersion, Level, Body(w => { w.U(1); w.U(2); w.Byte((byte)ReplayInputKind.Move); w.Byte(7); })), ReplayRead.Damaged },
             { "no frames", () => Make(frames: 0).ToBytes(), ReplayRead.Damaged },
             { "an endless race", () => Make(frames: Replay.MaxFrames + 1).ToBytes(), ReplayRead.Damaged },
             { "bytes after the poses", () => Packed(Replay.FormatVersion, Level, Make().Body().Concat(new byte[] { 1, 2, 3 }).ToArray()), ReplayRead.Damaged },
@@ -103,7 +106,7 @@ public class HostileReplayFileTests
     // Replaces the deflated body by bytes that are no deflate stream, with a check that matches.
     private static byte[] CorruptPayload(byte[] whole)
     {
-        const int HeaderBytes = 4 + 2 + 1 + 4 + 8 + 1 + 4 + 4 + 4 + 1 + 4 + 1 + 1 + 4 + 8;
+        const int HeaderBytes = 4 + 2 + 1 + 4 + 8 + 1 + 4 + 4 + 4 + 1 + 8 + 4 + 1 + 1 + 4 + 8;
         var b = (byte[])whole.Clone();
         for (int i = HeaderBytes + 4; i < b.Length - 4; i++) b[i] = 0xFF;
         BitConverter.TryWriteBytes(b.AsSpan(b.Length - 4), Replay.Fnv32(b.AsSpan(0, b.Length - 4)));

@@ -33,7 +33,7 @@ internal sealed class ReplayKit : IDisposable
     /// Drives the race from its first frame: a press, then the finger weaves across the road with
     /// <paramref name="sway"/> canvas pixels each way, to the race's end. Each frame's trace line is kept.
     /// </summary>
-    public List<string> Race(float sway = 300f, int maxFrames = 120 * 60)
+    public List<string> Race(float sway = 300f, int maxFrames = 120 * 60, Action<int> everyFrame = null)
     {
         var lines = new List<string>();
         var trace = new RaceTrace();
@@ -42,6 +42,7 @@ internal sealed class ReplayKit : IDisposable
         for (; f < maxFrames && !RaceOver; f++)
         {
             if (f > 0) Host.Input.PointerMove(540 + sway * MathF.Sin(f / 60f * 1.3f), 900 + 0.3f * f % 7);
+            everyFrame?.Invoke(f);
             Host.Step();
             lines.Add(trace.Line(World, f));
         }

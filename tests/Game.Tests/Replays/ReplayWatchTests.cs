@@ -81,6 +81,49 @@ public class ReplayWatchTests
     }
 
     [Fact]
+    public void A_race_paused_by_the_player_and_by_a_lost_focus_replays_to_its_end_state()
+    {
+        using var kit = new ReplayKit(3, seed: 6);
+        var world = kit.World;
+        kit.Race(sway: 240f, everyFrame: f =>
+        {
+            // The player's pause (P) for two seconds, the finger still on the glass and moving.
+            if (f == 300) kit.Host.Input.KeyDown(Key.P);
+            if (f == 301) kit.Host.Input.KeyUp(Key.P);
+            if (f == 420) kit.Host.Input.KeyDown(Key.P);
+            if (f == 421) kit.Host.Input.KeyUp(Key.P);
+            // The window loses the focus for two seconds; the race comes back under the pause card, P resumes it.
+            if (f == 700) world.SetPause(PauseReason.Unfocused, true);
+            if (f == 820) world.SetPause(PauseReason.Unfocused, false);
+            if (f == 840) kit.Host.Input.KeyDown(Key.P);
+            if (f == 841) kit.Host.Input.KeyUp(Key.P);
+        });
+        var read = Replay.Read(ReplayFiles.LastPath(world));
+        Assert.True(read.Ok, read.Reason);
+        // The player's pause is in the file as the clock's time scale; the frames behind the lost focus ran nothing and are not.
+        Assert.Contains(read.Replay.Inputs, e => e.Kind == ReplayInputKind.TimeScale && e.X == 0f);
+        var playback = kit.Watch(ReplayFiles.LastPath(world));
+        Assert.True(playback.Ready, playback.Refusal);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void A_replay_watched_again_straight_after_itself_still_ends_in_the_recorded_state(int level)
+    {
+        using var kit = new ReplayKit(level, seed: 2);
+        kit.Race(sway: 260f);
+        string path = ReplayFiles.LastPath(kit.World);
+        for (int time = 1; time <= 3; time++)
+        {
+            var playback = kit.Watch(path);
+            Assert.True(playback.Ready, $"watched {time} times: {playback.Refusal}");
+            kit.Host.Run(30);
+        }
+        Assert.Equal(0, kit.World.ExceptionCount);
+    }
+
+    [Fact]
     public void Frames_jumped_to_in_any_order_show_what_the_race_showed_then()
     {
         using var kit = new ReplayKit(5, seed: 3);
