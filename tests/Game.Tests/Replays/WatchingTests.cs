@@ -90,6 +90,13 @@ public class WatchingTests
         Assert.Equal(at + 4, playback.Frame);
         for (int i = 0; i < 5; i++) Key(kit, Engine.Key.Minus);
         Assert.Equal(0.25f, playback.Speed);
+        // The speed button goes one faster each click, and from 4x round to a quarter; the bar
+        // stands on the banner along the bottom, which would take its presses.
+        var banner = Wingrush.Game.Platform.AdOverlay.Of(kit.World).Banners.Single();
+        Assert.True(UIRect.Of(screen.bar).worldRect.yMin >= banner.Bounds.Top - 0.5f, "the bar is under the banner");
+        var seen = new List<float>();
+        for (int i = 0; i < 5; i++) { Click(kit, screen.speedButton); seen.Add(playback.Speed); }
+        Assert.Equal(new[] { 0.5f, 1f, 2f, 4f, 0.25f }, seen);
 
         // The camera: far view from behind the car, then the finish view; the camera stands there.
         Key(kit, Engine.Key.C);
