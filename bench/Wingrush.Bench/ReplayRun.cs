@@ -20,12 +20,19 @@ internal static class ReplayRun
         var levels = Enumerable.Range(1, LevelScenes.TrackFiles.Length).ToList();
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--level" && i + 1 < args.Length) levels = new List<int> { int.Parse(args[++i], CultureInfo.InvariantCulture) };
-        Console.WriteLine($"level | frames | file bytes | open ms (first) | open ms (median of {opens}) | jump ms median / max of {seeks} | 10 back ms max");
+        Console.WriteLine($"level | frames | file bytes (window finger) | file bytes (script finger) | open ms (first) | open ms (median of {opens}) | jump ms median / max of {seeks} | 10 back ms max");
         foreach (int level in levels)
         {
+            long windowBytes;
+            using (var window = new HeadlessHost(fixedStep: 1f / 60f, strict: false))
+            {
+                BenchRace.Boot(window, opponents: true, maxFrames: 600, level);
+                Race(window, windowFinger: true);
+                windowBytes = new FileInfo(ReplayFiles.LastPath(window.World)).Length;
+            }
             using var host = new HeadlessHost(fixedStep: 1f / 60f, strict: false);
             BenchRace.Boot(host, opponents: true, maxFrames: 600, level);
-            int frames = Race(host);
+            int frames = Race(host, windowFinger: false);
             string path = ReplayFiles.LastPath(host.World);
             long bytes = new FileInfo(path).Length;
             var openMs = new List<double>();
@@ -56,19 +63,23 @@ internal static class ReplayRun
             jump.Sort();
             var warm = openMs.Skip(1).OrderBy(x => x).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level} | {frames} | {bytes} | {openMs[0]:0} | {warm[warm.Count / 2]:0} | {jump[jump.Count / 2]:0.00} / {jump[^1]:0.00} | {back:0.00}"));
+                $"{level} | {frames} | {windowBytes} | {bytes} | {openMs[0]:0} | {warm[warm.Count / 2]:0} | {jump[jump.Count / 2]:0.00} / {jump[^1]:0.00} | {back:0.00}"));
         }
         return 0;
     }
 
-    // The finger down from the grid, weaving across the road, to the race's end (finish or wreck).
-    private static int Race(HeadlessHost host)
+    // The finger down from the grid, weaving across the road, to the race's end (finish or wreck):
+    // on whole pixels of a 540 x 960 window (two canvas pixels each), as a window reports a mouse,
+    // or anywhere, as a script may put it.
+    private static int Race(HeadlessHost host, bool windowFinger)
     {
         host.Input.PointerPress(540, 900);
         int f = 0;
         while (f < 120 * 60 && !(GameCanvasControl.Instance is { } canvas && canvas.gameState is GameState.LevelCompleted or GameState.LevelFailed))
         {
-            if (f > 0) host.Input.PointerMove(540 + 260 * MathF.Sin(f / 60f * 1.3f), 900);
+            float x = 540 + 260 * MathF.Sin(f / 60f * 1.3f);
+            if (windowFinger) x = 2f * MathF.Round(x / 2f);
+            if (f > 0) host.Input.PointerMove(x, 900);
             host.Step();
             f++;
         }

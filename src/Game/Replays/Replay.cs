@@ -157,6 +157,7 @@ public sealed class Replay
         var b = new VarWriter();
         b.U(_inputs.Length);
         int lastFrame = 0, lastX = 0, lastY = 0;
+        RawAxis rawX = default, rawY = default;
         foreach (var e in _inputs)
         {
             b.U(e.Frame - lastFrame);
@@ -172,7 +173,7 @@ public sealed class Replay
                     bool rounded = Unquantise(x) == e.X && Unquantise(y) == e.Y;
                     b.Byte(rounded ? (byte)0 : (byte)1);
                     if (rounded) { b.S(x - lastX); b.S(y - lastY); lastX = x; lastY = y; }
-                    else { b.F(e.X); b.F(e.Y); }
+                    else { rawX.Write(b, e.X); rawY.Write(b, e.Y); }
                     break;
                 default: b.F(e.X); break;
             }
@@ -255,6 +256,7 @@ public sealed class Replay
             int count = v.Count(frames * 3 + 8);
             var inputs = new ReplayInput[count];
             int frame = 0, x = 0, y = 0;
+            RawAxis rawX = default, rawY = default;
             for (int i = 0; i < count; i++)
             {
                 frame = checked(frame + v.Count(MaxFrames));
@@ -276,7 +278,7 @@ public sealed class Replay
                         }
                         else if (form == 1)
                         {
-                            float fx = v.F(), fy = v.F();
+                            float fx = rawX.Read(v), fy = rawY.Read(v);
                             if (!float.IsFinite(fx) || !float.IsFinite(fy)) return Refuse(path, ReplayRead.Damaged, $"input {i} moves the finger to ({fx}, {fy})");
                             inputs[i] = new ReplayInput(frame, kind, 0, fx, fy);
                         }
@@ -356,6 +358,30 @@ public sealed class Replay
         uint h = 2166136261;
         foreach (byte b in data) { h ^= b; h *= 16777619; }
         return h;
+    }
+
+    // A finger off the grid, one axis: the bits of each place as the second difference from the
+    // last two, so a finger moving steadily (a held steering key) costs a byte or two a frame.
+    private struct RawAxis
+    {
+        private long _last, _lastDelta;
+
+        public void Write(VarWriter w, float value)
+        {
+            long bits = BitConverter.SingleToInt32Bits(value);
+            long delta = bits - _last;
+            w.S(delta - _lastDelta);
+            _last = bits; _lastDelta = delta;
+        }
+
+        public float Read(VarReader r)
+        {
+            long delta = checked(_lastDelta + r.SLong());
+            long bits = checked(_last + delta);
+            if (bits is < int.MinValue or > int.MaxValue) throw new OverflowException("a finger's place is out of range");
+            _last = bits; _lastDelta = delta;
+            return BitConverter.Int32BitsToSingle((int)bits);
+        }
     }
 
     internal sealed class VarWriter

@@ -11,11 +11,16 @@ namespace Wingrush.Game.Tests.Replays;
 /// </summary>
 public class ReplayWatchTests
 {
-    // Every file of the data folder but the log and the replays, by content.
-    private static Dictionary<string, string> Saved(World world) =>
-        Directory.EnumerateFiles(world.DataFolder, "*", SearchOption.AllDirectories)
+    // Every file of the data folder but the log and the replays, by content, once the analytics
+    // written in the background are on disk.
+    private static Dictionary<string, string> Saved(World world)
+    {
+        Wingrush.Game.Services.ProgressionAnalytics.Of(world).Flush();
+        Wingrush.Game.Services.EventAnalytics.Of(world).Flush();
+        return Directory.EnumerateFiles(world.DataFolder, "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + ReplayFiles.Folder + Path.DirectorySeparatorChar) && !f.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(world.DataFolder, f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+    }
 
     [Fact]
     public void Watching_a_finished_race_pays_saves_and_sends_nothing()
@@ -103,6 +108,30 @@ public class ReplayWatchTests
         // The player's pause is in the file as the clock's time scale; the frames behind the lost focus ran nothing and are not.
         Assert.Contains(read.Replay.Inputs, e => e.Kind == ReplayInputKind.TimeScale && e.X == 0f);
         var playback = kit.Watch(ReplayFiles.LastPath(world));
+        Assert.True(playback.Ready, playback.Refusal);
+    }
+
+    [Fact]
+    public void A_race_steered_by_the_keys_replays_to_its_end_state()
+    {
+        using var kit = new ReplayKit(6, seed: 4);
+        var input = kit.Host.Input;
+        // The finger lifts at once; then Right and Left held by turns, a second or so each.
+        kit.Race(sway: 0f, everyFrame: f =>
+        {
+            if (f == 1) input.PointerRelease(540, 900);
+            if (f < 60) return;
+            int phase = (f - 60) % 150;
+            if (phase == 0) input.KeyDown(Key.Right);
+            if (phase == 50) input.KeyUp(Key.Right);
+            if (phase == 75) input.KeyDown(Key.Left);
+            if (phase == 125) input.KeyUp(Key.Left);
+        });
+        var read = Replay.Read(ReplayFiles.LastPath(kit.World));
+        Assert.True(read.Ok, read.Reason);
+        // The keys' finger moves off the pixel grid: its places are kept whole.
+        Assert.Contains(read.Replay.Inputs, e => e.Kind == ReplayInputKind.Move && Replay.Unquantise(Replay.Quantise(e.X)) != e.X);
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
         Assert.True(playback.Ready, playback.Refusal);
     }
 
