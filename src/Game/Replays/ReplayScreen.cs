@@ -67,14 +67,17 @@ public sealed class ReplayScreen : Component, IInputLayer
         Log.Info(CachedText.Of("Replay: stepped to frame ", playback.Frame));
     }
 
-    public void Faster() => SetSpeed(+1);
-    public void Slower() => SetSpeed(-1);
+    public void Faster() => SetSpeed(NextSpeed(playback.Speed, +1));
+    public void Slower() => SetSpeed(NextSpeed(playback.Speed, -1));
 
-    private void SetSpeed(int direction)
+    /// <summary>The speed button: one faster, and from the fastest round to the slowest.</summary>
+    public void CycleSpeed() => SetSpeed(NextSpeed(playback.Speed, +1) == playback.Speed ? Speeds[0] : NextSpeed(playback.Speed, +1));
+
+    private void SetSpeed(float speed)
     {
         if (!Shows) return;
         float was = playback.Speed;
-        playback.Speed = NextSpeed(was, direction);
+        playback.Speed = speed;
         if (playback.Speed != was) Log.Info(CachedText.Join("Replay: speed ", SpeedLabel(playback.Speed)));
     }
 
@@ -159,6 +162,7 @@ public sealed class ReplayScreen : Component, IInputLayer
                 refusalText.text = playback.IsAlive() ? playback.Refusal : ReplayRead.Unreadable;
         }
         if (!ready) return;
+        LiftOverBanner();
 
         int frame = playback.Frame, last = playback.FrameCount - 1;
         if (frame != _shownFrame)
@@ -184,6 +188,19 @@ public sealed class ReplayScreen : Component, IInputLayer
         }
         if (cameraText != null && cameras != null) cameraText.text = ReplayCameras.Label(cameras.view);
     }
+
+    // A banner along the bottom of the screen would take the bar's presses: the bar stands on it.
+    private void LiftOverBanner()
+    {
+        float lift = 0f;
+        foreach (var b in Platform.AdOverlay.Of(World.Current).Banners)
+            if (b.Bounds.Y <= 1f) lift = MathF.Max(lift, b.Bounds.Top);
+        if (lift == _lift || !bar.IsAlive()) return;
+        _lift = lift;
+        UIRect.Of(bar).anchoredPosition = new Vector2(0f, lift);
+    }
+
+    private float _lift;
 
     // Each frame's text is made once: playing the race again makes none.
     private string TimeOf(int frame, int count)

@@ -74,7 +74,7 @@ public static class ReplayScreenBuilder
         screen.pauseLook.SetActive(false);
         screen.stepButton = SignButton(b, "Step", ReplayArt.StepSign, () => screen.Step(+1), new Vector2(-65f, y), 150f, h);
 
-        screen.speedButton = TextButton(b, "Speed", "1×", screen.Faster, new Vector2(125f, y), 170f, h, out screen.speedText);
+        screen.speedButton = TextButton(b, "Speed", "1×", screen.CycleSpeed, new Vector2(125f, y), 170f, h, out screen.speedText);
         screen.cameraButton = TextButton(b, "Camera", "RACE", screen.NextCamera, new Vector2(370f, y), 260f, h, out screen.cameraText);
         var cameraCaption = UI.CreateText(screen.cameraButton.transform, "Caption", "CAMERA", 28, new Color(1f, 1f, 1f, 0.7f));
         cameraCaption.rectTransform.SetStretch(new Vector2(0f, 1f), new Vector2(1f, 1f), 0f, -44f, 0f, 6f);

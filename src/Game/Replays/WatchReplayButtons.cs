@@ -30,9 +30,10 @@ public static class WatchReplayButtons
         ui.WatchReplayCompleteButton = PanelKit.TextButton(results.LevelCompletePanel.transform, "WatchReplay", Label,
             () => ReplayWatch.WatchLast(ReplayOrigin.LevelComplete), new Vector2(215f, menu.anchoredPosition.Y), 400f);
 
-        // The failed card grows at the bottom for a row of its own.
+        // The failed card grows at the bottom for a row of its own; its choices stay where they were.
         var fail = UIRect.Of(results.LevelFailPanel);
         fail.sizeDelta += new Vector2(0f, 180f);
+        fail.anchoredPosition -= new Vector2(0f, 90f);
         foreach (var child in results.LevelFailPanel.transform.Children)
         {
             var r = UIRect.Of(child.gameObject);

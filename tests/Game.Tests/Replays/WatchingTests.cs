@@ -90,6 +90,13 @@ public class WatchingTests
         Assert.Equal(at + 4, playback.Frame);
         for (int i = 0; i < 5; i++) Key(kit, Engine.Key.Minus);
         Assert.Equal(0.25f, playback.Speed);
+        // The speed button goes one faster each click, and from 4x round to a quarter; the bar
+        // stands on the banner along the bottom, which would take its presses.
+        var banner = Wingrush.Game.Platform.AdOverlay.Of(kit.World).Banners.Single();
+        Assert.True(UIRect.Of(screen.bar).worldRect.yMin >= banner.Bounds.Top - 0.5f, "the bar is under the banner");
+        var seen = new List<float>();
+        for (int i = 0; i < 5; i++) { Click(kit, screen.speedButton); seen.Add(playback.Speed); }
+        Assert.Equal(new[] { 0.5f, 1f, 2f, 4f, 0.25f }, seen);
 
         // The camera: far view from behind the car, then the finish view; the camera stands there.
         Key(kit, Engine.Key.C);
@@ -101,7 +108,11 @@ public class WatchingTests
         Assert.Equal(ReplayCameras.View.Finish, screen.cameras.view);
         Assert.Equal(ReplayCameras.FinishFieldOfView, Camera.main.fieldOfView);
         Assert.Equal("FINISH", screen.cameraText.text);
-        Key(kit, Engine.Key.C);
+        // A pad's Y changes the camera as C does.
+        kit.Host.Input.GamepadDown(GamepadButton.Y);
+        kit.Host.Step();
+        kit.Host.Input.GamepadUp(GamepadButton.Y);
+        kit.Host.Step();
         Assert.Equal(ReplayCameras.View.Race, screen.cameras.view);
         Assert.Equal(0, kit.World.ExceptionCount);
     }
@@ -195,6 +206,34 @@ public class WatchingTests
         Assert.True(kit.Host.RunUntil(() => kit.World.Scenes.ActiveScene != replayScene && kit.World.Scenes.ActiveScene.buildIndex == next, 600),
             "Next level did not go on");
         Assert.False(ReplaySession.IsWatching(kit.World));
+        Assert.Equal(0, kit.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Back_comes_to_the_failed_card_of_a_wrecked_race_and_retry_races_again()
+    {
+        using var kit = new ReplayKit(1);
+        kit.Host.Input.PointerPress(540, 900);
+        // Dragged hard to the right again and again: off the road and onto the ground.
+        for (int f = 0; f < 60 * 60 && !kit.RaceOver; f++)
+        {
+            kit.Host.Input.PointerMove(f % 40 < 20 ? 540 + (f % 20) * 40 : 540, 900);
+            kit.Host.Step();
+        }
+        kit.Host.Input.PointerRelease(540, 900);
+        Assert.Equal(GameState.LevelFailed, GameCanvasControl.Instance.gameState);
+        var results = GameOverPanelControl.Instance;
+        Assert.True(kit.Host.RunUntil(() => results.LevelFailPanel.activeInHierarchy, 600), "the failed card never came up");
+
+        OpenFrom(kit, results.LevelFailPanel);
+        Key(kit, Engine.Key.Escape);
+        results = GameOverPanelControl.Instance;
+        Assert.True(results.LevelFailPanel.activeInHierarchy, "back did not come to the failed card");
+        Assert.False(results.LevelCompletePanel.activeInHierarchy);
+        var replayScene = kit.World.Scenes.ActiveScene;
+        Click(kit, results.LevelFailPanel.transform.Find("Retry").gameObject.GetComponent<Button>());
+        Assert.True(kit.Host.RunUntil(() => kit.World.Scenes.ActiveScene != replayScene && kit.World.Scenes.ActiveScene.name == LevelScenes.SceneName(1), 600),
+            "Retry did not race level 1 again");
         Assert.Equal(0, kit.World.ExceptionCount);
     }
 
