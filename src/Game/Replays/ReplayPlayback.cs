@@ -35,6 +35,8 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     private SnapshotTrack<ObjectState> _objectTrack;
     private SnapshotTrack<UiState> _uiTrack;
     private SnapshotTrack<float> _cameraTrack;
+    // What the race changed in some frame; what it never changed is left to whoever else sets it (the screen's way back).
+    private int[] _movingObjects, _movingUis;
     private List<string> _traceLines;
     private List<string[]> _sounds;
     private RaceTrace _trace;
@@ -260,9 +262,11 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         }
         else
         {
-            Log.Info($"Replay of level {_replay.Level} ready: {FrameCount} frames run again in {OpenMilliseconds:0} ms, {_objects.Length} objects, {_uis.Length} interface parts kept");
+            Log.Info($"Replay of level {_replay.Level} ready: {FrameCount} frames run again in {OpenMilliseconds:0} ms, {_objectTrack.Changed().Length} of {_objects.Length} objects and {_uiTrack.Changed().Length} of {_uis.Length} interface parts changing");
             Ready = true;
         }
+        _movingObjects = _objectTrack.Changed();
+        _movingUis = _uiTrack.Changed();
         Freeze(world);
         if (Ready) { Frame = 0; _position = 0; Show(0); }
         Opened?.Invoke();
@@ -295,9 +299,9 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     private void Show(int frame)
     {
         var objects = _objectTrack.At(frame);
-        for (int i = 0; i < _objects.Length; i++) objects[i].ApplyTo(_objects[i]);
+        foreach (int i in _movingObjects) objects[i].ApplyTo(_objects[i]);
         var uis = _uiTrack.At(frame);
-        for (int i = 0; i < _uis.Length; i++) uis[i].ApplyTo(_uis[i]);
+        foreach (int i in _movingUis) uis[i].ApplyTo(_uis[i]);
         var fovs = _cameraTrack.At(frame);
         for (int i = 0; i < _cameras.Length; i++) _cameras[i].fieldOfView = fovs[i];
     }
