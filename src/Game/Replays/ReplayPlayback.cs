@@ -176,7 +176,8 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     /// <summary>The end of every frame (after every late update): keep a frame while running ahead, else show one.</summary>
     internal void EndOfFrame(World world)
     {
-        if (_replay == null || Refusal != null) return;
+        // Closed this frame (the screen's way back has set the scene as it wants it): nothing more shown.
+        if (_replay == null || Refusal != null || gameObject.IsDestroyQueued) return;
         if (!_ran)
         {
             if (_fed == 0) return;
