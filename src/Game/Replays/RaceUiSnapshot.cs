@@ -1,12 +1,13 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Replays;
 
 /// <summary>
 /// The race's interface as it stood when a replay was opened from one of its end screens: every
 /// object's active flag, place and size, every text, colour, picture and fill of the race's
-/// canvases. Back from the replay, the race scene (built again for the replay, so laid out alike)
+/// canvases, each by its path of names. Back from the replay, the race scene (built again for the replay, so laid out alike)
 /// is given it again, and the screen the player left is there as it was, its buttons live.
 /// </summary>
 public sealed class RaceUiSnapshot
@@ -21,6 +22,7 @@ public sealed class RaceUiSnapshot
         public readonly string Text;
         public readonly Sprite Sprite;
         public readonly float Fill;
+        public readonly int? CountTo;
 
         public Part(GameObject g)
         {
@@ -34,6 +36,12 @@ public sealed class RaceUiSnapshot
             Text = (graphic as Text)?.text;
             Sprite = (graphic as Image)?.sprite;
             Fill = (graphic as Image)?.fillAmount ?? 0f;
+            CountTo = g.GetComponent<CountUpText>()?.Value;
+        }
+
+        public void Count(GameObject g)
+        {
+            if (CountTo is int to && g.GetComponent<CountUpText>() is { } counter) counter.Set(to);
         }
 
         public void ApplyTo(GameObject g)
@@ -52,7 +60,9 @@ public sealed class RaceUiSnapshot
         }
     }
 
-    private readonly Dictionary<string, Part[]> _canvases = new();
+    // Each part under the path of names from its canvas ("Card#0/Title#0": the name, then which of
+    // the siblings of that name): a part a race moved among its siblings is still found.
+    private readonly Dictionary<string, Part> _parts = new();
 
     /// <summary>The race canvases of the scene shown now (none when there are none).</summary>
     public static RaceUiSnapshot Capture(World world)
@@ -61,10 +71,7 @@ public sealed class RaceUiSnapshot
         foreach (var name in Canvases)
         {
             var root = Find(world, name);
-            if (root == null) continue;
-            var parts = new List<Part>();
-            Walk(root.transform, t => parts.Add(new Part(t.gameObject)));
-            s._canvases[name] = parts.ToArray();
+            if (root != null) Walk(root.transform, name, (path, t) => s._parts[path] = new Part(t.gameObject));
         }
         return s;
     }
@@ -72,23 +79,40 @@ public sealed class RaceUiSnapshot
     /// <summary>Gives the scene shown now the interface kept; false (nothing changed) when its canvases are laid out otherwise.</summary>
     public bool ApplyTo(World world)
     {
-        var found = new List<(Part[] parts, List<GameObject> objects)>();
-        foreach (var (name, parts) in _canvases)
+        var found = new List<(Part part, GameObject g)>();
+        int seen = 0;
+        foreach (var name in Canvases)
         {
             var root = Find(world, name);
-            var objects = new List<GameObject>();
-            if (root != null) Walk(root.transform, t => objects.Add(t.gameObject));
-            if (objects.Count != parts.Length)
+            if (root == null) continue;
+            Walk(root.transform, name, (path, t) =>
             {
-                Log.Warning($"Replay: the race's canvas '{name}' has {objects.Count} parts, {parts.Length} were kept; its end screen is not brought back");
-                return false;
-            }
-            found.Add((parts, objects));
+                seen++;
+                if (_parts.TryGetValue(path, out var part)) found.Add((part, t.gameObject));
+            });
         }
-        if (found.Count == 0) return false;
-        foreach (var (parts, objects) in found)
-            for (int i = 0; i < parts.Length; i++) parts[i].ApplyTo(objects[i]);
+        if (found.Count == 0 || found.Count != _parts.Count || seen != _parts.Count)
+        {
+            Log.Warning($"Replay: the race's interface has {seen} parts, {found.Count} of the {_parts.Count} kept found; its end screen is not brought back");
+            return false;
+        }
+        foreach (var (part, g) in found) part.ApplyTo(g);
+        // Counters count to the value they were counting to, as they do when their card appears.
+        foreach (var (part, g) in found) part.Count(g);
         return true;
+    }
+
+    private static void Walk(Transform t, string path, Action<string, Transform> visit)
+    {
+        visit(path, t);
+        var names = new Dictionary<string, int>();
+        foreach (var c in t.Children)
+        {
+            string n = c.gameObject.name;
+            names.TryGetValue(n, out int k);
+            names[n] = k + 1;
+            Walk(c, path + "/" + n + "#" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), visit);
+        }
     }
 
     private static GameObject Find(World world, string name)
@@ -98,9 +122,4 @@ public sealed class RaceUiSnapshot
         return null;
     }
 
-    private static void Walk(Transform t, Action<Transform> visit)
-    {
-        visit(t);
-        foreach (var c in t.Children) Walk(c, visit);
-    }
 }

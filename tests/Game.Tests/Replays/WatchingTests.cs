@@ -183,6 +183,8 @@ public class WatchingTests
     {
         using var kit = ToCompleteCard();
         var results = GameOverPanelControl.Instance;
+        var counter = results.RewardCoinsText.gameObject.GetComponent<CountUpText>();
+        Assert.True(kit.Host.RunUntil(() => !counter.Rolling, 600), "the card's coins never counted in");
         string place = results.PositionText.text, coins = results.RewardCoinsText.text, detail = results.RewardDetailText.text;
         int balance = Wingrush.Game.Progress.Wallet.Current.Balance;
 
@@ -195,6 +197,9 @@ public class WatchingTests
         results = GameOverPanelControl.Instance;
         Assert.True(results.LevelCompletePanel.activeInHierarchy, "back did not come to the card");
         Assert.Equal(place, results.PositionText.text);
+        // The coins count in again as the card comes back, to what they showed.
+        var counted = results.RewardCoinsText.gameObject.GetComponent<CountUpText>();
+        Assert.True(kit.Host.RunUntil(() => !counted.Rolling, 600));
         Assert.Equal(coins, results.RewardCoinsText.text);
         Assert.Equal(detail, results.RewardDetailText.text);
         Assert.Equal(balance, Wingrush.Game.Progress.Wallet.Current.Balance);
