@@ -143,7 +143,7 @@ public class RaceUiWindowTests : WindowTest
         Assert.Equal(new[] { "LevelFailPanel" }, Panels(trace[FailedShot]));
         var failed = run.Shot(FailedShot);
         Assert.True(Near(failed[80, 400], White), "no failed card");
-        Assert.True(Count(failed, Accent, 120, 425, 300, 30) > 300 * 30 * 0.8, "no Retry button");
+        Assert.True(Count(failed, Accent, 120, 470, 300, 30) > 300 * 30 * 0.8, "no Retry button");
         Assert.Equal(0, trace[FailedShot].GetProperty("coins").GetInt32());
     }
 }
