@@ -33,14 +33,11 @@ public static class RaceRun
         public bool Paced;
         /// <summary>No round profiled: for a sampling profiler, whose samples the phase profiler would skew.</summary>
         public bool NoProfile;
-<<<<<<< HEAD
         /// <summary>Every race against a ghost: the best run of one race recorded first (--ghost).</summary>
         public bool Ghost;
         internal byte[] GhostRun;
-=======
         /// <summary>One race in a fresh process, from the process's start to the finish line: build, grid and race together.</summary>
         public bool Whole;
->>>>>>> main
     }
 
     /// <summary>Racing frames of a fresh process that its figure counts: after the first two seconds, up to the thirtieth.</summary>
@@ -61,12 +58,8 @@ public static class RaceRun
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
                 case "--level": o.Level = int.Parse(args[++i]); break;
-<<<<<<< HEAD
                 case "--ghost": o.Ghost = true; break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N] [--level N] [--no-profile] [--ghost])"); return 2;
-=======
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
->>>>>>> main
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile] [--ghost])"); return 2;
             }
         }
         if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
@@ -78,16 +71,12 @@ public static class RaceRun
             $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
             $"JIT: TieredPGO {Setting("System.Runtime.TieredPGO", "DOTNET_TieredPGO")}, call counting delay {Setting("System.Runtime.TieredCompilation.CallCountingDelayMs", "DOTNET_TC_CallCountingDelayMs")} ms, " +
             $"TieredCompilation {Setting("System.Runtime.TieredCompilation", "DOTNET_TieredCompilation")}");
-<<<<<<< HEAD
         if (o.Ghost)
         {
             o.GhostRun = RecordBest(o);
             Console.WriteLine($"every race against a ghost: the best run of a race recorded first ({o.GhostRun.Length} bytes)");
         }
-        return o.Fresh ? RunFresh(o) : RunSteady(o);
-=======
         return o.Whole ? RunWhole(o) : o.Fresh ? RunFresh(o) : RunSteady(o);
->>>>>>> main
     }
 
     // One race driven to the line with the finger held still (the weave of the timed races may

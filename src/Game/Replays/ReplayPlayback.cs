@@ -9,9 +9,9 @@ namespace Wingrush.Game.Replays;
 /// Plays one replay in its race scene. On the scene's first frame the race runs again to its end
 /// at full speed, in the same frame, from the file's input (the level was built from the file's
 /// seed and car), keeping what is seen of every frame: each object's pose and active flag, the
-/// interface's texts, colours, fills and places, the cameras' fields of view. The end state is
+/// interface's texts, colours, fills and places, the labels over the cars, the cameras' fields of view. The end state is
 /// checked against the file's; a race that ends elsewhere is refused. Then the race stands still
-/// (its game time at 0, its own components off) and the kept frames are shown: played at a speed,
+/// (its game time at 0, its own components off, its trails and particles cleared and off) and the kept frames are shown: played at a speed,
 /// paused, stepped and jumped to, each rebuilt from the nearest of the frames kept whole.
 /// Things placed under this component's object (the watching controls) are left alone.
 /// </summary>
@@ -35,6 +35,8 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     private SnapshotTrack<ObjectState> _objectTrack;
     private SnapshotTrack<UiState> _uiTrack;
     private SnapshotTrack<float> _cameraTrack;
+    // What the race changed in some frame; what it never changed is left to whoever else sets it (the screen's way back).
+    private int[] _movingObjects, _movingUis;
     private List<string> _traceLines;
     private List<string[]> _sounds;
     private RaceTrace _trace;
@@ -174,7 +176,8 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     /// <summary>The end of every frame (after every late update): keep a frame while running ahead, else show one.</summary>
     internal void EndOfFrame(World world)
     {
-        if (_replay == null || Refusal != null) return;
+        // Closed this frame (the screen's way back has set the scene as it wants it): nothing more shown.
+        if (_replay == null || Refusal != null || gameObject.IsDestroyQueued) return;
         if (!_ran)
         {
             if (_fed == 0) return;
@@ -215,7 +218,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
             parts.Clear();
             g.GetComponents(parts);
             foreach (var c in parts)
-                if (c is UIRect or Graphic) uis.Add(c);
+                if (c is UIRect or Graphic or TextMesh) uis.Add(c);
                 else if (c is Camera cam) cams.Add(cam);
         }
         _uis = uis.ToArray();
@@ -260,9 +263,11 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
         }
         else
         {
-            Log.Info($"Replay of level {_replay.Level} ready: {FrameCount} frames run again in {OpenMilliseconds:0} ms, {_objects.Length} objects, {_uis.Length} interface parts kept");
+            Log.Info($"Replay of level {_replay.Level} ready: {FrameCount} frames run again in {OpenMilliseconds:0} ms, {_objectTrack.Changed().Length} of {_objects.Length} objects and {_uiTrack.Changed().Length} of {_uis.Length} interface parts changing");
             Ready = true;
         }
+        _movingObjects = _objectTrack.Changed();
+        _movingUis = _uiTrack.Changed();
         Freeze(world);
         if (Ready) { Frame = 0; _position = 0; Show(0); }
         Opened?.Invoke();
@@ -285,6 +290,9 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
                     && !ns.StartsWith("Wingrush.Game.Replays", StringComparison.Ordinal)
                     && !ns.StartsWith("Wingrush.Game.Ui", StringComparison.Ordinal);
                 if (raceCode || c is VirtualCamera || c is AudioSource) c.enabled = false;
+                // Trails and sparks hold the history of the whole race just run: shown frames go without them.
+                else if (c is TrailEffect trail) { trail.Clear(); trail.enabled = false; }
+                else if (c is ParticleEffect particles) { particles.Stop(clear: true); particles.enabled = false; }
             }
         }
     }
@@ -292,9 +300,9 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
     private void Show(int frame)
     {
         var objects = _objectTrack.At(frame);
-        for (int i = 0; i < _objects.Length; i++) objects[i].ApplyTo(_objects[i]);
+        foreach (int i in _movingObjects) objects[i].ApplyTo(_objects[i]);
         var uis = _uiTrack.At(frame);
-        for (int i = 0; i < _uis.Length; i++) uis[i].ApplyTo(_uis[i]);
+        foreach (int i in _movingUis) uis[i].ApplyTo(_uis[i]);
         var fovs = _cameraTrack.At(frame);
         for (int i = 0; i < _cameras.Length; i++) _cameras[i].fieldOfView = fovs[i];
     }
@@ -360,6 +368,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
             Text t => new UiState(default, default, t.color, t.text, 0f, t.enabled),
             Image i => new UiState(default, default, i.color, null, i.fillAmount, i.enabled),
             Graphic g => new UiState(default, default, g.color, null, 0f, g.enabled),
+            TextMesh m => new UiState(default, default, m.color, m.text, 0f, m.enabled),
             _ => default,
         };
 
@@ -371,6 +380,7 @@ public sealed class ReplayPlayback : Component, IWorldInputTap
                 case Text t: t.color = _color; if (!ReferenceEquals(t.text, _text) && t.text != _text) t.text = _text; break;
                 case Image i: i.color = _color; if (i.fillAmount != _fill) i.fillAmount = _fill; break;
                 case Graphic g: g.color = _color; break;
+                case TextMesh m: m.color = _color; if (!ReferenceEquals(m.text, _text) && m.text != _text) m.text = _text; break;
             }
             if (c.enabled != _enabled) c.enabled = _enabled;
         }

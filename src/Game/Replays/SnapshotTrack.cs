@@ -10,6 +10,7 @@ internal sealed class SnapshotTrack<T> where T : struct, IEquatable<T>
     public const int KeyEvery = 30;
 
     private readonly T[] _now;       // the state as last captured
+    private readonly bool[] _changed; // ever changed after the first frame
     private readonly T[] _shown;     // the state of the frame rebuilt last
     private readonly List<T[]> _keys = new();
     private readonly List<int> _changedIndex = new();
@@ -24,6 +25,7 @@ internal sealed class SnapshotTrack<T> where T : struct, IEquatable<T>
     {
         _now = new T[count];
         _shown = new T[count];
+        _changed = new bool[count];
     }
 
     /// <summary>Keeps the state of the next frame; <paramref name="read"/> gives each thing's state now.</summary>
@@ -36,7 +38,7 @@ internal sealed class SnapshotTrack<T> where T : struct, IEquatable<T>
             var s = read(i);
             if (frame > 0 && s.Equals(_now[i])) continue;
             _now[i] = s;
-            if (frame > 0) { _changedIndex.Add(i); _changedState.Add(s); }
+            if (frame > 0) { _changedIndex.Add(i); _changedState.Add(s); _changed[i] = true; }
         }
         if (frame % KeyEvery == 0) _keys.Add((T[])_now.Clone());
     }
@@ -61,6 +63,14 @@ internal sealed class SnapshotTrack<T> where T : struct, IEquatable<T>
         }
         _shownFrame = frame;
         return _shown;
+    }
+
+    /// <summary>The things whose state changed in some frame after the first: the only ones a frame shown sets.</summary>
+    public int[] Changed()
+    {
+        var list = new List<int>();
+        for (int i = 0; i < _changed.Length; i++) if (_changed[i]) list.Add(i);
+        return list.ToArray();
     }
 
     /// <summary>How many states the track keeps in all, for the log.</summary>

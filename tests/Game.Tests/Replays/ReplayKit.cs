@@ -33,7 +33,7 @@ internal sealed class ReplayKit : IDisposable
     /// Drives the race from its first frame: a press, then the finger weaves across the road with
     /// <paramref name="sway"/> canvas pixels each way, to the race's end. Each frame's trace line is kept.
     /// </summary>
-    public List<string> Race(float sway = 300f, int maxFrames = 120 * 60, Action<int> everyFrame = null)
+    public List<string> Race(float sway = 300f, int maxFrames = 120 * 60, Action<int> everyFrame = null, Action<int> afterFrame = null)
     {
         var lines = new List<string>();
         var trace = new RaceTrace();
@@ -45,6 +45,7 @@ internal sealed class ReplayKit : IDisposable
             everyFrame?.Invoke(f);
             Host.Step();
             lines.Add(trace.Line(World, f));
+            afterFrame?.Invoke(f);
         }
         Host.Input.PointerRelease(540, 900);
         Assert.True(RaceOver, $"the race did not end in {maxFrames} frames");

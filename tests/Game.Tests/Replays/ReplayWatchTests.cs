@@ -112,6 +112,20 @@ public class ReplayWatchTests
     }
 
     [Fact]
+    public void A_race_run_against_the_best_runs_ghost_replays_to_its_end_state()
+    {
+        using var kit = new ReplayKit(1, seed: 8);
+        kit.Race(sway: 200f);
+        Assert.True(File.Exists(ReplayFiles.BestPath(kit.World, 1)), "the first finish left no best run");
+        kit.World.Scenes.LoadScene(GameBuild.FirstLevelIndex);
+        Assert.True(kit.Host.RunUntil(() => kit.World.Scenes.ActiveScene.name == "Level1" && !kit.RaceOver, 60));
+        Assert.NotNull(kit.World.Scenes.FindFirst<GhostCar>());
+        kit.Race(sway: 320f);
+        var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
+        Assert.True(playback.Ready, playback.Refusal);
+    }
+
+    [Fact]
     public void A_race_steered_by_the_keys_replays_to_its_end_state()
     {
         using var kit = new ReplayKit(6, seed: 4);
@@ -156,7 +170,12 @@ public class ReplayWatchTests
     public void Frames_jumped_to_in_any_order_show_what_the_race_showed_then()
     {
         using var kit = new ReplayKit(5, seed: 3);
-        kit.Race(sway: 380f);
+        // What the race showed in words each frame: the HUD's texts and the place labels over the cars.
+        var shown = new List<string>();
+        string Words() => string.Join("|", kit.World.Scenes.ActiveScene.GetRootGameObjects()
+            .Where(r => r.GetComponent<ReplayPlayback>() == null) // the watching screen is no part of the race
+            .SelectMany(r => r.GetComponentsInChildren<ITextLabel>(includeInactive: true)).Select(t => t.text));
+        kit.Race(sway: 380f, afterFrame: _ => shown.Add(Words()));
         ReplaySession.Of(kit.World).KeepTraceLines = true;
         var playback = kit.Watch(ReplayFiles.LastPath(kit.World));
         Assert.True(playback.Ready, playback.Refusal);
@@ -182,6 +201,7 @@ public class ReplayWatchTests
             int f = rnd.Next(playback.FrameCount);
             playback.Seek(f);
             Assert.True(inOrder[f] == Pose(), $"frame {f} shows otherwise when jumped to");
+            Assert.Equal(shown[f], Words());
             playback.StepFrames(-1 - rnd.Next(12));
             Assert.True(inOrder[playback.Frame] == Pose(), $"frame {playback.Frame} shows otherwise when stepped back to");
             Assert.True(playback.Paused);
