@@ -13,12 +13,12 @@ public class ReplayViewerWindowTests : WindowTest
 {
     public ReplayViewerWindowTests(DisplayFixture display) : base(display) { }
 
-    // Level 1 with no steering finishes in about 1,500 frames; the leaderboard's Continue shows
+    // Level 1 with no steering finishes about 1,500 frames after its tap; the leaderboard's Continue shows
     // 3 s after, the card's Watch replay (canvas 755, 380) a moment later.
-    private const int ContinueAt = 1700, WatchAt = 1760, PauseAt = 1830, BackStepsAt = 1850, JumpAt = 1880, FasterAt = 1895, PlayAt = 1905,
-        FarAt = 1935, FinishAt = 1955, BackAt = 1975, End = 2000;
-    private const int PlayingShot = 1800, PausedShot = 1840, SteppedShot = 1875, MiddleShot = 1890, FastShot = 1930, FarShot = 1950,
-        FinishShot = 1970, CardShot = 1995;
+    private const int ContinueAt = 1760, WatchAt = 1820, PauseAt = 1890, BackStepsAt = 1910, JumpAt = 1940, FasterAt = 1955, PlayAt = 1965,
+        FarAt = 1995, FinishAt = 2015, BackAt = 2035, End = 2060;
+    private const int PlayingShot = 1860, PausedShot = 1900, SteppedShot = 1935, MiddleShot = 1950, FastShot = 1990, FarShot = 2010,
+        FinishShot = 2030, CardShot = 2055;
     // The scrub bar's middle on the canvas (its knob's row in the window is 960 - 320 / 2).
     private const string BarMiddle = "540 320";
 
@@ -27,7 +27,7 @@ public class ReplayViewerWindowTests : WindowTest
         var s = new StringBuilder();
         void Line(int f, string what) => s.Append(f).Append(' ').Append(what).Append('\n');
         void Key(int f, string k) { Line(f, "key down " + k); Line(f + 1, "key up " + k); }
-        Line(5, "press 540 900"); Line(7, "release 540 900");
+        Line(30, "press 540 900"); Line(32, "release 540 900"); // the grid is up by frame 30
         Line(ContinueAt, "press 540 300"); Line(ContinueAt + 2, "release 540 300");
         Line(WatchAt, "press 755 380"); Line(WatchAt + 2, "release 755 380");
         Key(PauseAt, "Space");
@@ -112,10 +112,10 @@ public class ReplayViewerWindowTests : WindowTest
 
     // Both races start alike (a tap, and the car drives itself); the second steers to the right once
     // the countdown is over, so the car leaves the ghost's line and both show.
-    private const int GhostShot = 400, NoGhostShot = 400, FirstRaceFrames = 1600, SecondRaceFrames = 1700;
+    private const int GhostShot = 400, NoGhostShot = 400, FirstRaceFrames = 1650, SecondRaceFrames = 1700;
 
-    private static string FirstRace() => "5 press 540 900\n7 release 540 900\n";
-    private static string SecondRace() => FirstRace() + "250 press 540 900\n256 move 640 900\n262 move 740 900\n268 release 740 900\n";
+    private static string FirstRace() => "30 press 540 900\n32 release 540 900\n";
+    private static string SecondRace() => FirstRace() + "275 press 540 900\n281 move 640 900\n287 move 740 900\n293 release 740 900\n";
 
     [SkippableFact]
     public void A_second_race_of_level_1_shows_the_first_as_a_translucent_ghost_and_the_gap_to_it()
