@@ -273,7 +273,7 @@ internal static class Synth
         private readonly Dictionary<Noise, int> _noises = new();
         private readonly List<Tone> _toneList = new();
         private readonly List<Noise> _noiseList = new();
-        private readonly List<(float Start, int Sound)> _notes = new(); // tones 0.., noises after them, once known
+        private readonly List<(float Start, int Sound)> _notes = new(); // a tone's index, or ~ a noise's
 
         // Pieces a long buffer is mixed in; any count gives the same samples.
         private const int Pieces = 16;
