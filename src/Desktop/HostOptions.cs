@@ -24,6 +24,7 @@ public sealed class HostOptions
     public double AdFill = 1.0;
     public string InputFile;
     public string TraceFile;
+    public string FrameLogFile;
     public bool Help;
     public bool Version;
 
@@ -54,6 +55,9 @@ public sealed class HostOptions
                                   Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
                                   a comment
           --trace FILE            write one JSON line per frame of what the race did
+          --frame-log FILE        write one JSON line per frame of what it cost: real time
+                                  since the previous frame, world step, drawing (ms), bytes
+                                  allocated on the main thread, the scene
           --version               show the version and the commit it was built from
           --help                  show this text
 
@@ -96,6 +100,10 @@ public sealed class HostOptions
                 case "--trace":
                     error = Value(out var trace) ?? (trace.Trim().Length == 0 ? "--trace needs a file" : null);
                     if (error == null) o.TraceFile = Path.GetFullPath(trace);
+                    break;
+                case "--frame-log":
+                    error = Value(out var frameLog) ?? (frameLog.Trim().Length == 0 ? "--frame-log needs a file" : null);
+                    if (error == null) o.FrameLogFile = Path.GetFullPath(frameLog);
                     break;
                 case "--ad-fill": error = Value(out var fill) ?? ParseFill(fill, out o.AdFill); break;
                 case "--seed":
