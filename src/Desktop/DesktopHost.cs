@@ -82,6 +82,8 @@ public sealed class DesktopHost : IDisposable
             RaylibLog.Write(LogLevel.Error, $"The game could not start: {e}");
             return 1;
         }
+        // Behind the loading screen's seconds, not in the first menu's and race's frames.
+        if (HasWindow && Options.Scene == null) JitWarmUp.Start(JitWarmUp.GameAssemblies(), World.Logs);
         if (HasWindow)
         {
             WorldLayers.Add(new EffectsLayer());
@@ -250,6 +252,8 @@ public sealed class DesktopHost : IDisposable
         world.Logs.OpenFile(Path.Combine(world.DataFolder, "log.txt"));
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
+        world.SetService(new SettingsAtFrameEnd()); // a frame that sets five keys writes the file once
+        Wingrush.Game.Scenes.LevelGeometry.Ahead.Enabled = true; // the next levels' meshes are made while the menu or race runs
         if (HasWindow) Fonts = Fonts.Load();
         var audio = _sound?.Attach();
         if (audio == null) return;

@@ -30,13 +30,29 @@ public static class LevelScenes
         return unusable;
     }
 
+    /// <summary>
+    /// Starts making ahead the levels a player can reach next from here: the current level (PLAY,
+    /// Retry) and the one after it (Next level).
+    /// </summary>
+    public static void PrepareNext(int currentLevel)
+    {
+        if (!LevelGeometry.Ahead.Enabled) return;
+        int level = Math.Clamp(currentLevel, 1, TrackFiles.Length);
+        LevelGeometry.Ahead.Prepare(TrackFiles[level - 1]);
+        LevelGeometry.Ahead.Prepare(TrackFiles[level % TrackFiles.Length]);
+    }
+
     public static IEnumerable<SceneDefinition> All()
     {
         for (int i = 0; i < TrackFiles.Length; i++)
         {
             string file = TrackFiles[i];
             int level = i + 1;
-            yield return new SceneDefinition(SceneName(level), _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file)), level));
+            yield return new SceneDefinition(SceneName(level), _ =>
+            {
+                var made = LevelGeometry.Ahead.Take(file);
+                LevelBuilder.Build(made?.Content ?? TrackContent.Load(TrackContent.PathFor(file)), level, made);
+            });
         }
     }
 }
