@@ -253,7 +253,9 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
         world.SetService(new SettingsAtFrameEnd()); // a frame that sets five keys writes the file once
-        Wingrush.Game.Scenes.LevelGeometry.Ahead.Enabled = true; // the next levels' meshes are made while the menu or race runs
+        // The next levels' meshes are made while the menu or race runs, and readied for the GPU there too.
+        Wingrush.Game.Scenes.LevelGeometry.Ahead.Enabled = true;
+        if (HasWindow) Wingrush.Game.Scenes.LevelGeometry.Ahead.OnMade = g => { foreach (var m in g.DrawnMeshes()) MeshCache.StageAhead(m); };
         if (HasWindow) Fonts = Fonts.Load();
         var audio = _sound?.Attach();
         if (audio == null) return;

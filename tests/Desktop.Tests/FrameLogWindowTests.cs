@@ -45,6 +45,10 @@ public class FrameLogWindowTests : WindowTest
         long loadingFrame = log.Skip(60).Take(menu - 60).Max(l => l.AllocBytes);
         Assert.True(log[menu].AllocBytes > 100_000 && log[menu].AllocBytes > 20 * loadingFrame,
             $"the menu's build allocated {log[menu].AllocBytes} bytes, a loading-screen frame up to {loadingFrame}");
+
+        // The loading screen's seconds compiled the game's methods on a thread of their own.
+        var warmUp = System.Text.RegularExpressions.Regex.Match(run.Log, @"JIT warm-up: (\d+) methods compiled");
+        Assert.True(warmUp.Success && int.Parse(warmUp.Groups[1].Value) > 1000, "no JIT warm-up behind the loading screen\n" + run.Describe());
     }
 
     [Fact]

@@ -72,88 +72,153 @@ internal sealed class MeshCache : IDisposable
         _sweep.Clear();
     }
 
+    /// <summary>
+    /// A mesh made ready for the GPU (normals, cells, the vertex and index arrays raylib takes),
+    /// all but the upload itself. Made on the main thread when a mesh is first drawn, or ahead on
+    /// another thread (<see cref="StageAhead"/>) for meshes known to be drawn soon.
+    /// </summary>
+    internal sealed class Staged
+    {
+        public int Version;
+        public string Problem;
+        public Vector3 Centre;
+        public float Radius;
+        public int Triangles;
+        /// <summary>One part for a mesh drawn whole; its cells for a big one.</summary>
+        public Part[] Parts;
+        public bool InCells;
+    }
+
+    internal sealed class Part
+    {
+        public Vector3[] Vertices, Normals;
+        public Raylib_cs.Color[] Colors;
+        /// <summary>Null: drawn unindexed (more vertices than 16-bit indices reach).</summary>
+        public ushort[] Indices;
+        public int Triangles;
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    // Held weakly: a level made ahead and never played leaves nothing behind.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Staged> Ahead = new();
+
+    /// <summary>Prepares a mesh's upload now, on any thread, so its first draw only uploads (a level made ahead).</summary>
+    public static void StageAhead(Mesh mesh)
+    {
+        if (mesh == null) return;
+        var staged = Stage(mesh);
+        Ahead.AddOrUpdate(mesh, staged);
+    }
+
     private void Upload(Mesh mesh, Entry e)
     {
-        var verts = mesh.vertices ?? Array.Empty<Vector3>();
-        var tris = mesh.triangles ?? Array.Empty<int>();
-        int triCount = tris.Length / 3;
-        if (verts.Length == 0 || triCount == 0) return;
-        for (int i = 0; i < triCount * 3; i++)
+        if (!Ahead.TryGetValue(mesh, out var staged) || staged.Version != mesh.Version) staged = Stage(mesh);
+        Ahead.Remove(mesh);
+        if (staged.Problem != null)
         {
-            if ((uint)tris[i] >= (uint)verts.Length)
-            {
-                if (_reported.Add(mesh))
-                    Log.Error($"Mesh '{mesh.name}' has triangle index {tris[i]} but only {verts.Length} vertices; it is not drawn");
-                return;
-            }
+            if (_reported.Add(mesh)) Log.Error(staged.Problem);
+            return;
         }
-
-        var normals = mesh.normals != null && mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(verts, tris, triCount);
-        var colors = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
-        e.Triangles = triCount;
-        (e.Centre, e.Radius) = MeshCells.BoundingSphere(verts, null);
-        if (tris.Length != triCount * 3) tris = tris[..(triCount * 3)];
-
-        if (!MeshCells.WorthSplitting(e.Radius, triCount))
+        if (staged.Parts == null) return;
+        e.Triangles = staged.Triangles;
+        (e.Centre, e.Radius) = (staged.Centre, staged.Radius);
+        if (!staged.InCells)
         {
-            e.Uploaded = UploadPart(mesh, e, verts, normals, colors, tris, null);
+            e.Uploaded = UploadPart(mesh, e, staged.Parts[0]);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
-        var groups = MeshCells.Split(verts, tris);
-        var remap = new int[verts.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var cells = new List<Entry>(groups.Count);
-        foreach (var group in groups)
+        var cells = new List<Entry>(staged.Parts.Length);
+        foreach (var part in staged.Parts)
         {
-            MeshCells.Extract(verts, tris, group, remap, used, out var cellTris);
-            var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = group.Length };
-            (cell.Centre, cell.Radius) = MeshCells.BoundingSphere(verts, used);
-            if (UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) cells.Add(cell);
+            var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = part.Triangles, Centre = part.Centre, Radius = part.Radius };
+            if (UploadPart(mesh, cell, part)) cells.Add(cell);
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
     }
 
-    // Uploads the vertices listed in `used` (all when null) with triangles indexing that list.
-    private unsafe bool UploadPart(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
+    /// <summary>Everything of an upload but the GPU's part; reads the mesh only, so it runs on any thread.</summary>
+    internal static Staged Stage(Mesh mesh)
+    {
+        var staged = new Staged { Version = mesh.Version };
+        var verts = mesh.vertices ?? Array.Empty<Vector3>();
+        var tris = mesh.triangles ?? Array.Empty<int>();
+        int triCount = tris.Length / 3;
+        if (verts.Length == 0 || triCount == 0) return staged;
+        for (int i = 0; i < triCount * 3; i++)
+        {
+            if ((uint)tris[i] >= (uint)verts.Length)
+            {
+                staged.Problem = $"Mesh '{mesh.name}' has triangle index {tris[i]} but only {verts.Length} vertices; it is not drawn";
+                return staged;
+            }
+        }
+
+        var normals = mesh.normals != null && mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(verts, tris, triCount);
+        var colors = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
+        staged.Triangles = triCount;
+        (staged.Centre, staged.Radius) = MeshCells.BoundingSphere(verts, null);
+        if (tris.Length != triCount * 3) tris = tris[..(triCount * 3)];
+
+        if (!MeshCells.WorthSplitting(staged.Radius, triCount))
+        {
+            staged.Parts = [MakePart(verts, normals, colors, tris, null)];
+            return staged;
+        }
+        var groups = MeshCells.Split(verts, tris);
+        var remap = new int[verts.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        var parts = new Part[groups.Count];
+        for (int g = 0; g < groups.Count; g++)
+        {
+            MeshCells.Extract(verts, tris, groups[g], remap, used, out var cellTris);
+            parts[g] = MakePart(verts, normals, colors, cellTris, used);
+            parts[g].Triangles = groups[g].Length;
+            (parts[g].Centre, parts[g].Radius) = MeshCells.BoundingSphere(verts, used);
+        }
+        staged.Parts = parts;
+        staged.InCells = true;
+        return staged;
+    }
+
+    // The vertices listed in `used` (all when null) with triangles indexing that list, as raylib takes them.
+    private static Part MakePart(Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
     {
         int vertexCount = used?.Count ?? verts.Length;
         int triCount = tris.Length / 3;
         // raylib indexes with 16 bits; bigger meshes are drawn unindexed.
         bool indexed = vertexCount <= ushort.MaxValue;
-
-        var m = new RlMesh { VertexCount = indexed ? vertexCount : triCount * 3, TriangleCount = triCount };
-        m.AllocVertices();
-        m.AllocNormals();
-        if (colors != null) m.AllocColors();
-        if (indexed) m.AllocIndices();
-        var pv = m.VerticesAs<Vector3>();
-        var pn = m.NormalsAs<Vector3>();
-        var pc = colors != null ? m.ColorsAs<Raylib_cs.Color>() : default;
+        int n = indexed ? vertexCount : triCount * 3;
+        var part = new Part { Vertices = new Vector3[n], Normals = new Vector3[n], Colors = colors != null ? new Raylib_cs.Color[n] : null, Triangles = triCount };
+        for (int i = 0; i < n; i++)
+        {
+            int v = indexed ? (used == null ? i : used[i]) : (used == null ? tris[i] : used[tris[i]]);
+            part.Vertices[i] = verts[v];
+            part.Normals[i] = SafeNormal(normals[v]);
+            if (colors != null) part.Colors[i] = SceneShader.ToRaylib(colors[v]);
+        }
         if (indexed)
         {
-            for (int i = 0; i < vertexCount; i++)
-            {
-                int v = used == null ? i : used[i];
-                pv[i] = verts[v];
-                pn[i] = SafeNormal(normals[v]);
-                if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
-            }
-            var pi = m.IndicesAs<ushort>();
-            for (int i = 0; i < triCount * 3; i++) pi[i] = (ushort)tris[i];
+            part.Indices = new ushort[triCount * 3];
+            for (int i = 0; i < triCount * 3; i++) part.Indices[i] = (ushort)tris[i];
         }
-        else
-        {
-            for (int i = 0; i < triCount * 3; i++)
-            {
-                int v = used == null ? tris[i] : used[tris[i]];
-                pv[i] = verts[v];
-                pn[i] = SafeNormal(normals[v]);
-                if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
-            }
-        }
+        return part;
+    }
+
+    private unsafe bool UploadPart(Mesh mesh, Entry e, Part part)
+    {
+        var m = new RlMesh { VertexCount = part.Vertices.Length, TriangleCount = part.Triangles };
+        m.AllocVertices();
+        m.AllocNormals();
+        if (part.Colors != null) m.AllocColors();
+        if (part.Indices != null) m.AllocIndices();
+        part.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        part.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        if (part.Colors != null) part.Colors.AsSpan().CopyTo(m.ColorsAs<Raylib_cs.Color>());
+        if (part.Indices != null) part.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         e.Gpu = m;
         e.Uploaded = m.VaoId != 0;

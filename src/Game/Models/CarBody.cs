@@ -55,7 +55,8 @@ public static class CarBody
 
     private static readonly Mesh[] PlainBodies = new Mesh[CarModels.Count];
 
-    private static Mesh Plain(int index)
+    /// <summary>Car <paramref name="index"/>'s body without its wheel hubs, one mesh shared by every car that shows it (the opponents').</summary>
+    public static Mesh Plain(int index)
     {
         lock (PlainBodies) return PlainBodies[index] ??= CarModels.Build(index);
     }

@@ -62,6 +62,17 @@ public sealed class LevelGeometry
         return g;
     }
 
+    /// <summary>Every mesh the level draws (its collision surface is not drawn).</summary>
+    public IEnumerable<Mesh> DrawnMeshes()
+    {
+        yield return Surface;
+        yield return Supports;
+        yield return Ground;
+        foreach (var cell in Scenery) yield return cell.Mesh;
+        if (Dressing.Railings != null) yield return Dressing.Railings;
+        if (Dressing.EdgeGlow != null) yield return Dressing.EdgeGlow;
+    }
+
     private static (Vector3 min, Vector3 max) Bounds(VertexPath path)
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
@@ -82,6 +93,9 @@ public sealed class LevelGeometry
 
         public static bool Enabled { get; set; }
 
+        /// <summary>Called on the making thread with each level made ahead: the window readies its meshes for the GPU there too.</summary>
+        public static Action<LevelGeometry> OnMade { get; set; }
+
         /// <summary>Starts making the level of this track file unless it is made or being made; at most <paramref name="keep"/> are kept.</summary>
         public static void Prepare(string trackFile, int keep = 3)
         {
@@ -95,9 +109,17 @@ public sealed class LevelGeometry
                     Made.Remove(Order[0]);
                     Order.RemoveAt(0);
                 }
-                Made[trackFile] = Task.Run(() => Make(TrackContent.Load(TrackContent.PathFor(trackFile))));
+                Made[trackFile] = Task.Run(() => MakeAhead(trackFile));
                 Order.Add(trackFile);
             }
+        }
+
+        private static LevelGeometry MakeAhead(string trackFile)
+        {
+            var g = Make(TrackContent.Load(TrackContent.PathFor(trackFile)));
+            try { OnMade?.Invoke(g); }
+            catch (Exception e) { Log.Warning($"Level of track file '{trackFile}' made ahead, but not readied for drawing ({e.GetType().Name}: {e.Message})"); }
+            return g;
         }
 
         /// <summary>The level made ahead from this track file, waiting for it if it is still being made; null when none was asked for or making it failed.</summary>
