@@ -10,12 +10,13 @@
 #   bench/session-hitches.sh             # one run
 #   RUNS=3 bench/session-hitches.sh      # three runs one after another, a summary line each
 #   KEEP=dir bench/session-hitches.sh    # keep each run's frame log and game log in dir
+#   BIN=other/Wingrush.Desktop bench/session-hitches.sh   # another build of the game (before/after)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 RUNS=${RUNS:-1}
 dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
 dotnet build bench/Wingrush.Bench -c Release -v quiet -nologo >/dev/null
-bin=src/Desktop/bin/Release/net10.0/Wingrush.Desktop
+bin=${BIN:-src/Desktop/bin/Release/net10.0/Wingrush.Desktop}
 run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; fi; }
 work=$(mktemp -d); trap 'rm -rf "$work"' EXIT
 script="$work/session.txt"
@@ -28,4 +29,5 @@ for r in $(seq 1 "$RUNS"); do
     --input "$script" --frame-log "$d/frames.jsonl" >"$d/out.txt" 2>&1 || { echo "run $r failed:"; tail -20 "$d/out.txt"; exit 1; }
   python3 bench/session-report.py "$d/frames.jsonl" "run $r"
   if [ -n "${KEEP:-}" ]; then mkdir -p "$KEEP"; cp "$d/frames.jsonl" "$KEEP/frames-$r.jsonl"; cp "$d/log.txt" "$KEEP/log-$r.txt"; fi
+  rm -rf "$d"
 done

@@ -31,6 +31,10 @@ def main():
     for l in over:
         print(f"  over {LIMIT_MS:.0f} ms: frame {l['frame']:>6} {l['scene']:<10} {l['ms']:8.1f} ms "
               f"(step {l['stepMs']:.1f}, drawing {l['drawMs']:.1f}), {l['allocBytes']:>10,} B, {l.get('gcs', 0)} GC")
+    # Each scene's first frame (its build, at the end of the step, and its first drawing) and the one after it.
+    loads = [i for i in range(1, len(lines)) if lines[i]["scene"] != lines[i - 1]["scene"]]
+    print(f"{label}: scene loads (first frame / next frame, ms): "
+          + ", ".join(f"{lines[i]['scene']} {lines[i]['ms']:.0f}/{lines[i + 1]['ms']:.0f}" for i in loads if i + 1 < len(lines)))
     ms = [l["ms"] for l in lines]
     worst = max(lines, key=lambda l: l["ms"])
     median = statistics.median(ms)

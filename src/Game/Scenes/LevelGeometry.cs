@@ -93,6 +93,13 @@ public sealed class LevelGeometry
 
         public static bool Enabled { get; set; }
 
+        /// <summary>
+        /// Making waits this long after it is asked for (a scene load): the tens of megabytes it
+        /// allocates bring collections that stop every thread, which must not fall into the load's
+        /// own frames.
+        /// </summary>
+        public static TimeSpan Delay { get; set; } = TimeSpan.FromSeconds(1.5);
+
         /// <summary>Called on the making thread with each level made ahead: the window readies its meshes for the GPU there too.</summary>
         public static Action<LevelGeometry> OnMade { get; set; }
 
@@ -109,7 +116,11 @@ public sealed class LevelGeometry
                     Made.Remove(Order[0]);
                     Order.RemoveAt(0);
                 }
-                Made[trackFile] = Task.Run(() => MakeAhead(trackFile));
+                Made[trackFile] = Task.Run(async () =>
+                {
+                    await Task.Delay(Delay).ConfigureAwait(false);
+                    return MakeAhead(trackFile);
+                });
                 Order.Add(trackFile);
             }
         }
