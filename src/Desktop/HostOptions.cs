@@ -27,6 +27,8 @@ public sealed class HostOptions
     public string FrameLogFile;
     public bool Help;
     public bool Version;
+    /// <summary>Draw every object at full detail to the camera's far plane (pictures to compare with the game's own).</summary>
+    public bool FullDetail;
 
     /// <summary>A scripted run goes as fast as the machine draws instead of holding 60 fps.</summary>
     public bool Unthrottled => FixedStep > 0f && Frames > 0;
@@ -58,6 +60,9 @@ public sealed class HostOptions
           --frame-log FILE        write one JSON line per frame of what it cost: real time
                                   since the previous frame, world step, drawing (ms), bytes
                                   allocated on the main thread, the scene
+          --full-detail           draw every object at full detail, up to the camera's far
+                                  plane (the game draws far objects coarser and stops at the
+                                  fog's end); for comparing pictures
           --version               show the version and the commit it was built from
           --help                  show this text
 
@@ -87,6 +92,7 @@ public sealed class HostOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--full-detail": o.FullDetail = true; break;
                 case "--data-dir": error = Value(out var dir) ?? (dir.Trim().Length == 0 ? "--data-dir needs a folder" : null); if (error == null) o.DataDir = Path.GetFullPath(dir); break;
                 case "--size": error = Value(out var size) ?? ParseSize(size, out o.Width, out o.Height); break;
                 case "--scene": error = Value(out var scene) ?? (scene.Trim().Length == 0 ? "--scene needs a scene name or build index" : null); o.Scene = scene?.Trim(); break;

@@ -26,6 +26,12 @@ internal sealed class MeshCache : IDisposable
         public int Triangles;
         /// <summary>A big mesh's parts, each with its own GPU mesh and bounds; null when the mesh is drawn whole.</summary>
         public Entry[] Cells;
+        /// <summary>Coarser copies for far away, finest first (<see cref="MeshDetail"/>); null when there are none.</summary>
+        public Entry[] Lods;
+        /// <summary>For a coarser copy, its grid size in mesh units; 0 for the mesh itself.</summary>
+        public float LodSize;
+        /// <summary>Its GPU copy was given back (far copies made for it meanwhile are dropped).</summary>
+        public bool Released;
     }
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
@@ -53,6 +59,7 @@ internal sealed class MeshCache : IDisposable
         {
             Release(e);
             e.Version = mesh.Version;
+            e.Released = false;
             Upload(mesh, e);
         }
         return e.Uploaded ? e : null;
@@ -87,6 +94,10 @@ internal sealed class MeshCache : IDisposable
         /// <summary>One part for a mesh drawn whole; its cells for a big one.</summary>
         public Part[] Parts;
         public bool InCells;
+        /// <summary>A mesh drawn whole, in its own indices: what its coarser copies are made from.</summary>
+        public Vector3[] Vertices, Normals;
+        public Color[] Colors;
+        public int[] Tris;
     }
 
     internal sealed class Part
@@ -98,6 +109,10 @@ internal sealed class MeshCache : IDisposable
         public int Triangles;
         public Vector3 Centre;
         public float Radius;
+        /// <summary>A cell big enough for coarser copies: its own vertices and triangles (null for a small one).</summary>
+        public Vector3[] LodVertices, LodNormals;
+        public Color[] LodColors;
+        public int[] LodTris;
     }
 
     // Held weakly: a level made ahead and never played leaves nothing behind.
@@ -126,6 +141,7 @@ internal sealed class MeshCache : IDisposable
         if (!staged.InCells)
         {
             e.Uploaded = UploadPart(mesh, e, staged.Parts[0]);
+            if (e.Uploaded) UploadLods(mesh, e, staged.Vertices, staged.Normals, staged.Colors, staged.Tris);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
@@ -133,7 +149,9 @@ internal sealed class MeshCache : IDisposable
         foreach (var part in staged.Parts)
         {
             var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = part.Triangles, Centre = part.Centre, Radius = part.Radius };
-            if (UploadPart(mesh, cell, part)) cells.Add(cell);
+            if (!UploadPart(mesh, cell, part)) continue;
+            cells.Add(cell);
+            if (part.LodTris != null) UploadLods(mesh, cell, part.LodVertices, part.LodNormals, part.LodColors, part.LodTris);
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
@@ -165,6 +183,7 @@ internal sealed class MeshCache : IDisposable
         if (!MeshCells.WorthSplitting(staged.Radius, triCount))
         {
             staged.Parts = [MakePart(verts, normals, colors, tris, null)];
+            (staged.Vertices, staged.Normals, staged.Colors, staged.Tris) = (verts, normals, colors, tris);
             return staged;
         }
         var groups = MeshCells.Split(verts, tris);
@@ -178,6 +197,12 @@ internal sealed class MeshCache : IDisposable
             parts[g] = MakePart(verts, normals, colors, cellTris, used);
             parts[g].Triangles = groups[g].Length;
             (parts[g].Centre, parts[g].Radius) = MeshCells.BoundingSphere(verts, used);
+            if (groups[g].Length >= MeshDetail.MinTriangles)
+            {
+                var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
+                for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
+                (parts[g].LodVertices, parts[g].LodNormals, parts[g].LodColors, parts[g].LodTris) = (cv, cn, cc, cellTris);
+            }
         }
         staged.Parts = parts;
         staged.InCells = true;
@@ -208,6 +233,55 @@ internal sealed class MeshCache : IDisposable
         return part;
     }
 
+    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris)
+    {
+        if (!DetailByDistance || tris.Length / 3 < MeshDetail.MinTriangles) return;
+        var job = Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
+        _detailJobs.Add(new DetailJob(job, mesh, e, e.Version, _frame + DetailDelayFrames));
+    }
+
+    /// <summary>Frames from a mesh's upload to the first drawn with its far copies.</summary>
+    public const int DetailDelayFrames = 3;
+
+    private readonly record struct DetailJob(Task<List<MeshDetail.Level>> Job, Mesh Mesh, Entry Entry, int Version, long Due);
+    private readonly List<DetailJob> _detailJobs = new();
+    private long _frame;
+
+    /// <summary>Far copies asked for and not yet on the GPU.</summary>
+    public int PendingDetail => _detailJobs.Count;
+
+    /// <summary>Uploads the far copies due by this frame, in the order they were asked for, waiting for any not made yet.</summary>
+    public void TakeDetail(long frame)
+    {
+        _frame = frame;
+        if (_detailJobs.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _detailJobs.Count; i++)
+        {
+            var d = _detailJobs[i];
+            if (d.Due > frame) { _detailJobs[kept++] = d; continue; }
+            List<MeshDetail.Level> levels = null;
+            try { levels = d.Job.GetAwaiter().GetResult(); }
+            catch (Exception ex) { Log.Warning($"Mesh '{d.Mesh.name}': no far copies ({ex.Message}); it is drawn whole at every distance"); }
+            var e = d.Entry;
+            if (levels == null || levels.Count == 0 || e.Released || e.Version != d.Version) continue;
+            var lods = new List<Entry>(levels.Count);
+            foreach (var l in levels)
+            {
+                var lod = new Entry { Id = ++_lastId, Version = e.Version, Centre = e.Centre, Radius = e.Radius, LodSize = l.Size, Triangles = l.Triangles.Length / 3 };
+                if (lod.Triangles > 0 && !UploadPart(d.Mesh, lod, MakePart(l.Vertices, l.Normals, l.Colors, l.Triangles, null))) break;
+                lods.Add(lod);
+                if (lod.Triangles == 0) break;
+            }
+            if (lods.Count > 0) e.Lods = lods.ToArray();
+        }
+        _detailJobs.RemoveRange(kept, _detailJobs.Count - kept);
+    }
+
+    /// <summary>Whether meshes get coarser copies for far away (off to compare pictures at full detail).</summary>
+    public bool DetailByDistance = true;
+
+    // Uploads a part as it was made ready: only copies into raylib's buffers and the upload itself.
     private unsafe bool UploadPart(Mesh mesh, Entry e, Part part)
     {
         var m = new RlMesh { VertexCount = part.Vertices.Length, TriangleCount = part.Triangles };
@@ -247,6 +321,12 @@ internal sealed class MeshCache : IDisposable
 
     private static void Release(Entry e)
     {
+        e.Released = true;
+        if (e.Lods != null)
+        {
+            foreach (var lod in e.Lods) Release(lod);
+            e.Lods = null;
+        }
         if (e.Cells != null)
         {
             foreach (var cell in e.Cells) Release(cell);

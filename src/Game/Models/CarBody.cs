@@ -55,9 +55,10 @@ public static class CarBody
 
     private static readonly Mesh[] PlainBodies = new Mesh[CarModels.Count];
 
-    /// <summary>Car <paramref name="index"/>'s body without its wheel hubs, one mesh shared by every car that shows it (the opponents').</summary>
+    /// <summary>Car <paramref name="index"/>'s body with plain rims, one mesh shared by every user (the race's other cars, the garage's card pictures).</summary>
     public static Mesh Plain(int index)
     {
+        index = Math.Clamp(index, 0, CarModels.Count - 1);
         lock (PlainBodies) return PlainBodies[index] ??= CarModels.Build(index);
     }
 
