@@ -98,6 +98,8 @@ internal sealed class MeshCache : IDisposable
         public Vector3[] Vertices, Normals;
         public Color[] Colors;
         public int[] Tris;
+        /// <summary>Its far copies, made with it when it was readied ahead (null: made after the upload).</summary>
+        public List<MeshDetail.Level> Lods;
     }
 
     internal sealed class Part
@@ -113,6 +115,7 @@ internal sealed class MeshCache : IDisposable
         public Vector3[] LodVertices, LodNormals;
         public Color[] LodColors;
         public int[] LodTris;
+        public List<MeshDetail.Level> Lods;
     }
 
     // Held weakly: a level made ahead and never played leaves nothing behind.
@@ -123,6 +126,12 @@ internal sealed class MeshCache : IDisposable
     {
         if (mesh == null) return;
         var staged = Stage(mesh);
+        // The far copies too: made after the upload, their allocations would fall into the load's frames.
+        if (staged.Parts != null && !staged.InCells && staged.Tris.Length / 3 >= MeshDetail.MinTriangles)
+            staged.Lods = MeshDetail.Levels(staged.Vertices, staged.Normals, staged.Colors, staged.Tris);
+        if (staged.InCells)
+            foreach (var part in staged.Parts)
+                if (part.LodTris != null) part.Lods = MeshDetail.Levels(part.LodVertices, part.LodNormals, part.LodColors, part.LodTris);
         Ahead.AddOrUpdate(mesh, staged);
     }
 
@@ -141,7 +150,7 @@ internal sealed class MeshCache : IDisposable
         if (!staged.InCells)
         {
             e.Uploaded = UploadPart(mesh, e, staged.Parts[0]);
-            if (e.Uploaded) UploadLods(mesh, e, staged.Vertices, staged.Normals, staged.Colors, staged.Tris);
+            if (e.Uploaded) UploadLods(mesh, e, staged.Vertices, staged.Normals, staged.Colors, staged.Tris, staged.Lods);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
@@ -151,7 +160,7 @@ internal sealed class MeshCache : IDisposable
             var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = part.Triangles, Centre = part.Centre, Radius = part.Radius };
             if (!UploadPart(mesh, cell, part)) continue;
             cells.Add(cell);
-            if (part.LodTris != null) UploadLods(mesh, cell, part.LodVertices, part.LodNormals, part.LodColors, part.LodTris);
+            if (part.LodTris != null) UploadLods(mesh, cell, part.LodVertices, part.LodNormals, part.LodColors, part.LodTris, part.Lods);
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
@@ -233,10 +242,10 @@ internal sealed class MeshCache : IDisposable
         return part;
     }
 
-    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris)
+    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<MeshDetail.Level> made = null)
     {
         if (!DetailByDistance || tris.Length / 3 < MeshDetail.MinTriangles) return;
-        var job = Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
+        var job = made != null ? Task.FromResult(made) : Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
         _detailJobs.Add(new DetailJob(job, mesh, e, e.Version, _frame + DetailDelayFrames));
     }
 
