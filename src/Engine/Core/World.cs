@@ -139,8 +139,36 @@ public sealed class World : IDisposable
         if (service is IWorldSystem sys) AddSystem(sys);
     }
 
-    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    private int _extraFrames;
+
+    /// <summary>
+    /// Asks for <paramref name="frames"/> more whole frames of the same length right after the one
+    /// running, before the host draws (a replay running its race ahead behind the loading view).
+    /// </summary>
+    public void RunExtraFrames(int frames) => _extraFrames = Math.Max(_extraFrames, frames);
+
+    /// <summary>Runs one frame (and any extra ones asked for in it). <paramref name="realDelta"/> is the real time since the last frame.</summary>
     public void Step(float realDelta)
+    {
+        StepFrame(realDelta);
+        while (_extraFrames > 0 && !HasQuit)
+        {
+            _extraFrames--;
+            StepFrame(realDelta);
+        }
+    }
+
+    /// <summary>
+    /// Game time owed to the physics phase, short of a whole fixed step: which frames the coming
+    /// fixed steps fall on. A replay starts its race where the race started.
+    /// </summary>
+    public double PhysicsPhase
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = double.IsFinite(value) ? Math.Clamp(value, 0, Clock.PhysicsStep) : 0;
+    }
+
+    private void StepFrame(float realDelta)
     {
         MakeCurrent();
         if (HasQuit) return;
@@ -363,19 +391,25 @@ public sealed class ComponentException : Exception
 /// <summary>Which frame notifications a component type overrides, so the loops skip the rest.</summary>
 internal static class ComponentInfo
 {
+    public const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Members =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
     /// <summary>One bit per <see cref="World.UpdateKind"/> the type overrides.</summary>
-    public static byte Phases(Type t) => Cache.GetOrAdd(t, static type =>
+    public static byte Phases([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Members)] Type t)
     {
+        if (Cache.TryGetValue(t, out byte known)) return known;
         byte f = 0;
-        if (Overrides(type, "FixedUpdate")) f |= 1;
-        if (Overrides(type, "Update")) f |= 2;
-        if (Overrides(type, "LateUpdate")) f |= 4;
-        return f;
-    });
+        if (Overrides(t, "FixedUpdate")) f |= 1;
+        if (Overrides(t, "Update")) f |= 2;
+        if (Overrides(t, "LateUpdate")) f |= 4;
+        return Cache.GetOrAdd(t, f);
+    }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Members)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

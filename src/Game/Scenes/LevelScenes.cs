@@ -1,5 +1,6 @@
 using Wingrush.Engine;
 using Wingrush.Game.Levels;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Scenes;
 
@@ -50,8 +51,13 @@ public static class LevelScenes
             int level = i + 1;
             yield return new SceneDefinition(SceneName(level), _ =>
             {
+                // Every race draws from a generator of its own, seeded here (and kept by its replay).
+                var world = World.Current;
+                var session = ReplaySession.Of(world);
+                session.BeginRace(world, level);
                 var made = LevelGeometry.Ahead.Take(file);
-                LevelBuilder.Build(made?.Content ?? TrackContent.Load(TrackContent.PathFor(file)), level, made);
+                var layout = LevelBuilder.Build(made?.Content ?? TrackContent.Load(TrackContent.PathFor(file)), level, made);
+                session.RaceBuilt(world, layout);
             });
         }
     }
