@@ -47,7 +47,7 @@ public class StagedMeshTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_triangle_is_in_one_part_with_its_own_corners_and_a_thread_stages_the_same(float length, bool inCells)
+    public async Task Every_triangle_is_in_one_part_with_its_own_corners_and_a_thread_stages_the_same(float length, bool inCells)
     {
         var mesh = Strip(length);
         var staged = MeshCache.Stage(mesh);
@@ -65,7 +65,7 @@ public class StagedMeshTests
         Assert.Equal(source.Order(), drawn.Order());
         Assert.All(corners, c => Assert.Equal(SceneShader.ToRaylib(new Color(c.Item1.X / length, 0.5f, c.Item1.Z / 4f)), c.Item2));
 
-        var other = Task.Run(() => MeshCache.Stage(mesh)).Result;
+        var other = await Task.Run(() => MeshCache.Stage(mesh));
         Assert.Equal(corners, Corners(other));
     }
 

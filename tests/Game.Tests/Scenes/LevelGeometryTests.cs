@@ -27,7 +27,7 @@ public class LevelGeometryTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_made_ahead_on_another_thread_is_the_level_built_on_the_spot(int level)
+    public async Task A_level_made_ahead_on_another_thread_is_the_level_built_on_the_spot(int level)
     {
         string path = TrackContent.PathFor(LevelScenes.TrackFiles[level - 1]);
         List<(string, string, int, int, long)> here, ahead;
@@ -38,7 +38,7 @@ public class LevelGeometryTests
             host.World.Scenes.Build(_ => LevelBuilder.Build(TrackContent.Load(path), level));
             here = Scene(host);
         }
-        var made = Task.Run(() => LevelGeometry.Make(TrackContent.Load(path))).Result;
+        var made = await Task.Run(() => LevelGeometry.Make(TrackContent.Load(path)));
         using (var host = new HeadlessHost())
         {
             Rng.Seed(7);
