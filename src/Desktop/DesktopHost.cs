@@ -82,6 +82,8 @@ public sealed class DesktopHost : IDisposable
             RaylibLog.Write(LogLevel.Error, $"The game could not start: {e}");
             return 1;
         }
+        // Behind the loading screen's seconds, not in the first menu's and race's frames.
+        if (HasWindow && Options.Scene == null) JitWarmUp.Start(JitWarmUp.GameAssemblies(), World.Logs);
         if (HasWindow)
         {
             WorldLayers.Add(new EffectsLayer());
@@ -93,6 +95,7 @@ public sealed class DesktopHost : IDisposable
 
         bool failed = false;
         _clock.Start();
+        _frameLog?.Restart(); // frame 0 counts from here, after the world was made
         try
         {
             if (HasWindow) RunWindowed();
@@ -113,6 +116,7 @@ public sealed class DesktopHost : IDisposable
             Shutdown();
         }
         if (_trace != null && !_trace.Finish()) failed = true;
+        if (_frameLog != null && !_frameLog.Finish()) failed = true;
         if (Options.Screenshot != null && !_screenshotTaken)
         {
             if (!_screenshotFailed) Log.Error($"Screenshot '{Options.Screenshot}' not written: nothing was drawn");
@@ -166,10 +170,21 @@ public sealed class DesktopHost : IDisposable
             }
             FrameHooks.Add(_trace);
         }
+        if (Options.FrameLogFile != null)
+        {
+            try { _frameLog = new FrameLog(Options.FrameLogFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Frame log '{Options.FrameLogFile}' couldn't be opened: {e.Message}");
+                return false;
+            }
+        }
         return true;
     }
 
     private TraceWriter _trace;
+    private FrameLog _frameLog;
+    private double _frameStepSeconds, _frameDrawSeconds;
 
     private void OpenWindow()
     {
@@ -237,6 +252,10 @@ public sealed class DesktopHost : IDisposable
         world.Logs.OpenFile(Path.Combine(world.DataFolder, "log.txt"));
         RaylibLog.Attach(world.Logs);
         world.Platform = new DesktopPlatform();
+        world.SetService(new SettingsAtFrameEnd()); // a frame that sets five keys writes the file once
+        // The next levels' meshes are made while the menu or race runs, and readied for the GPU there too.
+        Wingrush.Game.Scenes.LevelGeometry.Ahead.Enabled = true;
+        if (HasWindow) Wingrush.Game.Scenes.LevelGeometry.Ahead.OnMade = g => { foreach (var m in g.DrawnMeshes()) MeshCache.StageAhead(m); };
         if (HasWindow) Fonts = Fonts.Load();
         var audio = _sound?.Attach();
         if (audio == null) return;
@@ -278,6 +297,7 @@ public sealed class DesktopHost : IDisposable
             Draw(frame, last ? Options.Screenshot : null);
             if (frame >= WarmUpFrames && !last) _frames.End();
             FramesRun = frame + 1;
+            _frameLog?.EndFrame(frame, _frameStepSeconds, _frameDrawSeconds, World.Scenes.ActiveScene.name);
             if (World.HasQuit || last) break;
         }
         // Closed early or quit by the game: the last picture is the world as it stands.
@@ -293,6 +313,7 @@ public sealed class DesktopHost : IDisposable
             if (QuitBySignal()) break;
             StepWorld(frame, GameStepper.Step); // nothing to keep time with: a step a frame
             FramesRun = frame + 1;
+            _frameLog?.EndFrame(frame, _frameStepSeconds, 0, World.Scenes.ActiveScene.name);
             if (World.HasQuit) break;
         }
     }
@@ -314,7 +335,8 @@ public sealed class DesktopHost : IDisposable
         _stepper ??= new GameStepper(World, FrameHooks, Options.FixedStep);
         long t0 = Stopwatch.GetTimestamp();
         _stepper.Advance(dt);
-        if (frame >= WarmUpFrames) _stepSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        _frameStepSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        if (frame >= WarmUpFrames) _stepSeconds += _frameStepSeconds;
     }
 
     private void Draw(long frame, string screenshot)
@@ -350,6 +372,8 @@ public sealed class DesktopHost : IDisposable
             _measuredFrames++;
         }
         Raylib.EndDrawing();
+        // With a software renderer the buffer swap is where most of the drawing happens.
+        _frameDrawSeconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     private static void DrawBars(in CanvasLayout l)
@@ -409,6 +433,8 @@ public sealed class DesktopHost : IDisposable
         _signals.Dispose();
         _trace?.Dispose();
         _trace = null;
+        _frameLog?.Dispose();
+        _frameLog = null;
         if (HasWindow)
         {
             EffectsDrawer.Unload();

@@ -24,6 +24,7 @@ public sealed class HostOptions
     public double AdFill = 1.0;
     public string InputFile;
     public string TraceFile;
+    public string FrameLogFile;
     /// <summary>A replay file played as the first scene after the boot scene; null for none.</summary>
     public string ReplayFile;
     public bool Help;
@@ -59,6 +60,9 @@ public sealed class HostOptions
                                   Y = 1920 - 2y; NAME Escape, P, Enter, Space, Tab, Left,
                                   Right, Up, Down, A, D, F11); '#' starts a comment
           --trace FILE            write one JSON line per frame of what the race did
+          --frame-log FILE        write one JSON line per frame of what it cost: real time
+                                  since the previous frame, world step, drawing (ms), bytes
+                                  allocated on the main thread, the scene
           --replay FILE           play a replay file (e.g. replays/last.replay in the data
                                   folder) as the first scene
           --full-detail           draw every object at full detail, up to the camera's far
@@ -107,6 +111,10 @@ public sealed class HostOptions
                 case "--trace":
                     error = Value(out var trace) ?? (trace.Trim().Length == 0 ? "--trace needs a file" : null);
                     if (error == null) o.TraceFile = Path.GetFullPath(trace);
+                    break;
+                case "--frame-log":
+                    error = Value(out var frameLog) ?? (frameLog.Trim().Length == 0 ? "--frame-log needs a file" : null);
+                    if (error == null) o.FrameLogFile = Path.GetFullPath(frameLog);
                     break;
                 case "--replay":
                     error = Value(out var replay) ?? (replay.Trim().Length == 0 ? "--replay needs a file" : null);

@@ -27,7 +27,9 @@ public class HostOptionsTests
         {
             "--data-dir", "some/dir", "--size=720x1280", "--fullscreen", "--scene", "Toboggan", "--frames=300",
             "--screenshot", "out/last.PNG", "--fixed-step", "0.0166667", "--seed=-42", "--ad-fill", "0.25",
+            "--frame-log=out/frames.jsonl",
         }).Options;
+        Assert.Equal(Path.GetFullPath("out/frames.jsonl"), o.FrameLogFile);
         Assert.Equal(0.25, o.AdFill);
         Assert.Equal(Path.GetFullPath("some/dir"), o.DataDir);
         Assert.Equal((720, 1280), (o.Width, o.Height));
@@ -49,7 +51,7 @@ public class HostOptionsTests
         var r = HostOptions.Parse(args.Split(' '));
         Assert.True(r.Ok);
         Assert.True(r.Options.Help);
-        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--ad-fill", "--input", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--scene", "--frames", "--screenshot", "--fixed-step", "--seed", "--ad-fill", "--input", "--frame-log", "--version", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 
@@ -75,6 +77,8 @@ public class HostOptionsTests
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--frames --fullscreen", "--frames needs a value")]
     [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--frame-log= ", "--frame-log needs a file")]
+    [InlineData("--frame-log", "--frame-log needs a value")]
     [InlineData("--colour red", "Unknown option '--colour'")]
     [InlineData("level1", "Unexpected argument 'level1'")]
     [InlineData("--input /nonexistent-wingrush/input.txt", "--input file '/nonexistent-wingrush/input.txt' not found")]

@@ -48,6 +48,8 @@ public sealed class PurchaseKills
     public static int Buy(string folder, Kind kind)
     {
         using var host = new HeadlessHost(folder);
+        // As the window game does: settings wait for the frame's end, and a purchase must not.
+        host.World.SetService(new SettingsAtFrameEnd());
         SettingsChecks.Install(host.World);
         host.World.Scenes.Build(_ => GameAudio.CreateManager());
         host.World.Scenes.Build(_ => new GameObject("DataHandler").AddComponent<DataHandler>());

@@ -79,68 +79,173 @@ internal sealed class MeshCache : IDisposable
         _sweep.Clear();
     }
 
+    /// <summary>
+    /// A mesh made ready for the GPU (normals, cells, the vertex and index arrays raylib takes),
+    /// all but the upload itself. Made on the main thread when a mesh is first drawn, or ahead on
+    /// another thread (<see cref="StageAhead"/>) for meshes known to be drawn soon.
+    /// </summary>
+    internal sealed class Staged
+    {
+        public int Version;
+        public string Problem;
+        public Vector3 Centre;
+        public float Radius;
+        public int Triangles;
+        /// <summary>One part for a mesh drawn whole; its cells for a big one.</summary>
+        public Part[] Parts;
+        public bool InCells;
+        /// <summary>A mesh drawn whole, in its own indices: what its coarser copies are made from.</summary>
+        public Vector3[] Vertices, Normals;
+        public Color[] Colors;
+        public int[] Tris;
+        /// <summary>Its far copies, made with it when it was readied ahead (null: made after the upload).</summary>
+        public List<MeshDetail.Level> Lods;
+    }
+
+    internal sealed class Part
+    {
+        public Vector3[] Vertices, Normals;
+        public Raylib_cs.Color[] Colors;
+        /// <summary>Null: drawn unindexed (more vertices than 16-bit indices reach).</summary>
+        public ushort[] Indices;
+        public int Triangles;
+        public Vector3 Centre;
+        public float Radius;
+        /// <summary>A cell big enough for coarser copies: its own vertices and triangles (null for a small one).</summary>
+        public Vector3[] LodVertices, LodNormals;
+        public Color[] LodColors;
+        public int[] LodTris;
+        public List<MeshDetail.Level> Lods;
+    }
+
+    // Held weakly: a level made ahead and never played leaves nothing behind.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Staged> Ahead = new();
+
+    /// <summary>Prepares a mesh's upload now, on any thread, so its first draw only uploads (a level made ahead).</summary>
+    public static void StageAhead(Mesh mesh)
+    {
+        if (mesh == null) return;
+        var staged = Stage(mesh);
+        // The far copies too: made after the upload, their allocations would fall into the load's frames.
+        if (staged.Parts != null && !staged.InCells && staged.Tris.Length / 3 >= MeshDetail.MinTriangles)
+            staged.Lods = MeshDetail.Levels(staged.Vertices, staged.Normals, staged.Colors, staged.Tris);
+        if (staged.InCells)
+            foreach (var part in staged.Parts)
+                if (part.LodTris != null) part.Lods = MeshDetail.Levels(part.LodVertices, part.LodNormals, part.LodColors, part.LodTris);
+        Ahead.AddOrUpdate(mesh, staged);
+    }
+
     private void Upload(Mesh mesh, Entry e)
     {
-        var verts = mesh.vertices ?? Array.Empty<Vector3>();
-        var tris = mesh.triangles ?? Array.Empty<int>();
-        int triCount = tris.Length / 3;
-        if (verts.Length == 0 || triCount == 0) return;
-        for (int i = 0; i < triCount * 3; i++)
+        if (!Ahead.TryGetValue(mesh, out var staged) || staged.Version != mesh.Version) staged = Stage(mesh);
+        Ahead.Remove(mesh);
+        if (staged.Problem != null)
         {
-            if ((uint)tris[i] >= (uint)verts.Length)
-            {
-                if (_reported.Add(mesh))
-                    Log.Error($"Mesh '{mesh.name}' has triangle index {tris[i]} but only {verts.Length} vertices; it is not drawn");
-                return;
-            }
+            if (_reported.Add(mesh)) Log.Error(staged.Problem);
+            return;
         }
-
-        var normals = mesh.normals != null && mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(verts, tris, triCount);
-        var colors = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
-        e.Triangles = triCount;
-        (e.Centre, e.Radius) = MeshCells.BoundingSphere(verts, null);
-        if (tris.Length != triCount * 3) tris = tris[..(triCount * 3)];
-
-        if (!MeshCells.WorthSplitting(e.Radius, triCount))
+        if (staged.Parts == null) return;
+        e.Triangles = staged.Triangles;
+        (e.Centre, e.Radius) = (staged.Centre, staged.Radius);
+        if (!staged.InCells)
         {
-            e.Uploaded = UploadPart(mesh, e, verts, normals, colors, tris, null);
-            if (e.Uploaded) UploadLods(mesh, e, verts, normals, colors, tris);
+            e.Uploaded = UploadPart(mesh, e, staged.Parts[0]);
+            if (e.Uploaded) UploadLods(mesh, e, staged.Vertices, staged.Normals, staged.Colors, staged.Tris, staged.Lods);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
-        var groups = MeshCells.Split(verts, tris);
-        var remap = new int[verts.Length];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var cells = new List<Entry>(groups.Count);
-        foreach (var group in groups)
+        var cells = new List<Entry>(staged.Parts.Length);
+        foreach (var part in staged.Parts)
         {
-            MeshCells.Extract(verts, tris, group, remap, used, out var cellTris);
-            var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = group.Length };
-            (cell.Centre, cell.Radius) = MeshCells.BoundingSphere(verts, used);
-            if (!UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) continue;
+            var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = part.Triangles, Centre = part.Centre, Radius = part.Radius };
+            if (!UploadPart(mesh, cell, part)) continue;
             cells.Add(cell);
-            if (group.Length >= MeshDetail.MinTriangles)
-            {
-                var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
-                for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
-                UploadLods(mesh, cell, cv, cn, cc, cellTris);
-            }
+            if (part.LodTris != null) UploadLods(mesh, cell, part.LodVertices, part.LodNormals, part.LodColors, part.LodTris, part.Lods);
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
     }
 
-    // The coarser copies of a mesh or cell are made on a worker thread (tens of milliseconds for a
-    // whole level, which would freeze the frame that loads it) and go up to the GPU a fixed number of
-    // frames later, waiting then if they are not made yet: which frame first draws them never hangs
-    // on the machine's speed, so a scripted run draws the same pictures everywhere. Until then the
-    // mesh itself is drawn. The arrays handed over are never written again (a changed mesh comes back
-    // with new ones), and copies made for an entry since released are dropped.
-    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris)
+    /// <summary>Everything of an upload but the GPU's part; reads the mesh only, so it runs on any thread.</summary>
+    internal static Staged Stage(Mesh mesh)
+    {
+        var staged = new Staged { Version = mesh.Version };
+        var verts = mesh.vertices ?? Array.Empty<Vector3>();
+        var tris = mesh.triangles ?? Array.Empty<int>();
+        int triCount = tris.Length / 3;
+        if (verts.Length == 0 || triCount == 0) return staged;
+        for (int i = 0; i < triCount * 3; i++)
+        {
+            if ((uint)tris[i] >= (uint)verts.Length)
+            {
+                staged.Problem = $"Mesh '{mesh.name}' has triangle index {tris[i]} but only {verts.Length} vertices; it is not drawn";
+                return staged;
+            }
+        }
+
+        var normals = mesh.normals != null && mesh.normals.Length == verts.Length ? mesh.normals : SmoothNormals(verts, tris, triCount);
+        var colors = mesh.colors != null && mesh.colors.Length == verts.Length ? mesh.colors : null;
+        staged.Triangles = triCount;
+        (staged.Centre, staged.Radius) = MeshCells.BoundingSphere(verts, null);
+        if (tris.Length != triCount * 3) tris = tris[..(triCount * 3)];
+
+        if (!MeshCells.WorthSplitting(staged.Radius, triCount))
+        {
+            staged.Parts = [MakePart(verts, normals, colors, tris, null)];
+            (staged.Vertices, staged.Normals, staged.Colors, staged.Tris) = (verts, normals, colors, tris);
+            return staged;
+        }
+        var groups = MeshCells.Split(verts, tris);
+        var remap = new int[verts.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        var parts = new Part[groups.Count];
+        for (int g = 0; g < groups.Count; g++)
+        {
+            MeshCells.Extract(verts, tris, groups[g], remap, used, out var cellTris);
+            parts[g] = MakePart(verts, normals, colors, cellTris, used);
+            parts[g].Triangles = groups[g].Length;
+            (parts[g].Centre, parts[g].Radius) = MeshCells.BoundingSphere(verts, used);
+            if (groups[g].Length >= MeshDetail.MinTriangles)
+            {
+                var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
+                for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
+                (parts[g].LodVertices, parts[g].LodNormals, parts[g].LodColors, parts[g].LodTris) = (cv, cn, cc, cellTris);
+            }
+        }
+        staged.Parts = parts;
+        staged.InCells = true;
+        return staged;
+    }
+
+    // The vertices listed in `used` (all when null) with triangles indexing that list, as raylib takes them.
+    private static Part MakePart(Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
+    {
+        int vertexCount = used?.Count ?? verts.Length;
+        int triCount = tris.Length / 3;
+        // raylib indexes with 16 bits; bigger meshes are drawn unindexed.
+        bool indexed = vertexCount <= ushort.MaxValue;
+        int n = indexed ? vertexCount : triCount * 3;
+        var part = new Part { Vertices = new Vector3[n], Normals = new Vector3[n], Colors = colors != null ? new Raylib_cs.Color[n] : null, Triangles = triCount };
+        for (int i = 0; i < n; i++)
+        {
+            int v = indexed ? (used == null ? i : used[i]) : (used == null ? tris[i] : used[tris[i]]);
+            part.Vertices[i] = verts[v];
+            part.Normals[i] = SafeNormal(normals[v]);
+            if (colors != null) part.Colors[i] = SceneShader.ToRaylib(colors[v]);
+        }
+        if (indexed)
+        {
+            part.Indices = new ushort[triCount * 3];
+            for (int i = 0; i < triCount * 3; i++) part.Indices[i] = (ushort)tris[i];
+        }
+        return part;
+    }
+
+    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<MeshDetail.Level> made = null)
     {
         if (!DetailByDistance || tris.Length / 3 < MeshDetail.MinTriangles) return;
-        var job = Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
+        var job = made != null ? Task.FromResult(made) : Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
         _detailJobs.Add(new DetailJob(job, mesh, e, e.Version, _frame + DetailDelayFrames));
     }
 
@@ -173,7 +278,7 @@ internal sealed class MeshCache : IDisposable
             foreach (var l in levels)
             {
                 var lod = new Entry { Id = ++_lastId, Version = e.Version, Centre = e.Centre, Radius = e.Radius, LodSize = l.Size, Triangles = l.Triangles.Length / 3 };
-                if (lod.Triangles > 0 && !UploadPart(d.Mesh, lod, l.Vertices, l.Normals, l.Colors, l.Triangles, null)) break;
+                if (lod.Triangles > 0 && !UploadPart(d.Mesh, lod, MakePart(l.Vertices, l.Normals, l.Colors, l.Triangles, null))) break;
                 lods.Add(lod);
                 if (lod.Triangles == 0) break;
             }
@@ -185,44 +290,18 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Whether meshes get coarser copies for far away (off to compare pictures at full detail).</summary>
     public bool DetailByDistance = true;
 
-    // Uploads the vertices listed in `used` (all when null) with triangles indexing that list.
-    private unsafe bool UploadPart(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
+    // Uploads a part as it was made ready: only copies into raylib's buffers and the upload itself.
+    private unsafe bool UploadPart(Mesh mesh, Entry e, Part part)
     {
-        int vertexCount = used?.Count ?? verts.Length;
-        int triCount = tris.Length / 3;
-        // raylib indexes with 16 bits; bigger meshes are drawn unindexed.
-        bool indexed = vertexCount <= ushort.MaxValue;
-
-        var m = new RlMesh { VertexCount = indexed ? vertexCount : triCount * 3, TriangleCount = triCount };
+        var m = new RlMesh { VertexCount = part.Vertices.Length, TriangleCount = part.Triangles };
         m.AllocVertices();
         m.AllocNormals();
-        if (colors != null) m.AllocColors();
-        if (indexed) m.AllocIndices();
-        var pv = m.VerticesAs<Vector3>();
-        var pn = m.NormalsAs<Vector3>();
-        var pc = colors != null ? m.ColorsAs<Raylib_cs.Color>() : default;
-        if (indexed)
-        {
-            for (int i = 0; i < vertexCount; i++)
-            {
-                int v = used == null ? i : used[i];
-                pv[i] = verts[v];
-                pn[i] = SafeNormal(normals[v]);
-                if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
-            }
-            var pi = m.IndicesAs<ushort>();
-            for (int i = 0; i < triCount * 3; i++) pi[i] = (ushort)tris[i];
-        }
-        else
-        {
-            for (int i = 0; i < triCount * 3; i++)
-            {
-                int v = used == null ? tris[i] : used[tris[i]];
-                pv[i] = verts[v];
-                pn[i] = SafeNormal(normals[v]);
-                if (colors != null) pc[i] = SceneShader.ToRaylib(colors[v]);
-            }
-        }
+        if (part.Colors != null) m.AllocColors();
+        if (part.Indices != null) m.AllocIndices();
+        part.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        part.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        if (part.Colors != null) part.Colors.AsSpan().CopyTo(m.ColorsAs<Raylib_cs.Color>());
+        if (part.Indices != null) part.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         e.Gpu = m;
         e.Uploaded = m.VaoId != 0;

@@ -24,7 +24,8 @@ public enum SettingsLoad
 
 /// <summary>
 /// The key-value settings store: ints and texts under text keys, kept as one JSON object in
-/// settings.json in the data folder and replaced atomically after every change, the last good
+/// settings.json in the data folder and replaced atomically after every change (a world's store:
+/// once at the end of a frame that changed it, see <see cref="WriteAtFrameEnd"/>), the last good
 /// version kept as settings.json.bak. Each entry is read on its own: one that can't be kept (a
 /// value neither int nor text, a number outside the int range, a value the game's
 /// <see cref="SettingsRules"/> rule out) is dropped alone, with one log line, and the file is
@@ -34,7 +35,7 @@ public enum SettingsLoad
 /// once; with no backup the whole entries alone are kept. A file that can't be read is left
 /// alone and never written over.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IWorldSystem, IRunsWhilePaused, IDisposable
 {
     public const string FileName = "settings.json";
 
@@ -268,11 +269,38 @@ public sealed class SettingsStore
 
     private int _batchDepth;
     private bool _changedInBatch;
+    private bool _atFrameEnd, _unwritten, _flushAtBatchEnd;
 
     /// <summary>
-    /// Changes made until the returned scope is disposed (once) are written together when it is,
-    /// in one replacement of the file: a result that sets several keys at once (the finish line's
-    /// level and coins) writes the file once, not once a key. Scopes nest; the outermost writes.
+    /// From now on changes are written once, at the end of the frame they were made in, however
+    /// many keys the frame set (pressing PLAY sets the level three ways): each write is a
+    /// replacement of the file with two fsyncs. <see cref="Flush"/> writes at once where the order
+    /// of files on disk matters (a purchase's record, then its coins). A store with no world
+    /// around it writes after every change.
+    /// </summary>
+    public void WriteAtFrameEnd() => _atFrameEnd = true;
+
+    /// <summary>Writes the changes not yet written, now; inside a batch, as soon as the batch ends (never half a batch).</summary>
+    public void Flush()
+    {
+        if (_batchDepth > 0)
+        {
+            _flushAtBatchEnd = true;
+            return;
+        }
+        if (_unwritten) Save();
+    }
+
+    bool IWorldSystem.TicksIn(FramePhase phase) => phase == FramePhase.EndOfFrame;
+    void IWorldSystem.Tick(World world, FramePhase phase) => Flush();
+    /// <summary>The world quits: what is still unwritten goes to disk.</summary>
+    public void Dispose() => Flush();
+
+    /// <summary>
+    /// Changes made until the returned scope is disposed (once) are written together when it is
+    /// (or at the frame's end, see <see cref="WriteAtFrameEnd"/>), in one replacement of the file: a
+    /// result that sets several keys at once (the finish line's level and coins) writes the file
+    /// once, not once a key. Scopes nest; the outermost writes.
     /// </summary>
     public Batch Batched()
     {
@@ -290,19 +318,32 @@ public sealed class SettingsStore
 
     private void EndBatch()
     {
-        if (_batchDepth == 0 || --_batchDepth > 0 || !_changedInBatch) return;
-        _changedInBatch = false;
-        Save();
+        if (_batchDepth == 0 || --_batchDepth > 0) return;
+        bool now = _flushAtBatchEnd;
+        _flushAtBatchEnd = false;
+        if (_changedInBatch)
+        {
+            _changedInBatch = false;
+            Written();
+        }
+        if (now) Flush();
     }
 
     private void Changed()
     {
         if (_batchDepth > 0) _changedInBatch = true;
+        else Written();
+    }
+
+    private void Written()
+    {
+        if (_atFrameEnd) _unwritten = true;
         else Save();
     }
 
     private void Save()
     {
+        _unwritten = false;
         try
         {
             // The buffer, the writer and the key order are kept between saves: a save makes only the content it writes.
@@ -344,6 +385,13 @@ public sealed class SettingsStore
     public event Action<Exception> WriteFailed;
 }
 
+/// <summary>
+/// Put in a world before its settings are first used: its store then writes once at the end of
+/// each frame that changed it, not after every change (the window host's game; headless runs and
+/// tests read the file after each change).
+/// </summary>
+public sealed class SettingsAtFrameEnd { }
+
 /// <summary>Static entry to the running world's settings store.</summary>
 public static class PlayerPrefs
 {
@@ -355,6 +403,7 @@ public static class PlayerPrefs
             if (!w.TryGetService<SettingsStore>(out var s))
             {
                 s = new SettingsStore(w.DataFolder, w.TryGetService<SettingsRules>(out var rules) ? rules : null);
+                if (w.TryGetService<SettingsAtFrameEnd>(out _)) s.WriteAtFrameEnd();
                 w.SetService(s);
             }
             return s;

@@ -212,7 +212,16 @@ public static class Scenery
     /// Builds the placements into merged meshes, one object per ground cell (and one more per cell
     /// for what glows: lit windows, lamp heads), under <paramref name="parent"/>.
     /// </summary>
-    public static int Build(Transform parent, IEnumerable<Item> items)
+    public static int Build(Transform parent, IEnumerable<Item> items) => Build(parent, Meshes(items));
+
+    /// <summary>One ground cell's merged mesh, lit or glowing.</summary>
+    public readonly record struct Cell(string Name, Mesh Mesh, bool Glow);
+
+    /// <summary>
+    /// The placements' merged meshes, one per ground cell and one more per cell for what glows.
+    /// Touches no scene: a level's can be made ahead, away from the frame that builds the level.
+    /// </summary>
+    public static List<Cell> Meshes(IEnumerable<Item> items)
     {
         var cells = new Dictionary<(int, int), (MeshBuilder lit, MeshBuilder glow)>();
         var reported = new HashSet<string>();
@@ -241,24 +250,30 @@ public static class Scenery
                     break;
             }
         }
-        var material = new Material(Color.White, "scenery");
-        var glowing = new Material(Color.White, "scenery glow") { unlit = true };
-        int count = 0;
+        var meshes = new List<Cell>();
         foreach (var ((cx, cz), (b, glow)) in cells)
         {
-            foreach (var (builder, mat, suffix) in new[] { (b, material, ""), (glow, glowing, " glow") })
-            {
-                if (builder.VertexCount == 0) continue;
-                var g = new GameObject($"Scenery {cx},{cz}{suffix}");
-                g.transform.SetParent(parent, false);
-                var r = g.AddComponent<MeshRenderer>();
-                r.mesh = builder.ToMesh($"scenery {cx},{cz}{suffix}");
-                r.material = mat;
-                if (mat == glowing) r.castShadow = false;
-                count++;
-            }
+            if (b.VertexCount > 0) meshes.Add(new Cell($"{cx},{cz}", b.ToMesh($"scenery {cx},{cz}"), false));
+            if (glow.VertexCount > 0) meshes.Add(new Cell($"{cx},{cz} glow", glow.ToMesh($"scenery {cx},{cz} glow"), true));
         }
-        return count;
+        return meshes;
+    }
+
+    /// <summary>One object per cell mesh under <paramref name="parent"/>; how many.</summary>
+    public static int Build(Transform parent, List<Cell> cells)
+    {
+        var material = new Material(Color.White, "scenery");
+        var glowing = new Material(Color.White, "scenery glow") { unlit = true };
+        foreach (var cell in cells)
+        {
+            var g = new GameObject($"Scenery {cell.Name}");
+            g.transform.SetParent(parent, false);
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = cell.Mesh;
+            r.material = cell.Glow ? glowing : material;
+            if (cell.Glow) r.castShadow = false;
+        }
+        return cells.Count;
     }
 
     /// <summary>Span of an arch at scale 1, metres between the inner faces of its legs.</summary>

@@ -10,14 +10,22 @@ namespace Wingrush.Game.Models;
 /// </summary>
 public static class TrackDressing
 {
-    public static void Build(TrackContent content, VertexPath centre, float groundY)
+    public static void Build(TrackContent content, VertexPath centre, float groundY) => Build(Meshes(content, centre, groundY));
+
+    /// <summary>The railings' and the edge lights' meshes (null where the road has none); touches no scene.</summary>
+    public static (Mesh Railings, Mesh EdgeGlow) Meshes(TrackContent content, VertexPath centre, float groundY)
     {
         float width = content.roadWidth;
         var rail = TrackContent.ParseColor(content.road.support, Color.Hex(0x8C8B86)).Scale(1.1f);
         var railings = RoadMesh.BuildRailings(centre, width, groundY, rail);
-        if (railings.vertices.Length > 0) Renderer("RoadRailings", railings, new Material(Color.White, "railing"));
-        if (TrackContent.TryParseColor(content.road.edgeGlow, out var glow))
-            Renderer("RoadEdgeLights", RoadMesh.BuildEdgeGlow(centre, width, glow), new Material(Color.White, "edge lights") { unlit = true });
+        var edges = TrackContent.TryParseColor(content.road.edgeGlow, out var glow) ? RoadMesh.BuildEdgeGlow(centre, width, glow) : null;
+        return (railings.vertices.Length > 0 ? railings : null, edges);
+    }
+
+    public static void Build((Mesh Railings, Mesh EdgeGlow) meshes)
+    {
+        if (meshes.Railings != null) Renderer("RoadRailings", meshes.Railings, new Material(Color.White, "railing"));
+        if (meshes.EdgeGlow != null) Renderer("RoadEdgeLights", meshes.EdgeGlow, new Material(Color.White, "edge lights") { unlit = true });
     }
 
     /// <summary>The direction the sunlight travels, from its height above the horizon and its bearing, degrees.</summary>

@@ -184,6 +184,8 @@ public sealed class Wallet
             PlayerPrefs.SetInt(PrefKeys.Total_Cash, balance);
             if (record != null) PlayerPrefs.SetString(PrefKeys.Coins_Ledger, CoinLedger.Of(record, GarageCatalogue.Shared));
         }
+        // Coins are on disk before the next file is: a purchase's ledger, record and balance go in that order.
+        PlayerPrefs.Store.Flush();
         if (old != balance) Changed?.Invoke(balance);
     }
 

@@ -82,7 +82,7 @@ public static class OpponentBuilder
             int index = Math.Clamp(m, 0, CarModels.Count - 1);
             var model = choice.CreateChild($"Car {index} {CarModels.Designs[index].Name}");
             var r = model.AddComponent<MeshRenderer>();
-            r.mesh = CarModels.Build(index);
+            r.mesh = CarBody.Plain(index); // shared: not built, nor uploaded, again for every race
             r.material = paint;
             model.SetActive(false);
         }

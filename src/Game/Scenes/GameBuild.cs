@@ -42,6 +42,11 @@ public static class GameBuild
         var scenes = Scenes();
         scenes[BootIndex] = new SceneDefinition("Boot", s => BootScene.Build(s, options));
         world.Scenes.SetBuildList(scenes);
+        // After every load, the levels PLAY, Retry and Next level would build are made ahead (when on).
+        world.Scenes.SceneLoaded += _ =>
+        {
+            if (LevelGeometry.Ahead.Enabled) LevelScenes.PrepareNext(PlayerPrefs.GetInt(Tarmelic.Constants.CurrentLevel, 1));
+        };
         world.Scenes.LoadNow(BootIndex);
         return world;
     }

@@ -41,59 +41,45 @@ public sealed class LevelLayout
 public static class LevelBuilder
 {
     /// <param name="levelNumber">The level this scene plays (1 shows the sliding-hand tutorial); 0 when it is no level of the cycle.</param>
-    public static LevelLayout Build(TrackContent content, int levelNumber = 0)
+    /// <param name="made">The level's geometry made ahead (<see cref="LevelGeometry.Ahead"/>); made here when null.</param>
+    public static LevelLayout Build(TrackContent content, int levelNumber = 0, LevelGeometry made = null)
     {
         var level = new LevelLayout { Content = content };
         ApplyLook(content);
 
+        var geometry = made ?? LevelGeometry.Make(content);
         var anchors = content.ControlPoints();
-        var centre = new VertexPath(new BezierPath(anchors, isClosed: false, BezierPath.DefaultAutoHandleFactor));
+        var centre = geometry.Centre;
         level.Path = centre;
         float width = content.roadWidth;
-
-        // Road: drawn slab, collision surface on the road layer, pillars where it runs high.
-        float lowest = float.MaxValue;
-        foreach (var p in centre.Points) lowest = MathF.Min(lowest, p.Y);
-        float groundY = content.ground.height;
-        if (groundY > lowest - RoadMesh.SlabDepth - 0.5f)
-        {
-            float lowered = lowest - RoadMesh.SlabDepth - 2f;
-            Log.Warning($"Ground height {groundY} is not below the road (lowest point {lowest:0.##}); using {lowered:0.##}");
-            groundY = lowered;
-        }
+        float groundY = geometry.GroundY;
         level.GroundHeight = groundY;
 
+        // Road: drawn slab, collision surface on the road layer, pillars where it runs high.
         var rc = content.road;
-        var style = new RoadMesh.Style(
-            TrackContent.ParseColor(rc.asphalt, Color.Hex(0x3A3D42)), TrackContent.ParseColor(rc.line, Color.Hex(0xEDEDED)),
-            TrackContent.ParseColor(rc.kerbA, Color.Hex(0xD0312D)), TrackContent.ParseColor(rc.kerbB, Color.Hex(0xF2F2F2)),
-            TrackContent.ParseColor(rc.side, Color.Hex(0x6C6257)));
-        float finishLine = centre.GetClosestDistanceAlongPath(TrackContent.V(content.finishLine[0]));
+        float finishLine = geometry.FinishLine;
         var road = new GameObject("Road") { layer = GameLayers.Road };
         var roadRenderer = road.AddComponent<MeshRenderer>();
-        roadRenderer.mesh = RoadMesh.BuildSurface(centre, width, style, new[] { content.startLineDistance, finishLine });
+        roadRenderer.mesh = geometry.Surface;
         roadRenderer.material = new Material(Color.White, "road");
-        road.AddComponent<MeshCollider>().sharedMesh = RoadMesh.BuildCollision(centre, width);
+        road.AddComponent<MeshCollider>().sharedMesh = geometry.Collision;
         level.Road = road;
 
         var supports = new GameObject("RoadSupports");
         var supportRenderer = supports.AddComponent<MeshRenderer>();
-        supportRenderer.mesh = RoadMesh.BuildSupports(centre, width, groundY, TrackContent.ParseColor(rc.support, Color.Hex(0x8C8B86)));
+        supportRenderer.mesh = geometry.Supports;
         supportRenderer.material = new Material(Color.White, "concrete");
 
         // Ground and scenery (not on the road layer: the cars' probes must not find them).
-        var (min, max) = Bounds(centre);
         var ground = new GameObject("Ground");
         var groundRenderer = ground.AddComponent<MeshRenderer>();
-        var groundColour = TrackContent.ParseColor(content.ground.color, Color.Hex(0x6E9444));
-        groundRenderer.mesh = Scenery.BuildGround(min, max, groundY, groundColour,
-            TrackContent.TryParseColor(content.ground.accent, out var accent) ? accent : null);
+        groundRenderer.mesh = geometry.Ground;
         groundRenderer.material = new Material(Color.White, "ground");
         groundRenderer.castShadow = false;
         level.Ground = ground;
         var scenery = new GameObject("Scenery");
-        Scenery.Build(scenery.transform, Scenery.Place(content.scenery, centre, width, groundY, content.road.lampSpacing));
-        TrackDressing.Build(content, centre, groundY);
+        Scenery.Build(scenery.transform, geometry.Scenery);
+        TrackDressing.Build(geometry.Dressing);
 
         // Track pieces with their waypoints, then the finish line.
         var track = new GameObject("Track");
@@ -227,12 +213,5 @@ public static class LevelBuilder
         var dir = centre.GetDirectionAtDistance(centre.GetClosestDistanceAlongPath(world), EndOfPathInstruction.Stop);
         g.transform.rotation = MathX.LookRotation(dir, Vector3.UnitY);
         return g.transform;
-    }
-
-    private static (Vector3 min, Vector3 max) Bounds(VertexPath path)
-    {
-        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-        foreach (var p in path.Points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return (min, max);
     }
 }

@@ -31,6 +31,18 @@ public static class LevelScenes
         return unusable;
     }
 
+    /// <summary>
+    /// Starts making ahead the levels a player can reach next from here: the current level (PLAY,
+    /// Retry) and the one after it (Next level).
+    /// </summary>
+    public static void PrepareNext(int currentLevel)
+    {
+        if (!LevelGeometry.Ahead.Enabled) return;
+        int level = Math.Clamp(currentLevel, 1, TrackFiles.Length);
+        LevelGeometry.Ahead.Prepare(TrackFiles[level - 1]);
+        LevelGeometry.Ahead.Prepare(TrackFiles[level % TrackFiles.Length]);
+    }
+
     public static IEnumerable<SceneDefinition> All()
     {
         for (int i = 0; i < TrackFiles.Length; i++)
@@ -43,7 +55,8 @@ public static class LevelScenes
                 var world = World.Current;
                 var session = ReplaySession.Of(world);
                 session.BeginRace(world, level);
-                var layout = LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file)), level);
+                var made = LevelGeometry.Ahead.Take(file);
+                var layout = LevelBuilder.Build(made?.Content ?? TrackContent.Load(TrackContent.PathFor(file)), level, made);
                 session.RaceBuilt(world, layout);
             });
         }
