@@ -6,14 +6,20 @@ namespace Wingrush.Desktop;
 public sealed class RaylibTextMeasure : Wingrush.Engine.ITextMeasure
 {
     private Raylib_cs.Font _font;
-    private bool _isDefault;
+    private bool _isDefault, _used;
 
     public RaylibTextMeasure(Raylib_cs.Font font) => Use(font);
 
     public Raylib_cs.Font Font => _font;
 
+    /// <summary>Changes whenever the font does, so layouts measured in the old one are made again.</summary>
+    public int Stamp { get; private set; }
+
     public void Use(Raylib_cs.Font font)
     {
+        if (_used && font.Texture.Id == _font.Texture.Id && font.BaseSize == _font.BaseSize && font.GlyphCount == _font.GlyphCount) return;
+        _used = true;
+        Stamp++;
         _font = font;
         _isDefault = font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id;
     }

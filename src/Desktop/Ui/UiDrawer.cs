@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Wingrush.Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -18,12 +19,16 @@ namespace Wingrush.Desktop;
 public static class UiDrawer
 {
     private static RaylibTextMeasure _measure;
-    private static readonly TextLayout Layout = new();
-    private static readonly List<TextRun> Runs = new();
     private static readonly List<UIDrawItem> Items = new();
-    private static readonly List<UITriangle> Tris = new();
     private static readonly List<TextMesh> Labels = new();
     private static readonly Dictionary<Sprite, (RTexture tex, int version)> Textures = new();
+    // Each text keeps its layout and each image its triangles until they change; the tables let go
+    // of them with the component (a scene unloaded).
+    private static readonly ConditionalWeakTable<Text, TextLayoutCache> TextLayouts = new();
+    private static readonly ConditionalWeakTable<TextMesh, TextLayoutCache> LabelLayouts = new();
+    private static readonly ConditionalWeakTable<Engine.Image, ImageMeshCache> Meshes = new();
+    // Immediate-mode labels have no object of their own: the n-th label of a frame keeps the n-th layout.
+    private static readonly List<TextLayoutCache> ImmediateLayouts = new();
 
     /// <summary>
     /// Draws the world's interface. <paramref name="project"/> maps a world point to a window pixel
@@ -41,6 +46,11 @@ public static class UiDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Shapes drawn from the white corner of the font's atlas share one texture with the letters,
+        // so panels and their labels go to the GPU together instead of a draw call per switch.
+        var shapesTexture = RL.GetShapesTexture();
+        var shapesRect = RL.GetShapesTextureRectangle();
+        if (ShapesFromFont(font, out var white)) RL.SetShapesTexture(font.Texture, white);
         try
         {
             DrawLabels3D(world, windowWidth, windowHeight, project);
@@ -55,13 +65,15 @@ public static class UiDrawer
                     if (item.graphic is Engine.Image img) DrawImage(img, item, m);
                     else if (item.graphic is Text txt) DrawText(txt, item, m);
                 }
-                foreach (var l in es.immediateLabels) DrawImmediate(l, canvasToWindow);
+                var labels = es.immediateLabels;
+                for (int i = 0; i < labels.Count; i++) DrawImmediate(labels[i], i, canvasToWindow);
                 if (world.TryGetService<KeyboardFocus>(out var keys) && keys.TryGetFocusRect(out var focus)) DrawFocusRing(focus, canvasToWindow, scaling.scale);
             }
         }
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            RL.SetShapesTexture(shapesTexture, shapesRect);
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -79,6 +91,33 @@ public static class UiDrawer
         RL.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, FocusColour);
     }
 
+    private static uint _checkedFont;
+    private static bool _fontHasWhite;
+
+    /// <summary>
+    /// The white corner raylib leaves in a font atlas it makes (3 x 3 texels at the lower right),
+    /// checked once per font: a font loaded otherwise (raylib's own, one without the corner) keeps
+    /// raylib's shapes texture.
+    /// </summary>
+    private static bool ShapesFromFont(RFont font, out Raylib_cs.Rectangle white)
+    {
+        var tex = font.Texture;
+        white = new Raylib_cs.Rectangle(tex.Width - 2, tex.Height - 2, 1, 1);
+        if (tex.Id == 0 || tex.Width < 3 || tex.Height < 3) return false;
+        if (tex.Id == _checkedFont) return _fontHasWhite;
+        _checkedFont = tex.Id;
+        var image = RL.LoadImageFromTexture(tex);
+        _fontHasWhite = true;
+        for (int y = tex.Height - 3; y < tex.Height && _fontHasWhite; y++)
+            for (int x = tex.Width - 3; x < tex.Width; x++)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) { _fontHasWhite = false; break; }
+            }
+        RL.UnloadImage(image);
+        return _fontHasWhite;
+    }
+
     /// <summary>Frees the sprite textures (call before closing the window).</summary>
     public static void ReleaseTextures()
     {
@@ -91,9 +130,10 @@ public static class UiDrawer
     private static void DrawImage(Engine.Image img, in UIDrawItem item, Matrix3x2 m)
     {
         if (item.color.a <= 0f) return;
-        Tris.Clear();
-        ImageGeometry.Build(img, item.frame.Size, Tris);
-        if (Tris.Count == 0) return;
+        var mesh = Meshes.GetValue(img, static _ => new ImageMeshCache());
+        mesh.Update(img, item.frame.Size);
+        var tris = mesh.Triangles;
+        if (tris.Count == 0) return;
         var size = item.frame.Size;
         if (img.sprite?.kind == SpriteKind.Pixels && TextureOf(img.sprite) is RTexture tex)
         {
@@ -101,8 +141,9 @@ public static class UiDrawer
             // Mode first: switching the batch's mode resets its texture.
             Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
             Rlgl.SetTexture(tex.Id);
-            foreach (var t in Tris)
+            for (int i = 0; i < tris.Count; i++)
             {
+                var t = tris[i];
                 Rlgl.CheckRenderBatchLimit(3);
                 TexVertex(t.a, size, m, c); TexVertex(t.b, size, m, c); TexVertex(t.c, size, m, c);
             }
@@ -110,10 +151,13 @@ public static class UiDrawer
             Rlgl.SetTexture(0);
             return;
         }
-        foreach (var t in Tris)
+        var plain = Color.White;
+        var rc = ToRl(item.color);
+        for (int i = 0; i < tris.Count; i++)
         {
-            var c = ToRl(Multiply(item.color, t.color));
-            RL.DrawTriangle(Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), c);
+            var t = tris[i];
+            if (t.color != plain) { plain = t.color; rc = ToRl(Multiply(item.color, t.color)); }
+            RL.DrawTriangle(Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), rc);
         }
     }
 
@@ -158,40 +202,45 @@ public static class UiDrawer
     {
         bool caretOn = item.caret && (RL.GetTime() % 1.0) < 0.55;
         if (item.color.a <= 0f && !caretOn) return;
-        Runs.Clear();
-        var baseStyle = new TextStyle(txt.fontSize, txt.bold, item.color);
-        if (txt.supportRichText) RichText.Parse(txt.text, baseStyle, Runs);
-        else if (txt.text.Length > 0) Runs.Add(new TextRun(txt.text, baseStyle));
+        var cache = TextLayouts.GetValue(txt, static _ => new TextLayoutCache());
         var size = item.frame.Size;
-        Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
+        cache.Update(txt.text, txt.supportRichText, new TextStyle(txt.fontSize, txt.bold, txt.color), size.X, size.Y, txt.alignment,
+            txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, _measure, _measure.Stamp);
         float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
         if (txt.shadowColor.a > 0f)
         {
             var shadow = txt.shadowColor.WithAlpha(txt.shadowColor.a * item.color.a);
             var offset = Matrix3x2.CreateTranslation(txt.shadowDistance.X, -txt.shadowDistance.Y) * m;
-            DrawPieces(offset, item.color, fade, shadow);
+            DrawPieces(cache, offset, item.color, fade, shadow);
         }
-        DrawPieces(m, item.color, fade);
+        DrawPieces(cache, m, item.color, fade);
         if (caretOn)
         {
+            var layout = cache.Layout;
             float w = MathF.Max(2f, txt.fontSize * 0.08f);
-            var x = Layout.CaretX + 1f; var top = Layout.CaretTop; var h = Layout.CaretHeight;
+            var x = layout.CaretX + 1f; var top = layout.CaretTop; var h = layout.CaretHeight;
             var c = ToRl(item.color.WithAlpha(MathF.Max(item.color.a, 0.8f)));
             FillQuad(m, new(x, top - h), new(x + w, top - h), new(x + w, top), new(x, top), c);
         }
     }
 
-    /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
-    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? only = null)
+    /// <summary>
+    /// Draws the laid-out pieces through a matrix from layout space (y up) to the window: pieces in the
+    /// colour the text was laid out in take <paramref name="baseColor"/>, tagged ones keep theirs, faded.
+    /// </summary>
+    private static void DrawPieces(TextLayoutCache cache, Matrix3x2 m, Color baseColor, float fade, Color? only = null)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var axis = Vector2.Normalize(new Vector2(m.M11, m.M12));
         var font = _measure.Font;
-        foreach (var p in Layout.Pieces)
+        var laidBase = cache.BaseColor;
+        var pieces = cache.Layout.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
-            var color = only ?? (p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade));
+            var color = only ?? (p.style.color == laidBase ? baseColor : p.style.color.WithAlpha(p.style.color.a * fade));
             if (color.a <= 0f) continue;
             var rc = ToRl(color);
             float px = p.style.size * pxPerUnit;
@@ -203,16 +252,16 @@ public static class UiDrawer
         }
     }
 
-    private static void DrawImmediate(in ImmediateLabel l, Matrix3x2 canvasToWindow)
+    private static void DrawImmediate(in ImmediateLabel l, int index, Matrix3x2 canvasToWindow)
     {
         if (l.color.a <= 0f || l.text.Length == 0) return;
-        Runs.Clear();
-        var style = new TextStyle(l.fontSize, l.bold, l.color);
-        Runs.Add(new TextRun(l.text, style));
-        Layout.Layout(Runs, l.rect.width, l.rect.height, l.alignment, wrap: true, 1f, style, _measure);
+        while (ImmediateLayouts.Count <= index) ImmediateLayouts.Add(new TextLayoutCache());
+        var cache = ImmediateLayouts[index];
+        cache.Update(l.text, rich: false, new TextStyle(l.fontSize, l.bold, l.color), l.rect.width, l.rect.height, l.alignment,
+            wrap: true, 1f, _measure, _measure.Stamp);
         // The label's rectangle is given from the top-left, y down; layout space is from its lower-left, y up.
         var origin = new Vector2(l.rect.x, CanvasScaling.ReferenceHeight - (l.rect.y + l.rect.height));
-        DrawPieces(Matrix3x2.CreateTranslation(origin) * canvasToWindow, l.color, 1f);
+        DrawPieces(cache, Matrix3x2.CreateTranslation(origin) * canvasToWindow, l.color, 1f);
     }
 
     // ---- 3D labels ----
@@ -239,19 +288,19 @@ public static class UiDrawer
             float lo = tm.minPixelSize * windowScale, hi = MathF.Max(lo, tm.maxPixelSize * windowScale);
             float px = project(pos + up * tm.characterSize) is Vector2 b ? Vector2.Distance(a, b) : lo;
             px = Math.Clamp(px, lo, hi);
-            Runs.Clear();
-            var style = new TextStyle(px, tm.bold, tm.color);
-            RichText.Parse(tm.text, style, Runs);
             // A rectangle of no size at the point: the anchor says which side of the text touches it.
-            Layout.Layout(Runs, 0f, 0f, tm.anchor, wrap: false, 1f, style, _measure);
+            // The size follows the distance, so this lays out again as the label nears (its words and
+            // pieces are kept: no new strings).
+            var cache = LabelLayouts.GetValue(tm, static _ => new TextLayoutCache());
+            cache.Update(tm.text, rich: true, new TextStyle(px, tm.bold, tm.color), 0f, 0f, tm.anchor, wrap: false, 1f, _measure, _measure.Stamp);
             var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a);
             if (tm.outlineColor.a > 0f)
             {
                 float o = MathF.Max(1f, px / 16f);
                 foreach (var d in OutlineOffsets)
-                    DrawPieces(m * Matrix3x2.CreateTranslation(d * o), tm.color, 1f, tm.outlineColor);
+                    DrawPieces(cache, m * Matrix3x2.CreateTranslation(d * o), tm.color, 1f, tm.outlineColor);
             }
-            DrawPieces(m, tm.color, 1f);
+            DrawPieces(cache, m, tm.color, 1f);
         }
     }
 

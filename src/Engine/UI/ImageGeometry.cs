@@ -23,7 +23,7 @@ public static class ImageGeometry
     }
 
     [ThreadStatic] private static List<UITriangle> _shape;
-    [ThreadStatic] private static List<Vector2> _polyA, _polyB;
+    [ThreadStatic] private static List<Vector2> _polyA, _polyB, _outline;
 
     public static void Build(Image image, Vector2 size, List<UITriangle> into) =>
         Build(image.sprite, size, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, into);
@@ -80,7 +80,8 @@ public static class ImageGeometry
             {
                 float r = MathF.Min(sprite.cornerRadius, MathF.Min(size.X, size.Y) * 0.5f);
                 if (r <= 0f) goto default;
-                var outline = new List<Vector2>(4 * (CornerSegments + 1));
+                var outline = _outline ??= new List<Vector2>(4 * (CornerSegments + 1));
+                outline.Clear();
                 Corner(outline, new(size.X - r, r), r, -MathF.PI / 2);       // lower right
                 Corner(outline, new(size.X - r, size.Y - r), r, 0);           // upper right
                 Corner(outline, new(r, size.Y - r), r, MathF.PI / 2);         // upper left
@@ -168,5 +169,40 @@ public static class ImageGeometry
         float s = 0;
         foreach (var t in tris) s += MathF.Abs((t.b.X - t.a.X) * (t.c.Y - t.a.Y) - (t.c.X - t.a.X) * (t.b.Y - t.a.Y)) * 0.5f;
         return s;
+    }
+}
+
+/// <summary>
+/// One image's triangles, kept until its sprite, size or fill changes: a panel that stands still is
+/// cut into triangles once, not every frame.
+/// </summary>
+public sealed class ImageMeshCache
+{
+    public readonly List<UITriangle> Triangles = new();
+
+    private bool _valid;
+    private Sprite _sprite;
+    private Vector2 _size;
+    private FillMethod _method;
+    private float _amount;
+    private int _origin;
+    private bool _clockwise;
+
+    /// <summary>Times the triangles were made again (for checks).</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Makes the triangles again unless the last ones still hold; true when it made them.</summary>
+    public bool Update(Image image, Vector2 size)
+    {
+        if (_valid && ReferenceEquals(image.sprite, _sprite) && size == _size && image.fillMethod == _method
+            && image.fillAmount.Equals(_amount) && image.fillOrigin == _origin && image.fillClockwise == _clockwise)
+            return false;
+        Triangles.Clear();
+        ImageGeometry.Build(image, size, Triangles);
+        _valid = true;
+        _sprite = image.sprite; _size = size; _method = image.fillMethod; _amount = image.fillAmount;
+        _origin = image.fillOrigin; _clockwise = image.fillClockwise;
+        Builds++;
+        return true;
     }
 }
