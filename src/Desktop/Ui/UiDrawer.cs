@@ -19,6 +19,7 @@ namespace Wingrush.Desktop;
 public static class UiDrawer
 {
     private static RaylibTextMeasure _measure;
+    private static readonly UiBatch Batch = new();
     private static readonly List<UIDrawItem> Items = new();
     private static readonly List<TextMesh> Labels = new();
     private static readonly Dictionary<Sprite, (RTexture tex, int version)> Textures = new();
@@ -46,11 +47,7 @@ public static class UiDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        // Shapes drawn from the white corner of the font's atlas share one texture with the letters,
-        // so panels and their labels go to the GPU together instead of a draw call per switch.
-        var shapesTexture = RL.GetShapesTexture();
-        var shapesRect = RL.GetShapesTextureRectangle();
-        if (ShapesFromFont(font, out var white)) RL.SetShapesTexture(font.Texture, white);
+        UseFont(font.Texture.Id == 0 ? RL.GetFontDefault() : font);
         try
         {
             DrawLabels3D(world, windowWidth, windowHeight, project);
@@ -67,13 +64,14 @@ public static class UiDrawer
                 }
                 var labels = es.immediateLabels;
                 for (int i = 0; i < labels.Count; i++) DrawImmediate(labels[i], i, canvasToWindow);
+                Batch.Flush();
                 if (world.TryGetService<KeyboardFocus>(out var keys) && keys.TryGetFocusRect(out var focus)) DrawFocusRing(focus, canvasToWindow, scaling.scale);
             }
         }
         finally
         {
+            if (!Batch.IsEmpty) Batch.Flush();
             Rlgl.DrawRenderBatchActive();
-            RL.SetShapesTexture(shapesTexture, shapesRect);
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -93,6 +91,36 @@ public static class UiDrawer
 
     private static uint _checkedFont;
     private static bool _fontHasWhite;
+    // The font drawn with, its glyph table, and the texel shapes are drawn from.
+    private static RFont _font;
+    private static readonly Dictionary<int, int> GlyphIndex = new();
+    private static int _fallbackGlyph;
+    private static uint _shapesTexture;
+    private static Vector2 _whiteUv;
+
+    private static unsafe void UseFont(RFont font)
+    {
+        if (font.Texture.Id != _font.Texture.Id || font.Glyphs != _font.Glyphs)
+        {
+            GlyphIndex.Clear();
+            _fallbackGlyph = 0;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                int cp = font.Glyphs[i].Value;
+                if (cp == '?') _fallbackGlyph = i;
+                GlyphIndex.TryAdd(cp, i);
+            }
+        }
+        _font = font;
+        Raylib_cs.Texture2D tex;
+        Raylib_cs.Rectangle white;
+        if (ShapesFromFont(font, out white)) tex = font.Texture;
+        else { tex = RL.GetShapesTexture(); white = RL.GetShapesTextureRectangle(); }
+        _shapesTexture = tex.Id;
+        _whiteUv = tex.Width > 0 && tex.Height > 0
+            ? new Vector2((white.X + white.Width * 0.5f) / tex.Width, (white.Y + white.Height * 0.5f) / tex.Height)
+            : Vector2.Zero;
+    }
 
     /// <summary>
     /// The white corner raylib leaves in a font atlas it makes (3 x 3 texels at the lower right),
@@ -123,6 +151,7 @@ public static class UiDrawer
     {
         foreach (var (tex, _) in Textures.Values) RL.UnloadTexture(tex);
         Textures.Clear();
+        Batch.Dispose();
     }
 
     // ---- images ----
@@ -138,17 +167,12 @@ public static class UiDrawer
         if (img.sprite?.kind == SpriteKind.Pixels && TextureOf(img.sprite) is RTexture tex)
         {
             var c = ToRl(item.color);
-            // Mode first: switching the batch's mode resets its texture.
-            Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
             for (int i = 0; i < tris.Count; i++)
             {
                 var t = tris[i];
-                Rlgl.CheckRenderBatchLimit(3);
-                TexVertex(t.a, size, m, c); TexVertex(t.b, size, m, c); TexVertex(t.c, size, m, c);
+                Batch.Triangle(tex.Id, Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m),
+                    TexCoord(t.a, size), TexCoord(t.b, size), TexCoord(t.c, size), c);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             return;
         }
         var plain = Color.White;
@@ -157,17 +181,12 @@ public static class UiDrawer
         {
             var t = tris[i];
             if (t.color != plain) { plain = t.color; rc = ToRl(Multiply(item.color, t.color)); }
-            RL.DrawTriangle(Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), rc);
+            Batch.Triangle(_shapesTexture, Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), _whiteUv, _whiteUv, _whiteUv, rc);
         }
     }
 
-    private static void TexVertex(Vector2 local, Vector2 size, Matrix3x2 m, RColor c)
-    {
-        var w = Vector2.Transform(local, m);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(local.X / size.X, 1f - local.Y / size.Y); // bitmap rows run from the top
-        Rlgl.Vertex2f(w.X, w.Y);
-    }
+    // Bitmap rows run from the top.
+    private static Vector2 TexCoord(Vector2 local, Vector2 size) => new(local.X / size.X, 1f - local.Y / size.Y);
 
     private static unsafe RTexture? TextureOf(Sprite s)
     {
@@ -231,9 +250,7 @@ public static class UiDrawer
     private static void DrawPieces(TextLayoutCache cache, Matrix3x2 m, Color baseColor, float fade, Color? only = null)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
-        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var axis = Vector2.Normalize(new Vector2(m.M11, m.M12));
-        var font = _measure.Font;
         var laidBase = cache.BaseColor;
         var pieces = cache.Layout.Pieces;
         for (int i = 0; i < pieces.Count; i++)
@@ -246,9 +263,43 @@ public static class UiDrawer
             float px = p.style.size * pxPerUnit;
             if (px < 1f) continue;
             var pos = Vector2.Transform(new Vector2(p.x, p.top), m);
-            RL.DrawTextPro(font, p.text, pos, Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
-            if (p.style.bold)
-                RL.DrawTextPro(font, p.text, pos + axis * RaylibTextMeasure.BoldOffset(px), Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
+            Letters(p.text, pos, axis, px, _measure.Spacing(px), rc);
+            if (p.style.bold) Letters(p.text, pos + axis * RaylibTextMeasure.BoldOffset(px), axis, px, _measure.Spacing(px), rc);
+        }
+    }
+
+    /// <summary>
+    /// A line of letters from its top-left corner along <paramref name="axis"/> (unit length; y runs
+    /// down the window square to it), placed glyph by glyph as raylib's text drawing places them.
+    /// </summary>
+    private static unsafe void Letters(string text, Vector2 pos, Vector2 axis, float size, float spacing, RColor color)
+    {
+        var font = _font;
+        if (font.Glyphs == null || font.Recs == null) return;
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var down = new Vector2(-axis.Y, axis.X);
+        uint tex = font.Texture.Id;
+        float x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            int index = GlyphIndex.TryGetValue(cp, out var gi) ? gi : _fallbackGlyph;
+            var g = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float dx = x + g.OffsetX * scale - pad * scale, dy = g.OffsetY * scale - pad * scale;
+                float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X - pad + rec.Width + 2f * pad) / tw, v1 = (rec.Y - pad + rec.Height + 2f * pad) / th;
+                var tl = pos + axis * dx + down * dy;
+                var tr = pos + axis * (dx + dw) + down * dy;
+                var bl = pos + axis * dx + down * (dy + dh);
+                var br = pos + axis * (dx + dw) + down * (dy + dh);
+                Batch.Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), color);
+            }
+            x += (g.AdvanceX == 0 ? rec.Width * scale : g.AdvanceX * scale) + spacing;
         }
     }
 
@@ -315,8 +366,8 @@ public static class UiDrawer
     {
         var wa = Vector2.Transform(a, m); var wb = Vector2.Transform(b, m);
         var wc = Vector2.Transform(c, m); var wd = Vector2.Transform(d, m);
-        RL.DrawTriangle(wa, wb, wc, color);
-        RL.DrawTriangle(wa, wc, wd, color);
+        Batch.Triangle(_shapesTexture, wa, wb, wc, _whiteUv, _whiteUv, _whiteUv, color);
+        Batch.Triangle(_shapesTexture, wa, wc, wd, _whiteUv, _whiteUv, _whiteUv, color);
     }
 
     private static Color Multiply(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);

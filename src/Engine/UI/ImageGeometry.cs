@@ -86,8 +86,15 @@ public static class ImageGeometry
                 Corner(outline, new(size.X - r, size.Y - r), r, 0);           // upper right
                 Corner(outline, new(r, size.Y - r), r, MathF.PI / 2);         // upper left
                 Corner(outline, new(r, r), r, MathF.PI);                      // lower left
-                var c = size * 0.5f;
-                for (int i = 0; i < outline.Count; i++) into.Add(new UITriangle(c, outline[i], outline[(i + 1) % outline.Count], white));
+                // Three bands and four corner fans rather than one fan from the centre: the same
+                // outline, in triangles a rasteriser fills without long slivers across the panel.
+                Box(into, new(r, 0), new(size.X - r, size.Y), white);
+                Box(into, new(0, r), new(r, size.Y - r), white);
+                Box(into, new(size.X - r, r), new(size.X, size.Y - r), white);
+                Fan(into, new(size.X - r, r), outline, 0, white);
+                Fan(into, new(size.X - r, size.Y - r), outline, 1, white);
+                Fan(into, new(r, size.Y - r), outline, 2, white);
+                Fan(into, new(r, r), outline, 3, white);
                 break;
             }
             case SpriteKind.Shapes:
@@ -98,6 +105,21 @@ public static class ImageGeometry
                 into.Add(new UITriangle(new(0, 0), new(size.X, size.Y), new(0, size.Y), white));
                 break;
         }
+    }
+
+    // An axis-aligned box as two triangles; none when it has no area (a pill's flat sides).
+    private static void Box(List<UITriangle> into, Vector2 min, Vector2 max, Color color)
+    {
+        if (!(max.X > min.X) || !(max.Y > min.Y)) return;
+        into.Add(new UITriangle(min, new(max.X, min.Y), max, color));
+        into.Add(new UITriangle(min, max, new(min.X, max.Y), color));
+    }
+
+    // The k-th corner's arc of the outline, fanned from the corner's centre.
+    private static void Fan(List<UITriangle> into, Vector2 centre, List<Vector2> outline, int k, Color color)
+    {
+        int first = k * (CornerSegments + 1);
+        for (int i = first; i < first + CornerSegments; i++) into.Add(new UITriangle(centre, outline[i], outline[i + 1], color));
     }
 
     private static void Corner(List<Vector2> outline, Vector2 centre, float r, float start)
