@@ -22,6 +22,7 @@ public static class UiDrawer
     private static readonly UiBatch Batch = new();
     private static readonly List<UIDrawItem> Items = new();
     private static readonly List<TextMesh> Labels = new();
+    private static readonly List<Camera> Cameras = new();
     private static readonly Dictionary<Sprite, (RTexture tex, int version)> Textures = new();
     // Each text keeps its layout and each image its triangles until they change; the tables let go
     // of them with the component (a scene unloaded).
@@ -40,6 +41,7 @@ public static class UiDrawer
     public static void Draw(World world, int windowWidth, int windowHeight, RFont font, Func<Vector3, Vector2?> project = null)
     {
         if (world == null || windowWidth <= 0 || windowHeight <= 0) return;
+        if (font.Texture.Id == 0) font = RL.GetFontDefault(); // as raylib's own text drawing does
         if (_measure == null) _measure = new RaylibTextMeasure(font); else _measure.Use(font);
         var scaling = CanvasScaling.For(windowWidth, windowHeight);
         var canvasToWindow = Matrix3x2.CreateScale(scaling.scale, -scaling.scale)
@@ -47,7 +49,7 @@ public static class UiDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UseFont(font.Texture.Id == 0 ? RL.GetFontDefault() : font);
+        UseFont(font);
         try
         {
             DrawLabels3D(world, windowWidth, windowHeight, project);
@@ -91,27 +93,15 @@ public static class UiDrawer
 
     private static uint _checkedFont;
     private static bool _fontHasWhite;
-    // The font drawn with, its glyph table, and the texel shapes are drawn from.
-    private static RFont _font;
-    private static readonly Dictionary<int, int> GlyphIndex = new();
-    private static int _fallbackGlyph;
+    // The texel shapes are drawn from.
     private static uint _shapesTexture;
+    // raylib draws with its own font where it is given none.
+    private static RFont _drawFont;
     private static Vector2 _whiteUv;
 
-    private static unsafe void UseFont(RFont font)
+    private static void UseFont(RFont font)
     {
-        if (font.Texture.Id != _font.Texture.Id || font.Glyphs != _font.Glyphs)
-        {
-            GlyphIndex.Clear();
-            _fallbackGlyph = 0;
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                int cp = font.Glyphs[i].Value;
-                if (cp == '?') _fallbackGlyph = i;
-                GlyphIndex.TryAdd(cp, i);
-            }
-        }
-        _font = font;
+        _drawFont = font;
         Raylib_cs.Texture2D tex;
         Raylib_cs.Rectangle white;
         if (ShapesFromFont(font, out white)) tex = font.Texture;
@@ -274,7 +264,7 @@ public static class UiDrawer
     /// </summary>
     private static unsafe void Letters(string text, Vector2 pos, Vector2 axis, float size, float spacing, RColor color)
     {
-        var font = _font;
+        var font = _drawFont;
         if (font.Glyphs == null || font.Recs == null) return;
         float scale = size / font.BaseSize, pad = font.GlyphPadding;
         float tw = font.Texture.Width, th = font.Texture.Height;
@@ -284,7 +274,7 @@ public static class UiDrawer
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            int index = GlyphIndex.TryGetValue(cp, out var gi) ? gi : _fallbackGlyph;
+            int index = _measure.Glyph(cp);
             var g = font.Glyphs[index];
             var rec = font.Recs[index];
             if (cp != ' ' && cp != '\t')
@@ -322,11 +312,11 @@ public static class UiDrawer
         Labels.Clear();
         world.Scenes.FindAll(Labels);
         if (Labels.Count == 0) return;
-        var cam = Camera.main;
+        var cam = MainCamera(world);
         if (project == null)
         {
             if (cam == null) return;
-            project = p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
+            project = MainCameraProjection(cam, w, h);
         }
         var up = cam != null ? cam.transform.up : Vector3.UnitY;
         // The pixel limits are for a 960-pixel-high window; a bigger window draws the labels bigger.
@@ -354,6 +344,22 @@ public static class UiDrawer
             DrawPieces(cache, m, tm.color, 1f);
         }
     }
+
+    // Camera.main's rule (the active camera of the greatest depth, the first of equals) over the
+    // cameras alone rather than every component of the world.
+    private static Camera MainCamera(World world)
+    {
+        Cameras.Clear();
+        world.Scenes.FindAll(Cameras);
+        Camera best = null;
+        foreach (var c in Cameras) if (best == null || c.depth > best.depth) best = c;
+        return best;
+    }
+
+    // Apart from the drawing so the closure is made only when it is used (a captured parameter
+    // makes it on entry to the method that holds the lambda).
+    private static Func<Vector3, Vector2?> MainCameraProjection(Camera cam, int w, int h) =>
+        p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
 
     private static readonly Vector2[] OutlineOffsets =
     {

@@ -92,8 +92,9 @@ public sealed class TextLayout
     private void Tokenize(IReadOnlyList<TextRun> runs, ITextMeasure measure)
     {
         int word = 0;
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++) // by index: a foreach over the interface would box its enumerator
         {
+            var run = runs[r];
             var s = run.text;
             int i = 0;
             while (i < s.Length)
