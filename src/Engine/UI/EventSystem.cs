@@ -341,4 +341,16 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
             w.ReportException(e, owner, what);
         }
     }
+
+    /// <summary>The same with an argument, so a caller can keep one delegate instead of making a closure per call.</summary>
+    internal void Invoke<T>(Component owner, string what, Action<T> action, T arg)
+    {
+        try { action(arg); }
+        catch (Exception e) when (e is not ComponentException)
+        {
+            var w = CurrentWorld;
+            if (w == null) throw;
+            w.ReportException(e, owner, what);
+        }
+    }
 }
