@@ -242,7 +242,8 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
     private static Selectable ControlOn(GameObject g)
     {
         if (g == null) return null;
-        foreach (var c in g.Components) if (c is Selectable s && s.isActiveAndEnabled) return s;
+        var comps = g.Components; // by index: a foreach over the interface boxes an enumerator (the hover asks every frame)
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Selectable s && s.isActiveAndEnabled) return s;
         return null;
     }
 
