@@ -7,7 +7,7 @@ using Raylib_cs;
 
 unsafe
 {
-    string file = "frame.bin"; int frames = 600; bool speed = true, fx = true, text = true, fog = true; string shot = null; double spin = 0;
+    string file = "frame.bin"; int frames = 600; bool speed = true, fx = true, text = true, fog = true; string shot = null; double spin = 0; bool floor = false;
     for (int i = 0; i < args.Length; i++)
     {
         switch (args[i])
@@ -20,6 +20,7 @@ unsafe
             case "--nofog": fog = false; break;
             case "--shot": shot = args[++i]; break;
             case "--spin": spin = double.Parse(args[++i]); break;
+            case "--floor": floor = true; break; // the machine's floor: an empty clear and swap
         }
     }
     var r = new BinaryReader(File.OpenRead(file));
@@ -119,6 +120,15 @@ unsafe
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
+        if (floor)
+        {
+            Raylib.EndDrawing();
+            long e = Stopwatch.GetTimestamp();
+            drawMs[f] = Stopwatch.GetElapsedTime(t0, e).TotalMilliseconds; endMs[f] = 0;
+            frameMs[f] = Stopwatch.GetElapsedTime(last, e).TotalMilliseconds;
+            last = e;
+            continue;
+        }
         Raylib.DrawRectangleGradientV(0, 0, 540, gradH, skyTop, skyBottom);
         if (gradH < 960) Raylib.DrawRectangle(0, gradH, 540, 960 - gradH, skyBelow);
         // 3D: the game's own view and projection (a mirrored view: cull GL front faces)

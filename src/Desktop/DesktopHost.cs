@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
             WorldLayers.Add(new EffectsLayer());
             ScreenLayers.Add(new InterfaceLayer());
             ScreenLayers.Add(new AdsLayer());
-            Renderer = new SceneRenderer(WorldLayers);
+            Renderer = new SceneRenderer(WorldLayers) { DetailByDistance = !Options.FullDetail };
         }
         if (!AddScriptHooks()) { Shutdown(); return 2; }
 

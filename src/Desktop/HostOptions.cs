@@ -26,6 +26,8 @@ public sealed class HostOptions
     public string TraceFile;
     public bool Help;
     public bool Version;
+    /// <summary>Draw every object at full detail to the camera's far plane (pictures to compare with the game's own).</summary>
+    public bool FullDetail;
 
     /// <summary>A scripted run goes as fast as the machine draws instead of holding 60 fps.</summary>
     public bool Unthrottled => FixedStep > 0f && Frames > 0;
@@ -54,6 +56,9 @@ public sealed class HostOptions
                                   Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
                                   a comment
           --trace FILE            write one JSON line per frame of what the race did
+          --full-detail           draw every object at full detail, up to the camera's far
+                                  plane (the game draws far objects coarser and stops at the
+                                  fog's end); for comparing pictures
           --version               show the version and the commit it was built from
           --help                  show this text
 
@@ -83,6 +88,7 @@ public sealed class HostOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--full-detail": o.FullDetail = true; break;
                 case "--data-dir": error = Value(out var dir) ?? (dir.Trim().Length == 0 ? "--data-dir needs a folder" : null); if (error == null) o.DataDir = Path.GetFullPath(dir); break;
                 case "--size": error = Value(out var size) ?? ParseSize(size, out o.Width, out o.Height); break;
                 case "--scene": error = Value(out var scene) ?? (scene.Trim().Length == 0 ? "--scene needs a scene name or build index" : null); o.Scene = scene?.Trim(); break;

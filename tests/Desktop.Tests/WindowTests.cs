@@ -140,13 +140,23 @@ public class WindowTests : WindowTest
     [SkippableFact]
     public void Fog_light_and_vertex_colours_shade_as_set()
     {
-        using var run = Fixture("shading", 5);
+        // Drawn whole (--full-detail): past the fog's end the shader gives the fog's colour.
+        using var run = Fixture("shading", 5, "--full-detail");
         run.AssertSucceeded();
         var shot = run.Screenshot();
         AssertColour((51, 204, 51), shot[60, 480], 3);     // past the fog's end: the fog colour
         AssertColour((255, 255, 255), shot[480, 480], 0);  // same distance, material ignores fog
         // Lit: (1, 0.5, 1) x (ambient 0.2 + sun 0.5 x full Lambert).
         AssertColour((179, 90, 179), shot[270, 250], 3);
+
+        // As the game draws: the view ends at the fog's end for what the fog covers, so the fogged
+        // quad is left out (the background shows); the one that ignores fog is still drawn.
+        using var game = Fixture("shading", 5);
+        game.AssertSucceeded();
+        var drawn = game.Screenshot();
+        AssertColour((0, 0, 0), drawn[60, 480], 0);
+        AssertColour((255, 255, 255), drawn[480, 480], 0);
+        AssertColour((179, 90, 179), drawn[270, 250], 3);
     }
 
     [SkippableTheory]

@@ -26,6 +26,12 @@ internal sealed class MeshCache : IDisposable
         public int Triangles;
         /// <summary>A big mesh's parts, each with its own GPU mesh and bounds; null when the mesh is drawn whole.</summary>
         public Entry[] Cells;
+        /// <summary>Coarser copies for far away, finest first (<see cref="MeshDetail"/>); null when there are none.</summary>
+        public Entry[] Lods;
+        /// <summary>For a coarser copy, its grid size in mesh units; 0 for the mesh itself.</summary>
+        public float LodSize;
+        /// <summary>Its GPU copy was given back (far copies made for it meanwhile are dropped).</summary>
+        public bool Released;
     }
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
@@ -53,6 +59,7 @@ internal sealed class MeshCache : IDisposable
         {
             Release(e);
             e.Version = mesh.Version;
+            e.Released = false;
             Upload(mesh, e);
         }
         return e.Uploaded ? e : null;
@@ -97,6 +104,7 @@ internal sealed class MeshCache : IDisposable
         if (!MeshCells.WorthSplitting(e.Radius, triCount))
         {
             e.Uploaded = UploadPart(mesh, e, verts, normals, colors, tris, null);
+            if (e.Uploaded) UploadLods(mesh, e, verts, normals, colors, tris);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
@@ -110,11 +118,72 @@ internal sealed class MeshCache : IDisposable
             MeshCells.Extract(verts, tris, group, remap, used, out var cellTris);
             var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = group.Length };
             (cell.Centre, cell.Radius) = MeshCells.BoundingSphere(verts, used);
-            if (UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) cells.Add(cell);
+            if (!UploadPart(mesh, cell, verts, normals, colors, cellTris, used)) continue;
+            cells.Add(cell);
+            if (group.Length >= MeshDetail.MinTriangles)
+            {
+                var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
+                for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
+                UploadLods(mesh, cell, cv, cn, cc, cellTris);
+            }
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
     }
+
+    // The coarser copies of a mesh or cell are made on a worker thread (tens of milliseconds for a
+    // whole level, which would freeze the frame that loads it) and go up to the GPU a fixed number of
+    // frames later, waiting then if they are not made yet: which frame first draws them never hangs
+    // on the machine's speed, so a scripted run draws the same pictures everywhere. Until then the
+    // mesh itself is drawn. The arrays handed over are never written again (a changed mesh comes back
+    // with new ones), and copies made for an entry since released are dropped.
+    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris)
+    {
+        if (!DetailByDistance || tris.Length / 3 < MeshDetail.MinTriangles) return;
+        var job = Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
+        _detailJobs.Add(new DetailJob(job, mesh, e, e.Version, _frame + DetailDelayFrames));
+    }
+
+    /// <summary>Frames from a mesh's upload to the first drawn with its far copies.</summary>
+    public const int DetailDelayFrames = 3;
+
+    private readonly record struct DetailJob(Task<List<MeshDetail.Level>> Job, Mesh Mesh, Entry Entry, int Version, long Due);
+    private readonly List<DetailJob> _detailJobs = new();
+    private long _frame;
+
+    /// <summary>Far copies asked for and not yet on the GPU.</summary>
+    public int PendingDetail => _detailJobs.Count;
+
+    /// <summary>Uploads the far copies due by this frame, in the order they were asked for, waiting for any not made yet.</summary>
+    public void TakeDetail(long frame)
+    {
+        _frame = frame;
+        if (_detailJobs.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _detailJobs.Count; i++)
+        {
+            var d = _detailJobs[i];
+            if (d.Due > frame) { _detailJobs[kept++] = d; continue; }
+            List<MeshDetail.Level> levels = null;
+            try { levels = d.Job.GetAwaiter().GetResult(); }
+            catch (Exception ex) { Log.Warning($"Mesh '{d.Mesh.name}': no far copies ({ex.Message}); it is drawn whole at every distance"); }
+            var e = d.Entry;
+            if (levels == null || levels.Count == 0 || e.Released || e.Version != d.Version) continue;
+            var lods = new List<Entry>(levels.Count);
+            foreach (var l in levels)
+            {
+                var lod = new Entry { Id = ++_lastId, Version = e.Version, Centre = e.Centre, Radius = e.Radius, LodSize = l.Size, Triangles = l.Triangles.Length / 3 };
+                if (lod.Triangles > 0 && !UploadPart(d.Mesh, lod, l.Vertices, l.Normals, l.Colors, l.Triangles, null)) break;
+                lods.Add(lod);
+                if (lod.Triangles == 0) break;
+            }
+            if (lods.Count > 0) e.Lods = lods.ToArray();
+        }
+        _detailJobs.RemoveRange(kept, _detailJobs.Count - kept);
+    }
+
+    /// <summary>Whether meshes get coarser copies for far away (off to compare pictures at full detail).</summary>
+    public bool DetailByDistance = true;
 
     // Uploads the vertices listed in `used` (all when null) with triangles indexing that list.
     private unsafe bool UploadPart(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<int> used)
@@ -182,6 +251,12 @@ internal sealed class MeshCache : IDisposable
 
     private static void Release(Entry e)
     {
+        e.Released = true;
+        if (e.Lods != null)
+        {
+            foreach (var lod in e.Lods) Release(lod);
+            e.Lods = null;
+        }
         if (e.Cells != null)
         {
             foreach (var cell in e.Cells) Release(cell);

@@ -152,9 +152,31 @@ public sealed class SceneRenderer : IDisposable
         _dump = null;
 
         long frame = context.Frame;
+        _meshes.TakeDetail(frame);
         if (_sweepAfterSceneChange) { _meshes.Sweep(frame, 0); _sweepAfterSceneChange = false; }
         else if (frame % 120 == 0) _meshes.Sweep(frame, _meshes.KeepFrames);
     }
+
+    /// <summary>
+    /// Nothing past the fog's end shows but the fog's colour, so a fogged object wholly past it is
+    /// not drawn: the view ends there for everything the fog covers (a material that ignores the
+    /// fog still shows to the camera's far plane).
+    /// </summary>
+    internal static bool HiddenByFog(float distanceToCentre, float radius, bool fogOn, float fogEnd, bool ignoresFog) =>
+        fogOn && !ignoresFog && distanceToCentre - radius >= fogEnd;
+
+    /// <summary>
+    /// Far objects drawn from coarser copies and the view ending at the fog's end (the game's
+    /// way); off draws everything at full detail to the camera's far plane, to compare pictures.
+    /// </summary>
+    public bool DetailByDistance
+    {
+        get => _meshes.DetailByDistance;
+        set => _meshes.DetailByDistance = value;
+    }
+
+    /// <summary>Triangles the frame's objects would have had at full detail (see <see cref="DrawnTriangles"/>).</summary>
+    public int FullDetailTriangles { get; private set; }
 
     /// <summary>The part of a viewport (window pixels) not under the covered bands (canvas pixels) along the canvas's bottom and top.</summary>
     internal static PixelRect Uncovered(PixelRect vp, in CanvasLayout canvas, (float Bottom, float Top) covered)
@@ -169,6 +191,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var vp = target.Viewport(view.Rect);
         if (vp.IsEmpty) return;
+        _viewportHeight = vp.Height;
         var settings = world.Render;
         DrawBackground(vp, view, settings, camera);
 
@@ -253,7 +276,10 @@ public sealed class SceneRenderer : IDisposable
         bool instancing = _instancedShader.Compiled;
         if (instancing) _instancedShader.BeginFrame(settings, view.Position);
         bool fog = settings.fog;
-        _drawn = _triangles = _culled = 0;
+        _drawn = _triangles = _culled = _fullTriangles = 0;
+        _fogOn = fog && settings.fogEndDistance > settings.fogStartDistance;
+        _fogStart = settings.fogStartDistance; _fogEnd = settings.fogEndDistance;
+        _byDistance = DetailByDistance;
 
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -287,16 +313,27 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             _transparent.Clear();
         }
-        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled;
+        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled; FullDetailTriangles = _fullTriangles;
     }
 
-    private int _drawn, _triangles, _culled;
+    private int _drawn, _triangles, _culled, _fullTriangles;
+    private float _viewportHeight, _fogStart, _fogEnd;
+    private bool _fogOn, _byDistance;
 
     // One mesh, or one cell of a big one: culled on its own bounds, then queued or drawn.
     private void Submit(MeshRenderer r, Material material, MeshCache.Entry entry, in Matrix4x4 m, float maxScale, bool batch, in ViewInfo view, bool fog)
     {
         var centre = Vector3.Transform(entry.Centre, m);
         if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
+        _fullTriangles += entry.Triangles;
+        if (_byDistance && HiddenByFog(Vector3.Distance(centre, view.Position), entry.Radius * maxScale, _fogOn, _fogEnd, material.ignoreFog)) { _culled++; return; }
+        var lods = entry.Lods;
+        if (lods != null)
+        {
+            float allowed = MeshDetail.AllowedSize(view, _viewportHeight, centre, entry.Radius * maxScale, _fogOn, _fogStart, _fogEnd);
+            for (int i = 0; i < lods.Length && lods[i].LodSize * maxScale <= allowed; i++) entry = lods[i];
+            if (entry.Triangles == 0) { _culled++; return; }
+        }
         _drawn++; _triangles += entry.Triangles;
         if (material.transparent)
             _transparent.Add(new Transparent(r, entry, m, Vector3.DistanceSquared(centre, view.Position)));

@@ -53,6 +53,11 @@ public static class MenuScene
     // The whole car in the middle of the portrait screen, between the title and the buttons.
     public static readonly Vector3 CameraPosition = new(0f, 5.5f, -22f);
     public static readonly Vector3 CameraTarget = new(0f, -0.4f, 0f);
+    // In the garage the camera comes in to frame the car as large as the garage scene does: that
+    // scene's distance times the garage viewport's share of the screen's height, from about the
+    // same height above the car, aimed so the car stands in the band between the tabs and the panel.
+    public static readonly Vector3 GarageCameraPosition = new(0f, 1.9f, -6.7f);
+    public static readonly Vector3 GarageCameraTarget = new(0f, 1.4f, 0f);
 
     public static void Build(Scene scene) => Lay();
 
@@ -79,6 +84,9 @@ public static class MenuScene
         m.Garage_Panel = ui.Garage.Panel;
         ui.Orbit = camObject.AddComponent<CameraController>();
         ui.Orbit.car = ui.Garage.Turntable.transform;
+        ui.CameraMove.car = ui.Garage.Turntable.transform;
+        ui.CameraMove.MenuView = new CameraMovement.CameraView(CameraPosition, CameraTarget);
+        ui.CameraMove.GarageView = new CameraMovement.CameraView(GarageCameraPosition, GarageCameraTarget);
         ui.Garage.Panel.AddComponent<TurntableWithPanel>().turntable = ui.Garage.Turntable;
         // Beside the garage's title, clear of the banner at the bottom.
         ui.GarageBack = PanelKit.PillButton(ui.Garage.Panel.transform, "BackButton", "BACK", m.Enable_Menu_Panel, TopLeft, new Vector2(360f, -40f), new Vector2(220f, 100f), 40);

@@ -55,8 +55,10 @@ public static class CarBody
 
     private static readonly Mesh[] PlainBodies = new Mesh[CarModels.Count];
 
-    private static Mesh Plain(int index)
+    /// <summary>Car <paramref name="index"/>'s body with plain rims, one mesh shared by every user (the race's other cars, the garage's card pictures).</summary>
+    public static Mesh Plain(int index)
     {
+        index = Math.Clamp(index, 0, CarModels.Count - 1);
         lock (PlainBodies) return PlainBodies[index] ??= CarModels.Build(index);
     }
 

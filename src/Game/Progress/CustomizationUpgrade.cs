@@ -2,6 +2,7 @@ using System.Globalization;
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Progress;
 
@@ -31,6 +32,10 @@ public sealed class CustomizationUpgrade : Component
     public int TopSpeedPrice, AccelerationPrice, HandlingPrice, NitroPrice;
     /// <summary>Each label's parent is that stat's price tag.</summary>
     public Text TopSpeedPrice_Text, AccelerationPrice_Text, HandlingPrice_Text, NitroPrice_Text;
+    /// <summary>Each stat's bar (its share of the best) with the segment its next level adds.</summary>
+    public StatBar TopSpeedBar, AccelerationBar, HandlingBar, NitroBar;
+    /// <summary>What the next level adds to each number ("+4"), shown while the stat can be bought.</summary>
+    public Text TopSpeedGain, AccelerationGain, HandlingGain, NitroGain;
     public int max_Upgrade = 4;
     /// <summary>The car being upgraded: the selected car when the view opened.</summary>
     public int count;
@@ -40,6 +45,20 @@ public sealed class CustomizationUpgrade : Component
     public const int AccelerationStep = 1;
     public const float HandlingStep = 0.04f;
     public const int NitroStep = 2;
+
+    /// <summary>
+    /// Stat <paramref name="stat"/> (0 top speed, 1 acceleration, 2 handling, 3 nitro) one level up
+    /// from <paramref name="value"/>, in the stat's own type as the record keeps it (handling sums
+    /// in float32, so a preview carries the same float error the purchase does).
+    /// </summary>
+    public static float Raise(int stat, float value) => stat switch
+    {
+        0 => (int)value + TopSpeedStep,
+        1 => (int)value + AccelerationStep,
+        2 => value + HandlingStep,
+        3 => (int)value + NitroStep,
+        _ => value,
+    };
 
     private static DATA Data => DataHandler.Instance.inGameData;
 
@@ -77,6 +96,24 @@ public sealed class CustomizationUpgrade : Component
         Write(AccelerationPrice_Text, AccelerationPrice);
         Write(HandlingPrice_Text, HandlingPrice);
         Write(NitroPrice_Text, NitroPrice);
+        Preview(0, At(d.TopSpeeds, count), TopSpeedPrice_Text, TopSpeedBar, TopSpeedGain);
+        Preview(1, At(d.Accelerations, count), AccelerationPrice_Text, AccelerationBar, AccelerationGain);
+        Preview(2, d.Handling != null && count >= 0 && count < d.Handling.Length ? d.Handling[count] : 0f, HandlingPrice_Text, HandlingBar, HandlingGain);
+        Preview(3, At(d.Nitro, count), NitroPrice_Text, NitroBar, NitroGain);
+    }
+
+    // The bar of car count's stat and, while its price tag offers the next level, what that level
+    // adds: the segment to the share it will reach and the "+N" its number will gain.
+    private static void Preview(int stat, float v, Text price, StatBar bar, Text gain)
+    {
+        var tag = price.IsAlive() ? price.transform.parent?.gameObject : null;
+        bool offered = tag.IsAlive() && tag.activeSelf;
+        var shop = Garage_Manager.instance;
+        if (bar.IsAlive() && shop != null)
+            bar.Show(shop.Share(stat, v), offered ? shop.Share(stat, Raise(stat, v)) : 0f);
+        if (!gain.IsAlive()) return;
+        gain.text = offered ? Garage_Manager.Gain(stat, v) : "";
+        gain.gameObject.SetActive(offered);
     }
 
     public void UpgradeTopSpeed()

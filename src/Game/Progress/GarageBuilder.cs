@@ -49,6 +49,11 @@ public static class GarageBuilder
         shop.Car_Selection_Particles = particles;
         shop.Character_Price = catalogue.CarPrices;
         shop.Car_Names = catalogue.CarNames;
+        // Every bar is a share of the best the garage can make: the catalogue's best car fully upgraded.
+        shop.TopSpeed = (int)MathF.Round(catalogue.BestStat(0));
+        shop.TopAcceleration = (int)MathF.Round(catalogue.BestStat(1));
+        shop.TopHandling = catalogue.BestStat(2);
+        shop.TopNitro = (int)MathF.Round(catalogue.BestStat(3));
 
         // The lower part of the screen holds the controls; the car turns above it.
         var lower = UI.CreateImage(panel.transform, "Backdrop", Backdrop);
@@ -142,17 +147,41 @@ public static class GarageBuilder
         for (int i = 0; i < n; i++)
         {
             int car = i;
-            var design = CarModels.Designs[Math.Min(i, CarModels.Count - 1)];
             var b = PanelKit.ItemCard(view, $"Car {i}", () => shop.CarBtnClick(car), grid.At(i), new Vector2(160, 196), Theme);
-            var swatch = UI.CreateImage(b.transform, "Paint", design.Paint, Sprite.Ellipse);
-            swatch.raycastTarget = false;
-            swatch.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(70, 70));
+            var picture = UI.CreateImage(b.transform, "Picture", Color.White, CarPicture(i));
+            picture.raycastTarget = false;
+            picture.rectTransform.SetPoint(new Vector2(0.5f, 1), new Vector2(0, -54), CarPictureSize);
             PanelKit.AnchoredLabel(b.transform, "Name", catalogue.cars[i].name, 30, Theme.Ink, new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(156, 40), TextAnchor.MiddleCenter);
             shop.Car_Buttons[i] = b;
             carBadges.badges[i] = PanelKit.SelectedBadge(b.transform, Theme);
             Text price = null;
             price = PanelKit.PriceTag(b.transform, "Price", () => { shop.BuyCar(car); FocusIfBought(b, price); }, new Vector2(0, 34), new Vector2(150, 52), Theme);
             shop.Car_Prices_Text[i] = price;
+        }
+    }
+
+    /// <summary>A car card's picture, in canvas pixels (the bitmap is drawn at this size).</summary>
+    public static readonly Vector2 CarPictureSize = new(152, 86);
+    private static readonly Sprite[] CarPictures = new Sprite[CarModels.Count];
+
+    /// <summary>
+    /// Car <paramref name="index"/>'s own model as its card shows it: the body mesh turned three-quarters
+    /// to the front as the turntable starts, seen a little from above, lit as the studio lights it.
+    /// Drawn once per run and shared by the menu's garage and the garage scene.
+    /// </summary>
+    public static Sprite CarPicture(int index)
+    {
+        index = Math.Clamp(index, 0, CarModels.Count - 1);
+        lock (CarPictures)
+        {
+            if (CarPictures[index] != null) return CarPictures[index];
+            // Turned about its upright axis first, then tipped towards the viewer.
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * MathX.Deg2Rad) * Quaternion.CreateFromYawPitchRoll(235f * MathX.Deg2Rad, 0f, 0f);
+            // The studio's light; twice the samples a side is smooth enough at a card's size, at half the cost of three.
+            var look = new MeshPicture.Look(new Color(0.5f, 0.52f, 0.58f), new Color(1f, 0.97f, 0.92f), new Vector3(0.35f, -1f, 0.5f), supersample: 2);
+            int w = (int)CarPictureSize.X, h = (int)CarPictureSize.Y;
+            var pixels = MeshPicture.Render(CarBody.Plain(index), w, h, turn, Color.White, look);
+            return CarPictures[index] = Sprite.FromPixels($"car picture {index} {CarModels.Designs[index].Name}", w, h, pixels);
         }
     }
 
@@ -251,27 +280,33 @@ public static class GarageBuilder
         up.ForthPrice = catalogue.upgradePrices[3];
         PanelKit.AnchoredLabel(view.transform, "Hint", "Upgrades for the car you drive", 36, Theme.Muted, new Vector2(0.5f, 0), new Vector2(0, 1010), new Vector2(1000, 80), TextAnchor.MiddleCenter);
         var rows = new LayoutStack(880, 180);
-        (up.curr_TopSpeedValue, up.TopSpeedUpgraded, up.TopSpeedPrice_Text, up.UpgradedTopSpeed_Img) = UpgradeRow(view.transform, "TOP SPEED", "TopSpeed", rows.Next(), up.UpgradeTopSpeed);
-        (up.curr_AccelerationValue, up.AccelerationUpgraded, up.AccelerationPrice_Text, up.UpgradedAcceleration_Img) = UpgradeRow(view.transform, "ACCELERATION", "Acceleration", rows.Next(), up.UpgradeAcceleration);
-        (up.curr_HandlingValue, up.HandlingUpgraded, up.HandlingPrice_Text, up.UpgradedHandling_Img) = UpgradeRow(view.transform, "HANDLING", "Handling", rows.Next(), up.UpgradeHandling);
-        (up.curr_NitroValue, up.NitroUpgraded, up.NitroPrice_Text, up.UpgradedNitro_Img) = UpgradeRow(view.transform, "NITRO", "Nitro", rows.Next(), up.UpgradeNitro);
+        (up.curr_TopSpeedValue, up.TopSpeedUpgraded, up.TopSpeedPrice_Text, up.UpgradedTopSpeed_Img, up.TopSpeedBar, up.TopSpeedGain) = UpgradeRow(view.transform, "TOP SPEED", "TopSpeed", rows.Next(), up.UpgradeTopSpeed);
+        (up.curr_AccelerationValue, up.AccelerationUpgraded, up.AccelerationPrice_Text, up.UpgradedAcceleration_Img, up.AccelerationBar, up.AccelerationGain) = UpgradeRow(view.transform, "ACCELERATION", "Acceleration", rows.Next(), up.UpgradeAcceleration);
+        (up.curr_HandlingValue, up.HandlingUpgraded, up.HandlingPrice_Text, up.UpgradedHandling_Img, up.HandlingBar, up.HandlingGain) = UpgradeRow(view.transform, "HANDLING", "Handling", rows.Next(), up.UpgradeHandling);
+        (up.curr_NitroValue, up.NitroUpgraded, up.NitroPrice_Text, up.UpgradedNitro_Img, up.NitroBar, up.NitroGain) = UpgradeRow(view.transform, "NITRO", "Nitro", rows.Next(), up.UpgradeNitro);
         return up;
     }
 
-    private static (Text value, Text level, Text price, GameObject maxed) UpgradeRow(Transform view, string title, string name, float y, Action upgrade)
+    // A row: the stat's name and level on top; its number, what the next level adds ("+4") and its
+    // bar with that level's segment below; the price tag (or the maxed-out mark) on the right.
+    private static (Text value, Text level, Text price, GameObject maxed, StatBar bar, Text gain) UpgradeRow(Transform view, string title, string name, float y, Action upgrade)
     {
-        var row = PanelKit.Box(view, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(980, 160), Theme.Card, Theme);
-        PanelKit.AnchoredLabel(row.transform, "Name", title, 40, Theme.Muted, new Vector2(0, 0.5f), new Vector2(40, 30), new Vector2(420, 60), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        var value = PanelKit.AnchoredLabel(row.transform, $"curr_{name}Value", "", 56, Theme.Ink, new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 70), TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
-        value.bold = true;
-        var level = PanelKit.AnchoredLabel(row.transform, $"{name}Upgraded", "0/4", 52, Theme.Ink, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(180, 80), TextAnchor.MiddleCenter);
+        var row = PanelKit.Box(view, name + "Row", new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(980, 166), Theme.Card, Theme);
+        var left = new Vector2(0, 0.5f);
+        PanelKit.AnchoredLabel(row.transform, "Name", title, 40, Theme.Muted, left, new Vector2(40, 38), new Vector2(420, 60), TextAnchor.MiddleLeft, left);
+        var level = PanelKit.AnchoredLabel(row.transform, $"{name}Upgraded", "0/4", 40, Theme.Ink, left, new Vector2(620, 38), new Vector2(160, 60), TextAnchor.MiddleRight, new Vector2(1, 0.5f));
         level.bold = true;
+        var value = PanelKit.AnchoredLabel(row.transform, $"curr_{name}Value", "", 46, Theme.Ink, left, new Vector2(40, -30), new Vector2(220, 64), TextAnchor.MiddleLeft, left);
+        value.bold = true;
+        var gain = PanelKit.AnchoredLabel(row.transform, $"{name}Gain", "", 40, Theme.Done, left, new Vector2(268, -30), new Vector2(96, 60), TextAnchor.MiddleLeft, left);
+        gain.bold = true;
+        var bar = PanelKit.StatBar(row.transform, $"{name}Bar", left, new Vector2(372, -30), new Vector2(248, 26), Theme, left);
         var price = PanelKit.PriceTag(row.transform, $"{name}Price", upgrade, new Vector2(-190, 0), new Vector2(300, 100), Theme, new Vector2(1, 0.5f), "UP");
         var maxed = PanelKit.Box(row.transform, $"Upgraded{name}_Img", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(300, 100), Theme.Done, Theme, sprite: Theme.Pill);
         var maxText = PanelKit.AnchoredLabel(maxed.transform, "Text", "MAX", 52, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90), TextAnchor.MiddleCenter);
         maxText.bold = true;
         maxed.SetActive(false);
-        return (value, level, price, maxed);
+        return (value, level, price, maxed, bar, gain);
     }
 
     // ---- shared pieces ----

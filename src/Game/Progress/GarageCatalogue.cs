@@ -56,6 +56,29 @@ public sealed class GarageCatalogue
     /// <summary>The coins a race pays for finishing at <paramref name="place"/> (1 for first; any place past the last reward pays the last).</summary>
     public int RaceReward(int place) => raceRewards[Math.Clamp(place, 1, RewardPlaces) - 1];
 
+    /// <summary>
+    /// The most any car of the catalogue reaches in stat <paramref name="stat"/> (0 top speed,
+    /// 1 acceleration, 2 handling, 3 nitro): the best start with every upgrade level bought, added
+    /// one level at a time as the purchases add them. A bar full at this shows a stat as its share
+    /// of the best the garage can make; 0 for an index outside the four.
+    /// </summary>
+    public float BestStat(int stat)
+    {
+        if (stat < 0 || stat >= StatCount) return 0f;
+        float best = 0f;
+        foreach (var car in cars)
+        {
+            if (car?.stats == null || car.stats.Length <= stat) continue;
+            float v = car.stats[stat];
+            for (int level = 0; level < UpgradeSteps; level++) v = CustomizationUpgrade.Raise(stat, v);
+            best = Math.Max(best, v);
+        }
+        return best;
+    }
+
+    /// <summary>Top speed, acceleration, handling, nitro.</summary>
+    public const int StatCount = 4;
+
     /// <summary>The colour of car <paramref name="car"/>'s wings (white for an index outside the list).</summary>
     public Color WingColor(int car) =>
         car >= 0 && car < cars.Count && TryColor(cars[car].wings, out var c) ? c : Color.White;

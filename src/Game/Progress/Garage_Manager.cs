@@ -42,7 +42,7 @@ public sealed class Garage_Manager : Component
     public Text curr_AccelerationValue; public Slider curr_AccelerationSlider;
     public Text curr_HandlingValue; public Slider curr_HandlingSlider;
     public Text curr_NitroValue; public Slider curr_NitroSlider;
-    /// <summary>Stat values that fill their bars.</summary>
+    /// <summary>Stat values that fill their bars (the garage sets them to the catalogue's best, fully upgraded).</summary>
     public int TopSpeed = 60;
     public int TopAcceleration = 15;
     public float TopHandling = 0.15f;
@@ -87,15 +87,37 @@ public sealed class Garage_Manager : Component
         var d = Data;
         int speed = At(d.TopSpeeds, count), accel = At(d.Accelerations, count), nitro = At(d.Nitro, count);
         float handling = At(d.Handling, count);
-        Bar(curr_TopSpeedSlider, speed / (float)TopSpeed);
-        Bar(curr_AccelerationSlider, accel / (float)TopAcceleration);
-        Bar(curr_HandlingSlider, handling / TopHandling);
-        Bar(curr_NitroSlider, nitro / (float)TopNitro);
+        Bar(curr_TopSpeedSlider, Share(0, speed));
+        Bar(curr_AccelerationSlider, Share(1, accel));
+        Bar(curr_HandlingSlider, Share(2, handling));
+        Bar(curr_NitroSlider, Share(3, nitro));
         Label(curr_TopSpeedValue, Int(speed + 180));
         Label(curr_AccelerationValue, Int(accel + 240));
         Label(curr_NitroValue, Int(nitro + 300));
         Label(curr_HandlingValue, HandlingNumber(handling));
         Label(curr_CarName, At(Car_Names, count) ?? "");
+    }
+
+    /// <summary>
+    /// Stat <paramref name="stat"/> (0 top speed, 1 acceleration, 2 handling, 3 nitro) at
+    /// <paramref name="value"/> as the share of its bar it fills; above 1 past the best (a full bar).
+    /// </summary>
+    public float Share(int stat, float value)
+    {
+        float top = stat switch { 0 => TopSpeed, 1 => TopAcceleration, 2 => TopHandling, 3 => TopNitro, _ => 0f };
+        return top > 0f && float.IsFinite(value) ? value / top : 0f;
+    }
+
+    /// <summary>
+    /// What the next level of stat <paramref name="stat"/> adds to its number as the garage shows
+    /// it ("+4"), worked out from the number before and after, as the purchase will change it.
+    /// </summary>
+    public static string Gain(int stat, float value)
+    {
+        float next = CustomizationUpgrade.Raise(stat, value);
+        // The shown handling is the stat times 1000; the others are whole numbers with an offset.
+        float added = stat == 2 ? next * 1000f - value * 1000f : next - value;
+        return "+" + MathF.Round(added).ToString("0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>

@@ -73,6 +73,25 @@ public static partial class PanelKit
         return label;
     }
 
+    /// <summary>
+    /// A display bar for a stat placed by <paramref name="anchor"/> of its parent: the theme's bar
+    /// colours, and the segment of the next upgrade after the fill in the theme's done colour.
+    /// </summary>
+    public static StatBar StatBar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, UiTheme theme, Vector2? pivot = null)
+    {
+        var slider = UI.CreateSlider(parent, name, theme.BarBack, theme.BarFill);
+        UIRect.Of(slider.gameObject).SetPoint(anchor, position, size, pivot);
+        // A display bar is never interactable; it must not look greyed out for that.
+        slider.colors = slider.colors with { disabledColor = Color.White };
+        var gain = UI.CreateImage(slider.transform, "Gain", theme.Done);
+        gain.raycastTarget = false;
+        var bar = slider.gameObject.AddComponent<StatBar>();
+        bar.bar = slider;
+        bar.gain = gain;
+        bar.Show(0f, 0f);
+        return bar;
+    }
+
     /// <summary>A coloured box (the theme's round shape unless told) placed by <paramref name="anchor"/> of its parent.</summary>
     public static GameObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, UiTheme theme,
         Vector2? pivot = null, Sprite sprite = null)

@@ -6,11 +6,12 @@ namespace Wingrush.Game.Tests.Progress;
 
 public class CarShopTests
 {
-    // speed, acceleration, handling, nitro -> the four numbers and the four bars.
+    // speed, acceleration, handling, nitro -> the four numbers and the four bars. A bar is the
+    // stat's share of the best the catalogue's cars reach fully upgraded: 60, 12, 0.19 and 16.
     public static TheoryData<int, int, float, int, string[], float[]> Stats() => new()
     {
         // The worked example.
-        { 44, 8, 0.03f, 8, new[] { "224", "248", "30", "308" }, new[] { 44f / 60, 8f / 15, 0.2f, 0.4f } },
+        { 44, 8, 0.03f, 8, new[] { "224", "248", "30", "308" }, new[] { 44f / 60, 8f / 12, 0.03f / 0.19f, 8f / 16 } },
         // Above their top values: full bars, true numbers.
         { 76, 16, 0.19f, 24, new[] { "256", "256", "190", "324" }, new[] { 1f, 1f, 1f, 1f } },
         { 0, 0, 0f, 0, new[] { "180", "240", "0", "300" }, new[] { 0f, 0f, 0f, 0f } },
@@ -31,6 +32,57 @@ public class CarShopTests
         var shown = new[] { s.curr_TopSpeedSlider.value, s.curr_AccelerationSlider.value, s.curr_HandlingSlider.value, s.curr_NitroSlider.value };
         for (int k = 0; k < 4; k++) Assert.Equal(bars[k], shown[k], 5);
         Assert.Equal(GarageCatalogue.Shared.cars[5].name, s.curr_CarName.text);
+    }
+
+    [Fact]
+    public void Every_cars_bars_are_a_share_of_the_best_car_fully_upgraded_which_fills_them()
+    {
+        var catalogue = GarageCatalogue.Shared;
+        using var rig = new GarageRig(cash: 100_000, record: d => { for (int i = 0; i < d.Cars.Length; i++) d.Cars[i] = 1; });
+        var s = rig.Shop;
+        Slider[] Bars() => new[] { s.curr_TopSpeedSlider, s.curr_AccelerationSlider, s.curr_HandlingSlider, s.curr_NitroSlider };
+        for (int car = 0; car < catalogue.CarCount; car++)
+        {
+            s.CarBtnClick(car);
+            var bars = Bars();
+            for (int k = 0; k < 4; k++)
+            {
+                Assert.InRange(bars[k].value, 0.05f, 1f);
+                Assert.Equal(catalogue.cars[car].stats[k] / catalogue.BestStat(k), bars[k].value, 5);
+            }
+        }
+        // The first car's handling of 20 is a bar a player sees, not an empty one.
+        s.CarBtnClick(0);
+        Assert.Equal("20", s.curr_HandlingValue.text);
+        Assert.True(s.curr_HandlingSlider.value > 0.1f, $"handling 20 fills {s.curr_HandlingSlider.value:P0} of its bar");
+
+        // The best car of each stat, upgraded four times by the garage's own buttons, fills that bar exactly.
+        for (int k = 0; k < 4; k++)
+        {
+            int best = Enumerable.Range(0, catalogue.CarCount).MaxBy(c => catalogue.cars[c].stats[k]);
+            s.CarBtnClick(best);
+            rig.Shop.OnClickCustomizationView();
+            Action buy = k switch { 0 => rig.Upgrades.UpgradeTopSpeed, 1 => rig.Upgrades.UpgradeAcceleration, 2 => rig.Upgrades.UpgradeHandling, _ => rig.Upgrades.UpgradeNitro };
+            for (int level = 0; level < 4; level++) buy();
+            rig.Shop.OnClickCarView();
+            Assert.Equal(1f, Bars()[k].value);
+            Assert.True(s.Share(k, k switch { 0 => rig.Data.TopSpeeds[best], 1 => rig.Data.Accelerations[best], 2 => rig.Data.Handling[best], _ => rig.Data.Nitro[best] }) >= 1f);
+        }
+    }
+
+    [Fact]
+    public void The_bars_scale_follows_the_catalogue_not_fixed_numbers()
+    {
+        // A catalogue whose first car is far quicker: every other car's speed bar shrinks to match.
+        var c = GarageCatalogue.BuiltIn();
+        c.cars[3].stats[0] = 84; // a record with the same start, below
+        using var rig = new GarageRig(record: d => { d.TopSpeeds[3] = 84; }, catalogue: c);
+        Assert.Equal(100f, c.BestStat(0));
+        Assert.Equal(100, rig.Shop.TopSpeed);
+        rig.Shop.CarBtnClick(2);
+        Assert.Equal(0.44f, rig.Shop.curr_TopSpeedSlider.value, 5);
+        Assert.Equal(c.BestStat(1), rig.Shop.TopAcceleration);
+        Assert.Equal(c.BestStat(2), rig.Shop.TopHandling);
     }
 
     [Fact]

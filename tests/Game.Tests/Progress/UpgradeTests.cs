@@ -1,6 +1,7 @@
 using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Progress;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Tests.Progress;
 
@@ -70,6 +71,44 @@ public class UpgradeTests
         // No other stat of this car and nothing of another car moved.
         Assert.Equal(untouched, Snapshot(rig.Data, stat, car: 2));
         Assert.NotEqual(before, ProgressKit.Bytes(rig.Data));
+    }
+
+    private static (StatBar bar, Text gain) Preview(CustomizationUpgrade u, Stat s) => s switch
+    {
+        Stat.TopSpeed => (u.TopSpeedBar, u.TopSpeedGain),
+        Stat.Acceleration => (u.AccelerationBar, u.AccelerationGain),
+        Stat.Handling => (u.HandlingBar, u.HandlingGain),
+        _ => (u.NitroBar, u.NitroGain),
+    };
+
+    [Theory]
+    [MemberData(nameof(AllStats))]
+    public void The_preview_before_each_level_is_what_buying_it_then_gives(Stat stat)
+    {
+        using var rig = new GarageRig(cash: 10_000, record: d => { d.Cars[2] = 1; d.SelectedCarIndex = 2; });
+        rig.Shop.OnClickCustomizationView();
+        var u = rig.Upgrades;
+        var c = Controls(u, stat);
+        var (bar, gain) = Preview(u, stat);
+        float Number(Text t) => float.Parse(t.text, System.Globalization.CultureInfo.CurrentCulture);
+        for (int level = 0; level < 4; level++)
+        {
+            // Before buying: the "+N" beside the number and the segment after the bar's fill.
+            Assert.True(gain.gameObject.activeSelf);
+            Assert.Matches(@"^\+\d+$", gain.text);
+            Assert.True(bar.gain.gameObject.activeSelf);
+            Assert.True(bar.next > bar.share, $"level {level}: no segment ({bar.share} to {bar.next})");
+            float before = Number(c.number), promised = float.Parse(gain.text[1..]), reaches = bar.next;
+            c.buy();
+            // What the purchase gave: the number rose by the "+N" (handling to float error) and the bar reached the segment's end.
+            Assert.Equal(promised, Number(c.number) - before, 3);
+            Assert.Equal(reaches, bar.share, 6);
+        }
+        // Maxed out: nothing more is offered.
+        Assert.False(gain.gameObject.activeSelf);
+        Assert.False(bar.gain.gameObject.activeSelf);
+        Assert.Equal(bar.share, bar.next);
+        Assert.InRange(bar.share, 0.5f, 1f);
     }
 
     // Every value of the record except the one stat of the one car.
