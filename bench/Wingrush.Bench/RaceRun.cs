@@ -33,7 +33,12 @@ public static class RaceRun
         public bool Paced;
         /// <summary>No round profiled: for a sampling profiler, whose samples the phase profiler would skew.</summary>
         public bool NoProfile;
+        /// <summary>One race in a fresh process, from the process's start to the finish line: build, grid and race together.</summary>
+        public bool Whole;
     }
+
+    /// <summary>Racing frames of a fresh process that its figure counts: after the first two seconds, up to the thirtieth.</summary>
+    public const int FreshSkip = 120, FreshUntil = 1800;
 
     public static int Run(string[] args)
     {
@@ -46,10 +51,11 @@ public static class RaceRun
                 case "--fresh": o.Fresh = true; break;
                 case "--paced": o.Paced = true; break;
                 case "--no-profile": o.NoProfile = true; break;
+                case "--whole": o.Whole = true; break;
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
                 case "--level": o.Level = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
             }
         }
         if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
@@ -61,12 +67,38 @@ public static class RaceRun
             $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
             $"JIT: TieredPGO {Setting("System.Runtime.TieredPGO", "DOTNET_TieredPGO")}, call counting delay {Setting("System.Runtime.TieredCompilation.CallCountingDelayMs", "DOTNET_TC_CallCountingDelayMs")} ms, " +
             $"TieredCompilation {Setting("System.Runtime.TieredCompilation", "DOTNET_TieredCompilation")}");
-        return o.Fresh ? RunFresh(o) : RunSteady(o);
+        return o.Whole ? RunWhole(o) : o.Fresh ? RunFresh(o) : RunSteady(o);
     }
 
     // The environment overrides the runtime configuration file.
     private static string Setting(string property, string variable) =>
         Environment.GetEnvironmentVariable(variable) is { } v ? $"{v} (environment)" : AppContext.GetData(property)?.ToString() ?? "default";
+
+    // Since the process started: the runtime's own start-up included, as a player waits for it.
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
+
+    /// <summary>
+    /// One race as a fresh process meets it: booted, settled on its grid, started and driven to the
+    /// line. The figure is the race's own time (start press to the line) against the real time
+    /// from the process's start, so the build and the grid wait count as cost, not as game time.
+    /// </summary>
+    private static int RunWhole(Options o)
+    {
+        var race = new Race(o);
+        double built = SinceProcessStart().TotalSeconds;
+        long gridFrames = race.World.Clock.FrameCount;
+        while (race.Racing && race.RacingFrames < 20 * 60 * 60) race.TimedFrame(out _);
+        double end = SinceProcessStart().TotalSeconds;
+        bool finished = race.Finished;
+        double raceSeconds = race.RacingFrames * (double)Step, simulated = race.World.Clock.FrameCount * (double)Step;
+        race.Dispose();
+        Console.WriteLine($"whole race: built and on its grid {built * 1e3:F0} ms after the process started ({gridFrames} frames of boot and grid; " +
+            $"making the game's clips took {Wingrush.Game.Audio.ClipBank.Shared.BuildTime.TotalMilliseconds:F0} ms of it), " +
+            $"{(finished ? "the line crossed" : "ended without the line (a wreck)")} at {end * 1e3:F0} ms");
+        Console.WriteLine($"  {raceSeconds:F1} s of racing in {end:F3} s from process start = {raceSeconds / end:F0}x real time " +
+            $"(all {simulated:F1} s the game ran, boot and grid included: {simulated / end:F0}x)");
+        return finished ? 0 : 1;
+    }
 
     private static int RunFresh(Options o)
     {
@@ -74,9 +106,11 @@ public static class RaceRun
         var race = new Race(o);
         Console.WriteLine($"first race built {process.Elapsed.TotalMilliseconds:F0} ms after start{(o.Paced ? "; frames paced at 60 a second" : "")}");
         var frames = new List<double>();
-        int perSecond = (int)(1f / Step);
+        int perSecond = (int)MathF.Round(1f / Step); // 1 / (1/60f) is a hair under 60
         var pace = Stopwatch.StartNew();
-        while (frames.Count < o.Seconds * perSecond)
+        // Enough for the fresh-process figure (frames 121 to 1,800) whatever --seconds says.
+        int wanted = Math.Max(o.Seconds * perSecond, FreshUntil);
+        while (frames.Count < wanted)
         {
             if (!race.Racing) { race.Dispose(); race = new Race(o); continue; }
             double seconds = race.TimedFrame(out _);
@@ -96,6 +130,10 @@ public static class RaceRun
         var after = frames.Skip(perSecond).ToArray();
         Array.Sort(after);
         Console.WriteLine($"from the second second on: median {after[after.Length / 2] * 1e6:F1} µs, 95 % within {after[(int)(after.Length * 0.95)] * 1e6:F1} µs");
+        {
+            double sum = frames.Skip(FreshSkip).Take(FreshUntil - FreshSkip).Sum();
+            Console.WriteLine($"racing frames {FreshSkip + 1} to {FreshUntil}: {sum * 1e3:F1} ms for {(FreshUntil - FreshSkip) * Step:F0} s of racing = {(FreshUntil - FreshSkip) * Step / sum:F0}x real time");
+        }
         return 0;
     }
 
@@ -236,6 +274,9 @@ public static class RaceRun
         /// onto the ground is switched off and the level fails), the level's state saying so where
         /// there is one, the game not paused.
         /// </summary>
+        /// <summary>The player's car crossed the line (not wrecked).</summary>
+        public bool Finished => _car.isfinish;
+
         public bool Racing => _car.isStart && !_car.isfinish && _car.enabled && !_car.IsDestroyed && !_host.World.IsPaused
             && (_canvas == null || _canvas.gameState == GameState.LevelStarted);
 

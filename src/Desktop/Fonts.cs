@@ -7,13 +7,17 @@ using Wingrush.Game.Core;
 namespace Wingrush.Desktop;
 
 /// <summary>
-/// The interface font: a system TrueType font when one is found (DejaVu Sans on Debian), else
+/// The interface font: DejaVu Sans, shipped with the game's content, so every machine lays the
+/// texts out alike; a system TrueType font when the shipped one is missing or unreadable; else
 /// raylib's built-in one. Glyphs are rasterised once, large, and scaled down when drawn.
 /// </summary>
 public sealed class Fonts : IDisposable
 {
     /// <summary>Pixel height the TrueType glyphs are rasterised at.</summary>
     public const int RasterSize = 72;
+
+    /// <summary>The font shipped beside the game's binaries (its licence beside it).</summary>
+    public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 
     public Font Main { get; }
     public bool IsTrueType { get; }
@@ -25,11 +29,11 @@ public sealed class Fonts : IDisposable
     /// <summary>Loads the font; needs the window's GL context.</summary>
     public static Fonts Load()
     {
-        string file = FindSystemFont();
-        if (file != null)
+        int[] codepoints = null;
+        foreach (string file in Candidates(ShippedFile, FindSystemFont))
         {
             // Every character the game's texts use, so a name like "Lena Kovač" isn't drawn with a "?".
-            var codepoints = TextCodepoints.ForGame();
+            codepoints ??= TextCodepoints.ForGame();
             var font = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -37,10 +41,22 @@ public sealed class Fonts : IDisposable
                 Log.Info($"Font: {Path.GetFileNameWithoutExtension(file)} ({file})");
                 return new Fonts(font, true, file);
             }
-            Log.Warning($"Font: '{file}' could not be loaded; using raylib's built-in font");
+            Log.Warning($"Font: '{file}' could not be loaded");
         }
-        else Log.Info("Font: no TrueType font found; using raylib's built-in font");
+        Log.Info("Font: no TrueType font could be loaded; using raylib's built-in font");
         return new Fonts(Raylib.GetFontDefault(), false, null);
+    }
+
+    /// <summary>
+    /// The font files to try, in order: the shipped one when it is there, then the system's,
+    /// looked up only when the shipped one is missing or fails (the lookup starts fontconfig).
+    /// </summary>
+    internal static IEnumerable<string> Candidates(string shipped, Func<string> system)
+    {
+        if (System.IO.File.Exists(shipped)) yield return shipped;
+        else Log.Warning($"Font file '{shipped}' not found; looking for a system font");
+        string found = system();
+        if (found != null && !string.Equals(found, shipped, StringComparison.Ordinal)) yield return found;
     }
 
     /// <summary>Spacing between letters that suits this font at a size.</summary>

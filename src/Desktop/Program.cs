@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Audio;
 using Wingrush.Game.Scenes;
 
 namespace Wingrush.Desktop;
@@ -9,7 +10,11 @@ public static class Program
     {
         int? exit = CommandLine.Read(args, Console.Out, Console.Error, out var options,
             o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList()));
-        return exit ?? DesktopHost.Run(options, CreateGame);
+        if (exit != null) return exit.Value;
+        // The game's clips take about as long to make as the window takes to open: made meanwhile,
+        // the boot scene finds them ready instead of making them before the first frame.
+        ThreadPool.QueueUserWorkItem(static _ => _ = ClipBank.Shared);
+        return DesktopHost.Run(options, CreateGame);
     }
 
     /// <summary>The game's world: the boot scene first, then the scene the options ask for.</summary>

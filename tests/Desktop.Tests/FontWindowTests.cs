@@ -13,9 +13,10 @@ public class FontWindowTests : WindowTest
     [SkippableFact]
     public void A_c_with_caron_is_drawn_as_its_own_letter_not_as_the_fallback_question_mark()
     {
-        Skip.If(Fonts.FindSystemFont() == null, "no TrueType font on this machine: raylib's built-in font has Latin-1 only");
         using var run = HostRun.Fixture(Display, "glyphs", HostRun.Scripted(5, "--screenshot", "{shot}"));
         run.AssertSucceeded();
+        // The font shipped with the game, not whatever the machine has.
+        Assert.Contains($"Font: DejaVuSans ({Fonts.ShippedFile})", run.Log);
         var shot = run.Screenshot();
         // The three letters sit in the window's thirds (the canvas is 1080 wide: 360 a letter).
         int third = shot.Width / 3;

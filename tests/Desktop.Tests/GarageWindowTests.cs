@@ -93,7 +93,11 @@ public class GarageWindowTests : WindowTest
         // The purchases, in order, each with its sound, and the race afterwards.
         string[] bought = { "Purchased_Car_3", "Purchased_Wheel_4", "Car_3Speed_Upgraded_To_1", "Car_3Speed_Upgraded_To_2", "Car_3Acceleration_Upgraded_To_1" };
         Assert.Equal(bought, trace.SelectMany(f => f.Events).Where(e => bought.Contains(e)));
-        Assert.Equal(6, trace.FramesWith(f => f.Sounds, "Garage_Screen_Appear").Count); // five purchases and the race button
+        Assert.Equal(5, trace.FramesWith(f => f.Sounds, "Purchase_Sting").Count);
+        Assert.Single(trace.FramesWith(f => f.Sounds, "Garage_Screen_Appear")); // the race button
+        // Each purchase bursts over the car and rolls the balance down to what is left.
+        Assert.Equal(trace.FramesWith(f => f.Sounds, "Purchase_Sting"), trace.FramesWith(f => f.Effects, "purchaseBurst"));
+        Assert.Equal(trace.FramesWith(f => f.Sounds, "Purchase_Sting"), trace.FramesWith(f => f.Effects, "coinCountUp"));
         Assert.Empty(trace.FramesWith(f => f.Sounds, "NOT_Money_Button"));
         Assert.All(trace.Take(RaceClick), f => Assert.Equal(GarageScene.Name, f.Scene));
         Assert.Equal("Level1", trace[^1].Scene);

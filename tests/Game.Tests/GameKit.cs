@@ -15,14 +15,16 @@ internal abstract class GameKit : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly TestAdNetworkOptions AdOptions = new();
-    private readonly List<string> _events = new(), _sounds = new(), _ads = new();
+    private readonly List<string> _events = new(), _sounds = new(), _ads = new(), _effects = new();
     private long _seenFrame = -1;
-    private int _seenEvents, _seenSounds, _seenAds;
+    private int _seenEvents, _seenSounds, _seenAds, _seenEffects;
 
     /// <summary>Analytics texts so far ("Status:Name" for progression, "Name" for named).</summary>
     public List<string> Events { get { Collect(); return _events; } }
     public List<string> Sounds { get { Collect(); return _sounds; } }
     public List<string> Ads { get { Collect(); return _ads; } }
+    /// <summary>On-screen effects started so far, by name.</summary>
+    public List<string> Effects { get { Collect(); return _effects; } }
 
     /// <param name="fill">Which ad formats the network fills (app-open ads never, so nothing covers a run by chance).</param>
     protected GameKit(GameOptions options, Func<AdFormat, bool> fill, Action<TestAdNetworkOptions> ads, Action prefs,
@@ -56,10 +58,11 @@ internal abstract class GameKit : IDisposable
     private void Collect()
     {
         var fe = FrameEvents.Of(World);
-        if (fe.Frame != _seenFrame) { _seenFrame = fe.Frame; _seenEvents = _seenSounds = _seenAds = 0; }
+        if (fe.Frame != _seenFrame) { _seenFrame = fe.Frame; _seenEvents = _seenSounds = _seenAds = _seenEffects = 0; }
         Take(fe.Events, _events, ref _seenEvents);
         Take(fe.Sounds, _sounds, ref _seenSounds);
         Take(fe.Ads, _ads, ref _seenAds);
+        Take(fe.Effects, _effects, ref _seenEffects);
     }
 
     private static void Take(IReadOnlyList<string> from, List<string> into, ref int seen)

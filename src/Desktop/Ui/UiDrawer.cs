@@ -11,7 +11,7 @@ namespace Wingrush.Desktop;
 
 /// <summary>
 /// Draws the interface of a world in the 2D pass after the 3D scene: first the 3D text labels
-/// (projected, under every canvas), then every active canvas in sorting order (images with their
+/// (projected, under every canvas and clear of its panels, see <see cref="LabelPlacement"/>), then every active canvas in sorting order (images with their
 /// sprites and fills, texts with their rich-text runs, control tints, slider parts, the caret of the
 /// focused input field), then the frame's immediate-mode labels. The canvas is scaled and letterboxed
 /// into the window as <see cref="CanvasScaling"/> says (the same mapping the host uses for input).
@@ -52,12 +52,13 @@ public static class UiDrawer
         UseFont(font);
         try
         {
-            DrawLabels3D(world, windowWidth, windowHeight, project);
             // Made here if no canvas made it yet, so immediate-mode labels run from the next frame on.
             var es = world.Service<EventSystem>();
             {
                 Items.Clear();
                 es.CollectDrawItems(Items);
+                // Under the canvases, clear of their panels: the items say where those are.
+                DrawLabels3D(world, windowWidth, windowHeight, project, canvasToWindow);
                 foreach (var item in Items)
                 {
                     var m = Matrix3x2.CreateTranslation(item.frame.LocalMin) * item.frame.ToCanvas * canvasToWindow;
@@ -307,7 +308,13 @@ public static class UiDrawer
 
     // ---- 3D labels ----
 
-    private static void DrawLabels3D(World world, int w, int h, Func<Vector3, Vector2?> project)
+    private static readonly List<LabelPlacement.Candidate> Candidates = new();
+    private static readonly List<Rect> Cover = new();
+    private static (Vector2 at, float px)[] LabelSpots = new (Vector2, float)[8];
+    // Each label's layout, from the placing pass for the drawing one.
+    private static TextLayoutCache[] LabelCaches = Array.Empty<TextLayoutCache>();
+
+    private static void DrawLabels3D(World world, int w, int h, Func<Vector3, Vector2?> project, Matrix3x2 canvasToWindow)
     {
         Labels.Clear();
         world.Scenes.FindAll(Labels);
@@ -319,29 +326,57 @@ public static class UiDrawer
             project = MainCameraProjection(cam, w, h);
         }
         var up = cam != null ? cam.transform.up : Vector3.UnitY;
+        var eye = cam != null ? cam.transform.position : Vector3.Zero;
         // The pixel limits are for a 960-pixel-high window; a bigger window draws the labels bigger.
         float windowScale = h / 960f;
-        foreach (var tm in Labels)
+        Candidates.Clear();
+        if (LabelSpots.Length < Labels.Count) LabelSpots = new (Vector2, float)[Labels.Count * 2];
+        if (LabelCaches.Length < Labels.Count) Array.Resize(ref LabelCaches, Labels.Count * 2);
+        for (int k = 0; k < Labels.Count; k++)
         {
+            var tm = Labels[k];
             if (tm.text.Length == 0 || tm.color.a <= 0f) continue;
             var pos = tm.transform.position;
             if (project(pos) is not Vector2 a) continue;
             float lo = tm.minPixelSize * windowScale, hi = MathF.Max(lo, tm.maxPixelSize * windowScale);
             float px = project(pos + up * tm.characterSize) is Vector2 b ? Vector2.Distance(a, b) : lo;
+            float fade = LabelPlacement.FadeFor(px, lo);
+            if (fade <= 0f) continue;
             px = Math.Clamp(px, lo, hi);
             // A rectangle of no size at the point: the anchor says which side of the text touches it.
             // The size follows the distance, so this lays out again as the label nears (its words and
-            // pieces are kept: no new strings).
-            var cache = LabelLayouts.GetValue(tm, static _ => new TextLayoutCache());
-            cache.Update(tm.text, rich: true, new TextStyle(px, tm.bold, tm.color), 0f, 0f, tm.anchor, wrap: false, 1f, _measure, _measure.Stamp);
+            // pieces are kept: no new strings); the drawing pass below uses the same layout.
+            var laid = LabelLayouts.GetValue(tm, static _ => new TextLayoutCache());
+            laid.Update(tm.text, rich: true, new TextStyle(px, tm.bold, tm.color), 0f, 0f, tm.anchor, wrap: false, 1f, _measure, _measure.Stamp);
+            float o = tm.outlineColor.a > 0f ? MathF.Max(1f, px / 16f) : 0f;
+            LabelSpots[k] = (a, px);
+            LabelCaches[k] = laid;
+            Candidates.Add(new LabelPlacement.Candidate { Box = LaidOutBox(laid.Layout.Pieces, a, o), Depth = Vector3.Distance(eye, pos), Alpha = fade, Index = k });
+        }
+        if (Candidates.Count == 0) return;
+        Cover.Clear();
+        foreach (var item in Items)
+            if (item.graphic is Engine.Image && item.color.a >= LabelPlacement.CoverAlpha)
+                Cover.Add(WindowBox(item, canvasToWindow));
+        LabelPlacement.Place(Candidates, Cover);
+        // Farthest first, so where a fading one still touches a nearer one the nearer is on top.
+        for (int i = Candidates.Count - 1; i >= 0; i--)
+        {
+            var c = Candidates[i];
+            if (c.Alpha <= 0f) continue;
+            var tm = Labels[c.Index];
+            var (a, px) = LabelSpots[c.Index];
+            var cache = LabelCaches[c.Index];
             var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a);
             if (tm.outlineColor.a > 0f)
             {
                 float o = MathF.Max(1f, px / 16f);
+                var rim = tm.outlineColor.WithAlpha(tm.outlineColor.a * c.Alpha);
                 foreach (var d in OutlineOffsets)
-                    DrawPieces(cache, m * Matrix3x2.CreateTranslation(d * o), tm.color, 1f, tm.outlineColor);
+                    DrawPieces(cache, m * Matrix3x2.CreateTranslation(d * o), tm.color, c.Alpha, rim);
             }
-            DrawPieces(cache, m, tm.color, 1f);
+            // Every piece takes the fade: the label's own in its colour, a tagged one in the tag's.
+            DrawPieces(cache, m, tm.color.WithAlpha(tm.color.a * c.Alpha), c.Alpha);
         }
     }
 
@@ -360,6 +395,35 @@ public static class UiDrawer
     // makes it on entry to the method that holds the lambda).
     private static Func<Vector3, Vector2?> MainCameraProjection(Camera cam, int w, int h) =>
         p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
+
+    // The laid-out label's box in the window, drawn at <paramref name="at"/> (layout y up, window y down), grown by its outline.
+    private static Rect LaidOutBox(List<TextPiece> pieces, Vector2 at, float outline)
+    {
+        float xMin = float.MaxValue, xMax = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (p.text.Length == 0) continue;
+            xMin = MathF.Min(xMin, p.x);
+            xMax = MathF.Max(xMax, p.x + p.width);
+            top = MathF.Max(top, p.top);
+            bottom = MathF.Min(bottom, p.top - p.style.size);
+        }
+        if (xMin > xMax) return new Rect(at.X, at.Y, 0f, 0f);
+        return Rect.MinMax(at.X + xMin - outline, at.Y - top - outline, at.X + xMax + outline, at.Y - bottom + outline);
+    }
+
+    private static Rect WindowBox(in UIDrawItem item, Matrix3x2 canvasToWindow)
+    {
+        var m = Matrix3x2.CreateTranslation(item.frame.LocalMin) * item.frame.ToCanvas * canvasToWindow;
+        var size = item.frame.Size;
+        var p0 = Vector2.Transform(Vector2.Zero, m);
+        var p1 = Vector2.Transform(new Vector2(size.X, 0f), m);
+        var p2 = Vector2.Transform(new Vector2(0f, size.Y), m);
+        var p3 = Vector2.Transform(size, m);
+        return Rect.MinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+    }
 
     private static readonly Vector2[] OutlineOffsets =
     {

@@ -4,6 +4,9 @@ namespace Wingrush.Engine;
 /// Base of every behaviour attached to a <see cref="GameObject"/>. The engine calls the
 /// notifications below; override the ones a component needs.
 /// </summary>
+// Which notifications a type overrides is read from its methods (ComponentInfo), and AddComponent(Type)
+// makes one by its constructor: kept for every component type in a build compiled ahead of time.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentInfo.Members)]
 public abstract class Component
 {
     private bool _enabled = true;

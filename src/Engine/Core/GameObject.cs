@@ -102,7 +102,7 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentInfo.Members)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type);
         AttachComponent(c);

@@ -363,19 +363,25 @@ public sealed class ComponentException : Exception
 /// <summary>Which frame notifications a component type overrides, so the loops skip the rest.</summary>
 internal static class ComponentInfo
 {
+    public const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Members =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
     /// <summary>One bit per <see cref="World.UpdateKind"/> the type overrides.</summary>
-    public static byte Phases(Type t) => Cache.GetOrAdd(t, static type =>
+    public static byte Phases([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Members)] Type t)
     {
+        if (Cache.TryGetValue(t, out byte known)) return known;
         byte f = 0;
-        if (Overrides(type, "FixedUpdate")) f |= 1;
-        if (Overrides(type, "Update")) f |= 2;
-        if (Overrides(type, "LateUpdate")) f |= 4;
-        return f;
-    });
+        if (Overrides(t, "FixedUpdate")) f |= 1;
+        if (Overrides(t, "Update")) f |= 2;
+        if (Overrides(t, "LateUpdate")) f |= 4;
+        return Cache.GetOrAdd(t, f);
+    }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Members)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

@@ -1,8 +1,8 @@
 namespace Wingrush.Engine;
 
 /// <summary>
-/// What the game let out during one frame: sounds started, haptic presets played and analytics
-/// texts sent, in the order they happened. A host's trace reads them after each step. The lists
+/// What the game let out during one frame: sounds started, haptic presets played, analytics
+/// texts sent and on-screen effects started, in the order they happened. A host's trace reads them after each step. The lists
 /// belong to the frame being stepped and empty themselves when the next frame first touches them.
 /// </summary>
 public sealed class FrameEvents
@@ -15,6 +15,7 @@ public sealed class FrameEvents
     private readonly List<string> _haptics = new(Room);
     private readonly List<string> _events = new(Room);
     private readonly List<string> _ads = new(Room);
+    private readonly List<string> _effects = new(Room);
 
     private FrameEvents(Clock clock) { _clock = clock; }
 
@@ -49,7 +50,11 @@ public sealed class FrameEvents
     /// <summary>What happened to ads this frame, as "VERB FORMAT" texts.</summary>
     public IReadOnlyList<string> Ads { get { Roll(); return _ads; } }
 
+    /// <summary>On-screen effects started this frame, by name (a coin count-up, confetti, wings torn off).</summary>
+    public IReadOnlyList<string> Effects { get { Roll(); return _effects; } }
+
     public void AddAd(string text) { Roll(); _ads.Add(text); }
+    public void AddEffect(string name) { Roll(); _effects.Add(name); }
 
     public void AddSound(string name) { Roll(); _sounds.Add(name); }
     public void AddHaptic(string kind) { Roll(); _haptics.Add(kind); }
@@ -63,5 +68,6 @@ public sealed class FrameEvents
         _haptics.Clear();
         _events.Clear();
         _ads.Clear();
+        _effects.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -151,6 +152,14 @@ internal sealed class BodySimulation : IDisposable
         typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
     private static bool _warnedPairSet;
 
+    // The pair set's type is internal to Jitter2: its members are named here so that a build
+    // compiled ahead of time keeps them for the look-ups below (which stay safe if they come back empty).
+    private const string PairSetType = "Jitter2.Collision.PairHashSet";
+    private const DynamicallyAccessedMemberTypes PairSetMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    [DynamicDependency(PairSetMembers, PairSetType, "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the pair set's members are kept by the DynamicDependency")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Jitter2 itself makes arrays of the slot type, so its code exists")]
     private void ShrinkPairSet()
     {
         try
@@ -180,6 +189,8 @@ internal sealed class BodySimulation : IDisposable
     /// <summary>Slots of Jitter2's candidate pair set, and the pairs in it; for tests.</summary>
     internal (int Slots, int Pairs) PairSet
     {
+        [DynamicDependency(PairSetMembers, PairSetType, "Jitter2")]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the pair set's members are kept by the DynamicDependency")]
         get
         {
             var set = PairSetField?.GetValue(_j.DynamicTree);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection;
 
@@ -22,14 +23,14 @@ public static class NrbfReader
     private const string NeutralLibraryName = "Library";
 
     /// <param name="className">The class name the stream must hold (the library name is not checked).</param>
-    public static T ReadObject<T>(byte[] payload, string className) where T : class, new() =>
+    public static T ReadObject<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(byte[] payload, string className) where T : class, new() =>
         ReadObject<T>(payload, className, out _);
 
     /// <param name="shared">
     /// Array members that named an array record an earlier member named too. Each field still gets
     /// its own copy; the caller decides whether the values fit both.
     /// </param>
-    public static T ReadObject<T>(byte[] payload, string className, out IReadOnlyList<NrbfSharedArray> shared) where T : class, new()
+    public static T ReadObject<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(byte[] payload, string className, out IReadOnlyList<NrbfSharedArray> shared) where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(payload);
         ArgumentException.ThrowIfNullOrEmpty(className);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -36,18 +37,22 @@ public static class NrbfWriter
     /// Writes <paramref name="record"/>'s public instance fields in declaration order, under the
     /// class name <paramref name="className"/> (default: the type's own name) and the library name of its assembly.
     /// </summary>
-    public static void WriteObject(Stream stream, object record, string className = null)
+    public static void WriteObject<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(Stream stream, T record, string className = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(record);
-        var type = record.GetType();
+        var type = typeof(T);
         WriteObject(stream, className ?? type.Name, type.Assembly.FullName!, MembersOf(record));
     }
 
     /// <summary>Public instance fields in declaration order, with their current values.</summary>
-    public static List<NrbfMember> MembersOf(object record)
+    public static List<NrbfMember> MembersOf<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T record) where T : class
     {
-        var fields = record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
-        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        // The runtime lists fields in declaration order without promising it, so they are put in
+        // the order of their metadata. A build compiled ahead of time has no metadata tokens; its
+        // reflection lists fields in declaration order.
+        if (fields.Length > 1 && fields[0].HasMetadataToken())
+            Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
         var members = new List<NrbfMember>(fields.Length);
         foreach (var f in fields) members.Add(new NrbfMember(f.Name, f.GetValue(record)));
         return members;

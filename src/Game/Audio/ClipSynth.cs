@@ -32,6 +32,8 @@ public static partial class ClipSynth
             SoundNames.YES_OR_NO_BUTTON => Pop(),
             SoundNames.GameWin_Sound => Fanfare(),
             SoundNames.Sled_Finish => SledFinish(),
+            SoundNames.Purchase_Sting => PurchaseSting(),
+            SoundNames.Win_Fanfare => WinFanfare(),
             _ => null,
         };
         return pcm == null ? null : new AudioClip(name, pcm, SampleRate);

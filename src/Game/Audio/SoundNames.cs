@@ -22,12 +22,17 @@ public static class SoundNames
     public const string GameWin_Sound = "GameWin Sound";
     /// <summary>The toboggan rider reaching the finish banner.</summary>
     public const string Sled_Finish = "Sled_Finish";
+    /// <summary>A car, wheel set or upgrade bought in the garage.</summary>
+    public const string Purchase_Sting = "Purchase_Sting";
+    /// <summary>The player crossing the line first, in place of the level-complete fanfare.</summary>
+    public const string Win_Fanfare = "Win_Fanfare";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         Tyre_Selection, NOT_Money_Button, Garage_Screen_Appear, EXIT, Setting_Button, COINS_BUTTON,
         CASH_COLLECT, Sound_On_Off_Button, CAR_FLY, Car_Collide_After_Jump, Car_Clank_Collision,
         Car_Blast, YES_OR_NO_BUTTON, GameWin_Sound, Sled_Finish,
+        Purchase_Sting, Win_Fanfare,
     };
 
     /// <summary>Clip names of the two music tracks and the engine, sled and wind loops.</summary>

@@ -6,6 +6,7 @@ using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
 using Wingrush.Game.Scenes;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Levels;
 
@@ -94,11 +95,13 @@ public sealed class GameOverPanelControl : Component
             loader.LevelCompleted();
             Log.Info("Level Completed");
             CarEngineSound.instance?.StopCarEngineSound();
+            int place = PlayerPlace();
             var audio = AudioManager.instance;
             audio?.StopBGMSource();
-            audio?.Play(SoundNames.GameWin_Sound);
+            // A win gets the bigger fanfare and the confetti; any other place the level-complete one.
+            audio?.Play(place == 1 ? SoundNames.Win_Fanfare : SoundNames.GameWin_Sound);
+            if (place == 1) Celebrate();
 
-            int place = PlayerPlace();
             SetText(PositionText, place);
             var trophy = place switch { 1 => Trophy1st, 2 => Trophy2nd, _ => Trophy3rd };
             FinalReward = place switch { 1 => Reward1st, 2 => Reward2nd, _ => Reward3rd };
@@ -254,7 +257,7 @@ public sealed class GameOverPanelControl : Component
     // The card says what was paid, how, and the balance it made, so its figures add up.
     private void ShowCoins()
     {
-        SetText(RewardCoinsText, PlaceReward + VideoReward);
+        CountUpText.Show(RewardCoinsText, PlaceReward + VideoReward);
         Log.Info($"Results: {(PlaceReward + VideoReward).ToString(CultureInfo.InvariantCulture)} coins paid ({PlaceReward.ToString(CultureInfo.InvariantCulture)} place + {VideoReward.ToString(CultureInfo.InvariantCulture)} video), balance {Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture)}");
         if (RewardDetailText == null) return;
         string balance = "balance " + Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
@@ -281,6 +284,12 @@ public sealed class GameOverPanelControl : Component
         if (BestText == null) return;
         BestText.text = "best " + (bestMs > 0 ? UiManager.TimeText(bestMs / 1000f) : "-:--.--")
             + (bestPlace >= 1 ? " · " + RaceManager.PlaceLabels[bestPlace - 1] : "");
+    }
+
+    private void Celebrate()
+    {
+        var confetti = uiManager.IsAlive() ? uiManager.confetti : null;
+        if (confetti.IsAlive()) confetti.Play();
     }
 
     private int PlayerPlace()

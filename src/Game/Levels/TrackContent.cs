@@ -225,16 +225,6 @@ public sealed partial class TrackContent
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>How the game's content files are read: fields, comments, trailing commas, any case, numbers in quotes.</summary>
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>The content file of a level, beside the game's binaries.</summary>
     public static string PathFor(string fileName) => System.IO.Path.Combine(AppContext.BaseDirectory, "content", fileName);
 
@@ -279,7 +269,7 @@ public sealed partial class TrackContent
         TrackContent t;
         try
         {
-            t = JsonSerializer.Deserialize<TrackContent>(text, Json);
+            t = JsonSerializer.Deserialize(text, ContentJson.Default.TrackContent);
         }
         catch (JsonException e)
         {

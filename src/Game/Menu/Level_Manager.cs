@@ -2,6 +2,7 @@ using System.Globalization;
 using Wingrush.Engine;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Progress;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Menu;
 
@@ -18,6 +19,8 @@ public sealed class Level_Manager : Component
     public Button[] Level = Array.Empty<Button>();
     public Image Level_Complete;
     public int i;
+    /// <summary>The mode buttons, button k for mode k: the one chosen shows as chosen.</summary>
+    public Button[] Mode_Buttons = Array.Empty<Button>();
 
     /// <summary>The tile chosen since the grid was last filled, -1 for none.</summary>
     public int chosen = -1;
@@ -27,6 +30,10 @@ public sealed class Level_Manager : Component
     public void OnClick_Mode(int mode_no)
     {
         PlayerPrefs.SetInt(PrefKeys.Mode, mode_no);
+        for (int k = 0; k < Mode_Buttons.Length; k++) PanelKit.SetChosen(Mode_Buttons[k], k == mode_no);
+        // The keys' focus goes with the choice, so the ring and the filled button never name two modes.
+        if (mode_no >= 0 && mode_no < Mode_Buttons.Length && Mode_Buttons[mode_no].IsAlive())
+            World.Current?.Service<KeyboardFocus>().Focus(Mode_Buttons[mode_no]);
         Select_ModeBtn?.SetActive(true);
         Check_LevelUnlocK();
     }

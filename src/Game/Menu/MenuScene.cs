@@ -43,6 +43,11 @@ public static class MenuScene
     public const string RateUsLink = "https://wingrush.example/rate";
     public const string MoreGamesLink = "https://wingrush.example/games";
     public const int LevelButtonCount = 15;
+    public const string StoreSoon = "Coming soon";
+    public const string StoreNote = "Nothing is sold in this build. Win races and watch videos for coins.";
+    // Both modes race the one cycle of tracks; they differ in where a race starts from.
+    public const string CareerText = "The tracks in turn: finish one to open the next.";
+    public const string ChallengeText = "Any track you have opened: beat your best.";
 
     /// <summary>Viewports in viewport units (x, y from the bottom, width, height).</summary>
     public static readonly Rect MenuRect = new(0f, 0f, 1f, 1f);
@@ -105,6 +110,8 @@ public static class MenuScene
         LinkPanel(canvas.transform, m, "MoreGames_Panel", "MORE GAMES", "Find our other games on our page.", "SEE MORE GAMES", MoreGamesLink, p => m.MoreGames_Panel = p);
         VideoCoinPanels(canvas.transform, m, ui);
         ui.Debug = DebugPanel(canvas.transform);
+        // After every panel, so the coins fly over them into the balance.
+        m.CoinFlight = CoinFlight.Build(canvas.transform, m.Total_Coins.rectTransform, UiArt.Coin);
 
         managerObject.SetActive(true);
         return ui;
@@ -188,22 +195,15 @@ public static class MenuScene
 
     private static void StorePanel(Transform root, Menu_Manager m)
     {
-        var (panel, card) = PanelKit.Dialog(root, "Store_Panel", "STORE", new Vector2(900f, 1200f));
+        // Nothing is for sale in this build: the store says so and offers the free ways to coins.
+        var (panel, card) = PanelKit.Dialog(root, "Store_Panel", "STORE", new Vector2(900f, 1100f));
         m.Store_Panel = panel;
-        PanelKit.Label(card, "Note", "Coin packs are not sold in this build: win races and watch videos for coins.", 42, UiArt.Muted,
-            new Vector2(0f, 330f), new Vector2(780f, 150f));
-        var rows = new LayoutStack(130f, 180f);
-        foreach (var (coins, price) in new[] { ("1,000 coins", "$0.99"), ("6,000 coins", "$3.99"), ("15,000 coins", "$7.99") })
-        {
-            var row = UI.CreateImage(card, "Pack" + coins, UiArt.Row, UiArt.RowShape);
-            row.rectTransform.SetPoint(Centre, new Vector2(0f, rows.Next()), new Vector2(780f, 150f));
-            var icon = UI.CreateImage(row.transform, "Coin", Color.White, UiArt.Coin);
-            icon.rectTransform.SetPoint(new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(80f, 80f));
-            PanelKit.Label(row.transform, "Amount", coins, 50, UiArt.Ink, new Vector2(-60f, 0f), new Vector2(360f, 100f), bold: true, alignment: TextAnchor.MiddleLeft);
-            PanelKit.Label(row.transform, "Price", price + "  not sold", 38, UiArt.Muted, new Vector2(230f, 0f), new Vector2(300f, 100f), alignment: TextAnchor.MiddleRight);
-        }
-        var back = PanelKit.Primary(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -460f), 640f);
-        FocusScope.Add(panel, back, m.Enable_Menu_Panel);
+        PanelKit.Picture(card, "Coin", UiArt.Coin, new Vector2(0f, 270f), new Vector2(150f, 150f));
+        PanelKit.Label(card, "Soon", StoreSoon, 64, UiArt.Ink, new Vector2(0f, 130f), new Vector2(780f, 100f), bold: true);
+        PanelKit.Label(card, "Note", StoreNote, 44, UiArt.Muted, new Vector2(0f, 0f), new Vector2(760f, 150f));
+        var coins = PanelKit.Primary(card, "FreeCoinsButton", "FREE COINS", m.Enable_WatchVideoForCoins_Panel, new Vector2(0f, -200f), 640f);
+        PanelKit.TextButton(card, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -370f), 640f);
+        FocusScope.Add(panel, coins, m.Enable_Menu_Panel);
         panel.SetActive(false);
     }
 
@@ -222,18 +222,19 @@ public static class MenuScene
         var lm = levelsObject.AddComponent<Level_Manager>();
         ui.Levels = lm;
 
-        var (mode, modeCard) = PanelKit.Dialog(root, "Mode_Panel", "CHOOSE A MODE", new Vector2(900f, 1000f));
+        var (mode, modeCard) = PanelKit.Dialog(root, "Mode_Panel", "CHOOSE A MODE", new Vector2(900f, 1200f));
         m.Mode_Panel = mode;
-        var modes = new LayoutStack(200f, 180f);
+        var modes = new LayoutStack(290f, 280f);
         ui.ModeButtons = new[]
         {
-            PanelKit.Secondary(modeCard, "Mode0", "CAREER", () => lm.OnClick_Mode(0), new Vector2(0f, modes.Next()), 640f),
-            PanelKit.Secondary(modeCard, "Mode1", "CHALLENGE", () => lm.OnClick_Mode(1), new Vector2(0f, modes.Next()), 640f),
+            PanelKit.Choice(modeCard, "Mode0", "CAREER", CareerText, () => lm.OnClick_Mode(0), new Vector2(0f, modes.Next()), 640f),
+            PanelKit.Choice(modeCard, "Mode1", "CHALLENGE", ChallengeText, () => lm.OnClick_Mode(1), new Vector2(0f, modes.Next()), 640f),
         };
-        ui.ModeContinue = PanelKit.Primary(modeCard, "Select_ModeBtn", "CONTINUE", m.Enable_Level_Panel, new Vector2(0f, -190f), 640f);
+        lm.Mode_Buttons = ui.ModeButtons;
+        ui.ModeContinue = PanelKit.Primary(modeCard, "Select_ModeBtn", "CONTINUE", m.Enable_Level_Panel, new Vector2(0f, -280f), 640f);
         lm.Select_ModeBtn = ui.ModeContinue.gameObject;
         lm.Select_ModeBtn.SetActive(false);
-        PanelKit.TextButton(modeCard, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -360f), 640f);
+        PanelKit.TextButton(modeCard, "BackButton", "BACK", m.Enable_Menu_Panel, new Vector2(0f, -440f), 640f);
         FocusScope.Add(mode, ui.ModeButtons[0], m.Enable_Menu_Panel);
         mode.SetActive(false);
 

@@ -7,6 +7,7 @@ using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Menu;
 
@@ -35,6 +36,8 @@ public sealed class Menu_Manager : Component
     public GameObject WatchVideoForCoins_Panel;
     public GameObject CongratsForCoins_Panel;
     public Text Total_Coins;
+    /// <summary>Coins granted fly from the screen's middle into <see cref="Total_Coins"/>.</summary>
+    public CoinFlight CoinFlight;
     public string Scene_Name;
     public SceneLoad loadingOperation;
     public Slider progressBar;
@@ -194,6 +197,7 @@ public sealed class Menu_Manager : Component
         Panel_Activity(true, false, false, false, false, false, false, false, false, false, false, false, false, false, true);
         Wallet.Current.Add(VideoCoins);
         UpdateCoinsText();
+        if (CoinFlight.IsAlive()) CoinFlight.Fly(new Vector2(CanvasScaling.ReferenceWidth / 2f, CanvasScaling.ReferenceHeight / 2f));
         Play("CASH_COLLECT");
         Analytics.Report(ProgressionStatus.Complete, AnalyticsEvents.Got_Coins_Menu_Rewarded);
     }
@@ -238,11 +242,12 @@ public sealed class Menu_Manager : Component
     {
         Enable_Menu_Panel();
         Application.OpenURL(Link);
+        // Whether a browser came up the game can't tell: the address stays readable on screen.
+        LinkNotice.Show(Link);
     }
 
     public void UpdateCoinsText()
     {
-        if (Total_Coins != null)
-            Total_Coins.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
+        CoinLabel.Refresh(Total_Coins, Wallet.Current.Balance);
     }
 }

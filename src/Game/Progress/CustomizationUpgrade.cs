@@ -161,7 +161,9 @@ public sealed class CustomizationUpgrade : Component
     private void Done(string eventName)
     {
         UpdateCarDetails();
-        AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
+        var garage = Garage_Manager.instance;
+        if (garage != null) garage.Bought();
+        else PurchaseFeedback.Celebrate(null);
         Analytics.Report(ProgressionStatus.Complete, eventName);
     }
 

@@ -47,6 +47,7 @@ public static class GarageBuilder
         parts.Shop = shop;
         shop.Car_Objects = cars;
         shop.Car_Selection_Particles = particles;
+        shop.Purchase_Burst = PurchaseFeedback.Burst(particles.Length > 0 ? particles[0].transform.parent : null);
         shop.Character_Price = catalogue.CarPrices;
         shop.Car_Names = catalogue.CarNames;
         // Every bar is a share of the best the garage can make: the catalogue's best car fully upgraded.

@@ -83,14 +83,6 @@ public sealed class GarageCatalogue
     public Color WingColor(int car) =>
         car >= 0 && car < cars.Count && TryColor(cars[car].wings, out var c) ? c : Color.White;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-    };
-
     private static GarageCatalogue _shared;
     private static readonly object SharedLock = new();
 
@@ -133,7 +125,7 @@ public sealed class GarageCatalogue
         GarageCatalogue c;
         try
         {
-            c = JsonSerializer.Deserialize<GarageCatalogue>(text, Json);
+            c = JsonSerializer.Deserialize(text, GarageJson.Default.GarageCatalogue);
         }
         catch (JsonException e)
         {

@@ -3,6 +3,7 @@ using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Progress;
 
@@ -48,6 +49,8 @@ public sealed class Garage_Manager : Component
     public float TopHandling = 0.15f;
     public int TopNitro = 20;
     public ParticleEffect[] Car_Selection_Particles = Array.Empty<ParticleEffect>();
+    /// <summary>The gold burst a purchase sets off over the turntable.</summary>
+    public ParticleEffect Purchase_Burst;
 
     private static DATA Data => DataHandler.Instance.inGameData;
 
@@ -78,7 +81,7 @@ public sealed class Garage_Manager : Component
 
     public void UpdateTotalCash()
     {
-        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Int(Wallet.Current.Balance);
+        CoinLabel.Refresh(TotalCash_Text, Wallet.Current.Balance);
     }
 
     /// <summary>Name, numbers and bars of the car shown.</summary>
@@ -161,7 +164,7 @@ public sealed class Garage_Manager : Component
         Check_Purchase(carIndex);
         UpdateTotalCash();
         PlayParticles(carIndex);
-        AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
+        Bought();
         Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Purchased_Car(carIndex));
     }
 
@@ -178,6 +181,9 @@ public sealed class Garage_Manager : Component
         }
         return result == Purchase.Bought;
     }
+
+    /// <summary>The moment of any purchase in the garage (a car, a wheel set, an upgrade): its sting and burst.</summary>
+    internal void Bought() => PurchaseFeedback.Celebrate(Purchase_Burst);
 
     public void Error_Disable()
     {

@@ -3,6 +3,7 @@ using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Progress;
 
@@ -86,9 +87,11 @@ public sealed class WheelSelection : Component
         if (wheelIndex < 0 || wheelIndex >= Data.Wheels.Length) return;
         if (!Garage_Manager.Answer(Wallet.Current.Buy(At(WheelPrices, wheelIndex), d => d.Wheels[wheelIndex] = 1), Error)) return;
         Check_Purchase(wheelIndex);
-        if (TotalCash_Text.IsAlive()) TotalCash_Text.text = Wallet.Current.Balance.ToString(CultureInfo.InvariantCulture);
-        Garage_Manager.instance?.PlayCarParticles();
-        AudioManager.instance?.Play(SoundNames.Garage_Screen_Appear);
+        CoinLabel.Refresh(TotalCash_Text, Wallet.Current.Balance);
+        var garage = Garage_Manager.instance;
+        garage?.PlayCarParticles();
+        if (garage != null) garage.Bought();
+        else PurchaseFeedback.Celebrate(null);
         Analytics.Report(ProgressionStatus.Start, AnalyticsEvents.Purchased_Wheel(wheelIndex));
     }
 

@@ -13,4 +13,6 @@ public sealed class DistanceCounter : Component
     public float finishedAt = -1f;
     /// <summary>The car's current speed, for an estimate of its finish while it is still driving.</summary>
     public float speed;
+    /// <summary>A wrecked car's place stands as it was at the wreck: the ranking passes it by without relabelling it.</summary>
+    public bool held;
 }

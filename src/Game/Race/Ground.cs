@@ -73,6 +73,8 @@ public sealed class Ground : Component
         car.dead?.Play();
         car.solidcar?.SetActive(false);
         car.brokencar?.SetActive(true);
+        car.TearOffWings(_surface != null ? _surface.Bounds.max.Y : car.transform.position.Y);
+        if (car.distance != null) car.distance.held = true;
         Log.Info($"'{car.gameObject.name}' crashed onto the ground");
 
         var panel = GameCanvasControl.Instance.IsAlive() ? GameCanvasControl.Instance.gameOverPanelControl : null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 
 namespace Wingrush.Game.Race;
 
@@ -37,6 +38,36 @@ public partial class PathFollower
             KeptTurn(ref _wingFoldLeft, WingLeft, WingLeftFolded, 0.5f)?.Restart();
             KeptTurn(ref _wingFoldRight, WingRight, WingRightFolded, 0.5f)?.Restart();
         }
+    }
+
+    /// <summary>Whether the wreck has torn the wings off.</summary>
+    public bool wingsTorn;
+
+    /// <summary>
+    /// The wreck: both wings break off the body and tumble away to either side, coming to rest
+    /// on the ground at <paramref name="floor"/>. Once per car.
+    /// </summary>
+    public void TearOffWings(float floor)
+    {
+        if (wingsTorn) return;
+        wingsTorn = true;
+        SetShown(leftWingTrail, false);
+        SetShown(RightWingTrail, false);
+        // An opening or folding turn would fight the tumble.
+        _wingOpenLeft?.Pause(); _wingOpenRight?.Pause();
+        _wingFoldLeft?.Pause(); _wingFoldRight?.Pause();
+        var right = Car != null ? Car.transform.right : transform.right;
+        var back = Car != null ? -Car.transform.forward : -transform.forward;
+        Throw(WingLeft, -right * 2.8f + back * 2f + Vector3.UnitY * 6f, new Vector3(260f, 90f, -420f), floor);
+        Throw(WingRight, right * 3.2f + back * 1.2f + Vector3.UnitY * 6.5f, new Vector3(-300f, -120f, 380f), floor);
+        EffectNames.Started(EffectNames.WingsTorn);
+    }
+
+    private static void Throw(GameObject wing, Vector3 velocity, Vector3 spin, float floor)
+    {
+        if (!wing.IsAlive()) return;
+        var debris = wing.GetComponent<WingDebris>() ?? wing.AddComponent<WingDebris>();
+        debris.Throw(velocity, spin, floor);
     }
 
     private void WingTrailsOn()

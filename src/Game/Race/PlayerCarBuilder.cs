@@ -53,6 +53,8 @@ public static class PlayerCarBuilder
         // Each car opens wings of its own colour.
         var wingLooks = WingMaterials();
         foreach (var wing in new[] { wingLeft, wingRight }) wing.AddComponent<WingsSelection>().WingsMaterials = wingLooks;
+        // Ready to be torn off in a wreck; idle until then.
+        foreach (var wing in new[] { wingLeft, wingRight }) wing.AddComponent<WingDebris>().enabled = false;
         var leftTrail = Trail(wingLeft.transform, "LeftWingTrail", new Vector3(-CarModels.WingSpan + 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
         var rightTrail = Trail(wingRight.transform, "RightWingTrail", new Vector3(CarModels.WingSpan - 0.05f, 0, -CarModels.WingSweep - CarModels.WingTipChord), WingTrailLook);
         leftTrail.gameObject.SetActive(false);

@@ -5,6 +5,8 @@ namespace Wingrush.Game.Race;
 /// <summary>
 /// The ranking: every frame, until the player's car finishes, the six cars are sorted by how far
 /// each has come along the track and each gets its place, as a rank and as the label above it.
+/// A wrecked car's counter is held: it keeps the place it had at the wreck (the race HUD's pill
+/// shows it), while the others are ranked on around it.
 /// </summary>
 public sealed class RaceManager : Component
 {
@@ -34,10 +36,12 @@ public sealed class RaceManager : Component
         int n = Math.Min(allDistance.Length, PlaceLabels.Length);
         for (int i = 0; i < n; i++)
         {
+            if (allDistance[i].held) continue;
             var label = allDistance[i].text;
             if (label != null) label.text = PlaceLabels[i];
         }
-        for (int i = 0; i < n; i++) allDistance[i].rank = i + 1;
+        for (int i = 0; i < n; i++)
+            if (!allDistance[i].held) allDistance[i].rank = i + 1;
     }
 
     /// <summary>Sorts in place, furthest first. Equal distances are never swapped, so ties keep last frame's order.</summary>

@@ -74,6 +74,8 @@ public static class RaceUiBuilder
         area.onRelease.AddListener(control.OnTouchedWithdraw);
         ui.PlayArea = area;
         RaceKeys.Wire(ui);
+        // The winner's confetti: the HUD canvas's last child, so it falls over the board.
+        hud.confetti = ConfettiShower.Build(hudCanvas.transform);
         return ui;
     }
 
@@ -225,6 +227,7 @@ public static class RaceUiBuilder
         results.BestText = PanelKit.Label(ct, "Best", "", 42, UiArt.Muted, new Vector2(0f, 20f), new Vector2(820f, 64f));
         PanelKit.Picture(ct, "Coin", UiArt.Coin, new Vector2(-100f, -75f), new Vector2(90f, 90f));
         results.RewardCoinsText = PanelKit.Label(ct, "RewardCoins", "0", 80, UiArt.Ink, new Vector2(90f, -75f), new Vector2(260f, 110f), bold: true, TextAnchor.MiddleLeft);
+        results.RewardCoinsText.gameObject.AddComponent<CountUpText>(); // the coins count in as the card appears
         results.RewardDetailText = PanelKit.Label(ct, "RewardDetail", "", 40, UiArt.Muted, new Vector2(0f, -165f), new Vector2(840f, 60f));
         ui.DoubleRewardButton = PanelKit.Primary(ct, "DoubleReward", "+ coins (video)", results.On2xRewardClick, new Vector2(0f, -300f));
         results.DoubleRewardLabel = ui.DoubleRewardButton.GetComponentInChildren<Text>();

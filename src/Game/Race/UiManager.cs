@@ -6,6 +6,7 @@ using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Scenes;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Race;
 
@@ -30,6 +31,8 @@ public sealed class UiManager : Component
     public List<string> NameList = new();
     public bool finishOnce;
     public GameObject pausePanel;
+    /// <summary>The shower over the screen of a player who crossed the line first.</summary>
+    public ConfettiShower confetti;
 
     public const string PlayerName = "Player";
     public const int Rows = 6;

@@ -80,6 +80,7 @@ public sealed class RaceTrace
         WriteStrings(w, "haptics", events.Haptics);
         WriteStrings(w, "events", events.Events);
         WriteStrings(w, "ads", events.Ads);
+        WriteStrings(w, "effects", events.Effects);
         // The in-flight arrow to the road: its tip on the canvas and whether it stands on the road point or at an edge.
         var marker = world.Scenes.FindFirst<LandingMarker>();
         if (marker != null && marker.Shown)

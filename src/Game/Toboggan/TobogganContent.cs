@@ -116,7 +116,7 @@ public sealed class TobogganContent
     public static TobogganContent Parse(string text, string source)
     {
         TobogganContent c;
-        try { c = JsonSerializer.Deserialize<TobogganContent>(text, TrackContent.Json); }
+        try { c = JsonSerializer.Deserialize(text, TobogganJson.Default.TobogganContent); }
         catch (JsonException e)
         {
             Log.Error($"Toboggan file '{source}' is damaged ({e.Message}); using the built-in chute");

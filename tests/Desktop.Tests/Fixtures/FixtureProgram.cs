@@ -22,14 +22,16 @@ public static class FixtureProgram
     public const string Game = "game";
     /// <summary>The game with the field moved close to the finish once the race starts (<see cref="NearFinish"/>).</summary>
     public const string RaceFinish = "race-finish";
+    /// <summary>As <see cref="RaceFinish"/> with the player leading the field, so it wins.</summary>
+    public const string RaceWin = "race-win";
     /// <summary>The game on a sound device that never closes (<see cref="StuckSound"/>), as raylib's once the sound server is gone.</summary>
     public const string StuckAudio = "stuck-audio";
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || args[0] == RaceFinish || args[0] == StuckAudio || FixtureScenes.All.ContainsKey(args[0])))
+        if (args.Length == 0 || !(args[0] == Race || args[0] == Game || args[0] == RaceFinish || args[0] == RaceWin || args[0] == StuckAudio || FixtureScenes.All.ContainsKey(args[0])))
         {
-            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {RaceFinish}, {StuckAudio}, {string.Join(", ", FixtureScenes.All.Keys)}");
+            Console.Error.WriteLine($"Give a test scene first: {Race}, {Game}, {RaceFinish}, {RaceWin}, {StuckAudio}, {string.Join(", ", FixtureScenes.All.Keys)}");
             return CommandLine.BadUsage;
         }
         string name = args[0];
@@ -43,7 +45,7 @@ public static class FixtureProgram
             Console.Error.WriteLine($"Wingrush fixture: {error}");
             return CommandLine.BadUsage;
         }
-        Func<HostOptions, string> check = name is Race or Game or RaceFinish or StuckAudio
+        Func<HostOptions, string> check = name is Race or Game or RaceFinish or RaceWin or StuckAudio
             ? o => o.Scene == null ? null : StartScene.Check(o.Scene, GameBuild.Scenes().Select(s => s.Name).ToList())
             : null;
         int? exit = CommandLine.Read(hostArgs, Console.Out, Console.Error, out var options, check);
@@ -73,9 +75,9 @@ public static class FixtureProgram
             host.Sound = new StuckSound();
             return host.RunSession(Program.CreateGame);
         }
-        if (name == RaceFinish)
+        if (name is RaceFinish or RaceWin)
         {
-            host.FrameHooks.Add(new NearFinish());
+            host.FrameHooks.Add(new NearFinish(leading: name == RaceWin));
             return host.RunSession(Program.CreateGame);
         }
         return host.RunSession((o, prepare) =>

@@ -32,6 +32,7 @@ public static class FixtureScenes
         ["race-ads"] = _ => RaceAdsScene.Build(),
         ["race-focus"] = _ => RaceAdsScene.BuildFocus(),
         ["glyphs"] = _ => Glyphs(),
+        ["labels"] = _ => LabelsScene.Build(),
     };
 
     /// <summary>The letters <see cref="GlyphLetters"/> in white, each in its own third of the canvas's width.</summary>

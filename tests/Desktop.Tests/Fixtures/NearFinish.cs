@@ -14,6 +14,23 @@ public sealed class NearFinish : IFrameHook
     public const float LeadIn = 110f;
     /// <summary>Where the opponents go, metres from the player: two ahead, three behind.</summary>
     private static readonly float[] Offsets = { 30f, 14f, -12f, -24f, -36f };
+    /// <summary>
+    /// A run the player leads (fixture "race-win"): the car at full speed <see cref="WinLeadIn"/> m
+    /// from the line, the opponents behind it, closer than the drivers' catch-up gap.
+    /// </summary>
+    public const float WinLeadIn = 40f;
+    private static readonly float[] BehindOffsets = { -12f, -16f, -20f, -24f, -28f };
+
+    private readonly float[] _offsets;
+
+    /// <param name="leading">The player leads the field to the line instead of running third.</param>
+    public NearFinish(bool leading = false)
+    {
+        _leading = leading;
+        _offsets = leading ? BehindOffsets : Offsets;
+    }
+
+    private readonly bool _leading;
 
     private readonly List<PathFollower> _players = new();
     private readonly List<AIPathFollower> _opponents = new();
@@ -31,11 +48,13 @@ public sealed class NearFinish : IFrameHook
         if (player == null || finish == null || !player.isStart || player.trackPath?.path == null) return;
         _done = true;
         float line = player.trackPath.path.GetClosestDistanceAlongPath(finish.transform.position);
-        player.distanceTravelled = line - LeadIn;
+        float leadIn = _leading ? WinLeadIn : LeadIn;
+        player.distanceTravelled = line - leadIn;
+        if (_leading) player.speed = player.MaxSpeed;
         _opponents.Clear();
         world.Scenes.FindAll(_opponents);
-        for (int i = 0; i < _opponents.Count && i < Offsets.Length; i++)
-            _opponents[i].distanceTravelled = line - LeadIn + Offsets[i];
-        Log.Info($"Near finish: the field moved to {LeadIn} m before the line at {line:0} m");
+        for (int i = 0; i < _opponents.Count && i < _offsets.Length; i++)
+            _opponents[i].distanceTravelled = line - leadIn + _offsets[i];
+        Log.Info($"Near finish: the field moved to {leadIn} m before the line at {line:0} m");
     }
 }

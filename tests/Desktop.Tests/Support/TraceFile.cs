@@ -7,7 +7,8 @@ public sealed record TraceCar(float DistanceTravelled, float Deviation, float Sp
 
 /// <summary>One frame of a --trace file.</summary>
 public sealed record TraceFrame(long Frame, string Scene, TraceCar Player, string Countdown,
-    IReadOnlyList<string> Sounds, IReadOnlyList<string> Haptics, IReadOnlyList<string> Events, IReadOnlyList<string> Ads);
+    IReadOnlyList<string> Sounds, IReadOnlyList<string> Haptics, IReadOnlyList<string> Events, IReadOnlyList<string> Ads,
+    IReadOnlyList<string> Effects);
 
 /// <summary>Reads the per-frame JSON lines the host writes with --trace.</summary>
 public static class TraceFile
@@ -31,7 +32,7 @@ public static class TraceFile
             frames.Add(new TraceFrame(
                 r.GetProperty("frame").GetInt64(), r.GetProperty("scene").GetString(), car,
                 r.GetProperty("countdown").ValueKind == JsonValueKind.Null ? null : r.GetProperty("countdown").GetString(),
-                Strings(r, "sounds"), Strings(r, "haptics"), Strings(r, "events"), Strings(r, "ads")));
+                Strings(r, "sounds"), Strings(r, "haptics"), Strings(r, "events"), Strings(r, "ads"), Strings(r, "effects")));
         }
         return frames;
     }
@@ -39,7 +40,7 @@ public static class TraceFile
     private static List<string> Strings(JsonElement r, string name) =>
         r.GetProperty(name).EnumerateArray().Select(e => e.GetString()).ToList();
 
-    /// <summary>Frames that list <paramref name="item"/> under sounds, haptics, events or ads (as picked).</summary>
+    /// <summary>Frames that list <paramref name="item"/> under sounds, haptics, events, ads or effects (as picked).</summary>
     public static List<long> FramesWith(this IEnumerable<TraceFrame> trace, Func<TraceFrame, IReadOnlyList<string>> list, string item) =>
         trace.Where(f => list(f).Contains(item)).Select(f => f.Frame).ToList();
 }

@@ -5,6 +5,7 @@ using Wingrush.Game.Levels;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
 using Wingrush.Game.Services;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Tests.Levels;
 
@@ -189,6 +190,11 @@ public class ResultsPanelTests
         // The card tells what the video pays, and its figures add up to the balance.
         Assert.Equal("+200 coins (video)", r.DoubleRewardLabel.text);
         Assert.Contains("200 more coins: 300 for this race in all", r.DoubleRewardOfferText.text);
+        // The coins count in from nothing as the card appears, to what was paid.
+        var counter = r.RewardCoinsText.GetComponent<CountUpText>();
+        Assert.True(counter.Rolling);
+        Assert.InRange(int.Parse(r.RewardCoinsText.text), 0, 99);
+        kit.RunSeconds(CoinLabel.RollSeconds);
         Assert.Equal("100", r.RewardCoinsText.text);
         Assert.Equal("100 place · balance 105", r.RewardDetailText.text);
 
@@ -207,6 +213,10 @@ public class ResultsPanelTests
         Assert.Equal("100 place + 200 video · balance 305", r.RewardDetailText.text);
 
         kit.Tap(RaceUiKit.Find(UIRect.Of(r.Congrats2xReward), "Claim"));
+        // Back on the card, the video's coins count on from the 100 seen there.
+        Assert.True(counter.Rolling);
+        Assert.InRange(int.Parse(r.RewardCoinsText.text), 100, 299);
+        kit.RunSeconds(CoinLabel.RollSeconds);
         Assert.Equal("300", r.RewardCoinsText.text);
         Assert.Equal("100 place + 200 video · balance 305", r.RewardDetailText.text);
         Assert.True(r.LevelCompletePanel.activeInHierarchy);

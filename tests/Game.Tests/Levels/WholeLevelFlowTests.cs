@@ -45,7 +45,7 @@ public class WholeLevelFlowTests
         Assert.Equal(2, PlayerPrefs.GetInt(Constants.CurrentLevel));
         Assert.Contains("Complete:Completed_Level_2", kit.Events);
         Assert.True(kit.Logged("Level Completed"));
-        Assert.Contains(SoundNames.GameWin_Sound, kit.Sounds);
+        Assert.Contains(rank == 1 ? SoundNames.Win_Fanfare : SoundNames.GameWin_Sound, kit.Sounds);
         Assert.False(AudioManager.instance.bgm_AudioSource.isPlaying, "the race music stops at the finish");
         Assert.False(CarEngineSound.instance.carAudioSource.isPlaying, "the engine stops at the finish");
         Assert.True(hud.finishOnce);
@@ -69,6 +69,9 @@ public class WholeLevelFlowTests
         Assert.True(kit.Results.LevelCompletePanel.activeInHierarchy);
         Assert.Contains("Complete:Tap_To_Continue_Leaderboard", kit.Events);
         Assert.Equal(rank.ToString(), kit.Results.PositionText.text);
+        // The coins count in from nothing as the card appears.
+        Assert.NotEqual(Reward(rank).ToString(), kit.Results.RewardCoinsText.text);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds);
         Assert.Equal(Reward(rank).ToString(), kit.Results.RewardCoinsText.text);
 
         kit.Tap(kit.Results.TapToContinueBtn);

@@ -3,6 +3,7 @@ using Wingrush.Engine;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Menu;
 using Wingrush.Game.Progress;
+using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Tests.Menu;
 
@@ -113,5 +114,35 @@ public class LevelManagerTests
         int played = 0;
         m.OnClick_Race(() => played = PlayerPrefs.GetInt(Constants.CurrentLevel));
         Assert.Equal(2, played);
+    }
+
+    [Fact]
+    public void The_mode_select_says_what_each_mode_is_and_shows_the_one_chosen_with_the_focus_on_it()
+    {
+        using var host = new HeadlessHost();
+        MenuUi ui = null;
+        host.World.Scenes.Build(_ => ui = MenuScene.Lay());
+        host.Step();
+        ui.Manager.Enable_Mode_Panel();
+        host.Step();
+        var modes = ui.ModeButtons;
+        bool Chosen(Button b) => b.transform.Find(PanelKit.ChoiceTick).gameObject.activeSelf;
+        Color Inner(Button b) => b.transform.Find(PanelKit.ChoiceInner).gameObject.GetComponent<Image>().color;
+        // A line under each mode, one for each.
+        var about = modes.Select(b => b.transform.parent.Find(b.name + "About")?.gameObject.GetComponent<Text>()?.text).ToArray();
+        Assert.Equal(new[] { MenuScene.CareerText, MenuScene.ChallengeText }, about);
+        Assert.All(modes, b => Assert.False(Chosen(b)));
+
+        var keys = host.World.Service<KeyboardFocus>();
+        foreach (int mode in new[] { 1, 0, 1 })
+        {
+            modes[mode].onClick.Invoke();
+            host.Step();
+            Assert.Equal(mode, PlayerPrefs.GetInt(PrefKeys.Mode));
+            Assert.Equal(new[] { mode == 0, mode == 1 }, modes.Select(Chosen).ToArray());
+            Assert.Equal(UiArt.Accent, Inner(modes[mode]));
+            Assert.Equal(UiArt.Card, Inner(modes[1 - mode]));
+            Assert.Same(modes[mode], keys.focused);
+        }
     }
 }

@@ -3,6 +3,7 @@ using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Menu;
+using Wingrush.Game.Ui;
 using Wingrush.Game.Platform;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Scenes;
@@ -106,7 +107,7 @@ public class MenuFlowTests
         Assert.True(kit.RunUntil(() => kit.Overlay.FullScreen.CloseAvailable && kit.Overlay.FullScreen.RewardEarned, 40f));
         kit.Tap(kit.Overlay.FullScreen.Close.Center);
         Assert.True(kit.RunUntil(() => kit.Shown().Contains("congratsforcoins"), 5f));
-        kit.Run(30);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds + 0.05f);
         Assert.Equal(before + 200, kit.Cash);
         Assert.Equal(new[] { "menu", "congratsforcoins" }, kit.Shown());
         Assert.Equal((before + 200).ToString(), kit.Menu.Total_Coins.text);
@@ -147,6 +148,7 @@ public class MenuFlowTests
         using var kit = new MenuKit(prefs: () => PlayerPrefs.SetInt(PrefKeys.Total_Cash, 5)).ToMenu();
         kit.Menu.GiveTest1000Coins();
         Assert.Equal(10005, kit.Cash);
+        kit.RunSeconds(Wingrush.Game.Ui.CoinLabel.RollSeconds + 0.05f);
         Assert.Equal("10005", kit.Menu.Total_Coins.text);
     }
 
@@ -229,6 +231,42 @@ public class MenuFlowTests
         kit.Tap(kit.Ui.ExitYes);
         Assert.True(kit.World.HasQuit);
         Assert.True(File.Exists(Path.Combine(kit.World.DataFolder, DataHandler.DefaultFileName)));
+    }
+
+    // A computer with no browser opens nothing: every link's address shows on screen, a later link
+    // replaces an earlier one, and the strip goes after its time.
+    [Fact]
+    public void Each_links_address_shows_on_screen_for_its_time_whether_or_not_a_browser_opens()
+    {
+        using var kit = new MenuKit().ToMenu();
+        var m = kit.Menu;
+        var panels = new (Action open, GameObject panel, string link)[]
+        {
+            (m.Enable_Privacy_Panel, m.Privacy_Panel, MenuScene.PrivacyLink),
+            (m.Enable_Rateus_Panel, m.RateUs_Panel, MenuScene.RateUsLink),
+            (m.Enable_MoreGames_Panel, m.MoreGames_Panel, MenuScene.MoreGamesLink),
+        };
+        foreach (var (open, panel, link) in panels)
+        {
+            open();
+            kit.Step();
+            kit.Tap(panel.transform.Find("Card").Find("LinkButton").gameObject);
+            kit.Step();
+            var notice = LinkNotice.Live;
+            Assert.NotNull(notice);
+            Assert.True(notice.gameObject.activeInHierarchy);
+            Assert.Equal(LinkNotice.TextFor(link), notice.message.text);
+            Assert.EndsWith(link, notice.message.text);
+            Assert.Equal(link, ((HeadlessPlatform)kit.World.Platform).OpenedUrls[^1]);
+            kit.RunSeconds(LinkNotice.ShowSeconds / 2f);
+        }
+        // The last one's full time: shown until then, gone after.
+        kit.RunSeconds(LinkNotice.ShowSeconds / 2f - 0.2f);
+        Assert.True(LinkNotice.Live.gameObject.activeSelf);
+        kit.RunSeconds(0.4f);
+        Assert.False(LinkNotice.Live.gameObject.activeSelf);
+        // It takes no presses: the menu under it still answers.
+        Assert.Equal(new[] { "menu" }, kit.Shown());
     }
 
     [Fact]

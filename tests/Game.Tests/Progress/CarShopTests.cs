@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Core;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Progress;
 
@@ -167,14 +168,17 @@ public class CarShopTests
 
         Assert.Equal(1, rig.Data.Cars[3]);
         Assert.Equal(0, rig.Cash);
-        Assert.Equal("0", rig.Parts.Coins.text);
         Assert.False(GarageRig.TagShown(rig.Shop.Car_Prices_Text[3]));
-        Assert.Equal(new[] { SoundNames.Garage_Screen_Appear }, sounds);
+        Assert.Equal(new[] { SoundNames.Purchase_Sting }, sounds);
+        Assert.True(rig.Shop.Purchase_Burst.isPlaying);
+        Assert.Equal(new[] { EffectNames.CoinCountUp, EffectNames.PurchaseBurst }, rig.Frame.Effects);
         Assert.Equal(new[] { "Start:Purchased_Car_3", "Purchased_Car_3" }, events);
         Assert.True(rig.Shop.Car_Selection_Particles[3].isPlaying);
         Assert.False(rig.Shop.Error.activeSelf);
         // Bought, not selected: the player taps it to drive it.
         Assert.Equal(0, rig.Data.SelectedCarIndex);
+        rig.RollCoins();
+        Assert.Equal("0", rig.Parts.Coins.text);
         Assert.Equal(3, rig.ShownCar());
         // The purchase is on disk before any save trigger.
         Assert.Equal(1, ProgressKit.ReadFile(rig.ProgressFile).Cars[3]);

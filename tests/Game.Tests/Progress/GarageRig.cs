@@ -55,6 +55,12 @@ internal sealed class GarageRig : IDisposable
         return (Frame.Sounds.Skip(s).ToList(), Frame.Events.Skip(e).ToList());
     }
 
+    /// <summary>Steps until every balance label has rolled to the balance.</summary>
+    public void RollCoins()
+    {
+        for (int i = 0; i <= (int)MathF.Ceiling(Wingrush.Game.Ui.CoinLabel.RollSeconds * 60f); i++) Host.Step();
+    }
+
     /// <summary>The one car model shown.</summary>
     public int ShownCar()
     {

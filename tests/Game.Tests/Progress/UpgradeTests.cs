@@ -55,8 +55,9 @@ public class UpgradeTests
             var (sounds, events) = rig.Run(c.buy);
             cash -= steps[level];
             Assert.Equal(cash, rig.Cash);
+            Assert.Equal(new[] { SoundNames.Purchase_Sting }, sounds);
+            rig.RollCoins();
             Assert.Equal(cash.ToString(), rig.Parts.Coins.text);
-            Assert.Equal(new[] { SoundNames.Garage_Screen_Appear }, sounds);
             string name = $"Car_2{c.eventText}{level + 1}";
             Assert.Equal(new[] { "Complete:" + name, name }, events);
             Assert.Equal(numbers[level + 1], c.number.text);

@@ -112,6 +112,7 @@ public class WalletTests
     {
         using var rig = new GarageRig(cash: 40);
         Wallet.Current.Add(200);
+        rig.RollCoins();
         Assert.Equal("240", rig.Shop.TotalCash_Text.text);
     }
 }

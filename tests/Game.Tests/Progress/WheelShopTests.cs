@@ -59,15 +59,17 @@ public class WheelShopTests
         var (sounds, events) = rig.Run(() => rig.Wheels.BuyWheel(4));
         Assert.Equal(1, rig.Data.Wheels[4]);
         Assert.Equal(0, rig.Cash);
-        Assert.Equal("0", rig.Wheels.TotalCash_Text.text);
         Assert.False(GarageRig.TagShown(rig.Wheels.WheelPrices_Text[4]));
-        Assert.Equal(new[] { SoundNames.Garage_Screen_Appear }, sounds);
+        Assert.Equal(new[] { SoundNames.Purchase_Sting }, sounds);
+        Assert.True(rig.Shop.Purchase_Burst.isPlaying);
         Assert.Equal(new[] { "Start:Purchased_Wheel_4", "Purchased_Wheel_4" }, events);
         Assert.True(rig.Shop.Car_Selection_Particles[9].isPlaying);
         Assert.False(rig.Shop.Car_Selection_Particles[2].isPlaying);
         Assert.Equal(1, ProgressKit.ReadFile(rig.ProgressFile).Wheels[4]);
         // Bought, not fitted, until tapped again.
         Assert.Equal(0, rig.Data.SelectedWheelsIndex);
+        rig.RollCoins();
+        Assert.Equal("0", rig.Wheels.TotalCash_Text.text);
         rig.Wheels.WheelBtnClick(4);
         Assert.Equal(4, rig.Data.SelectedWheelsIndex);
         rig.Shop.OnClickCarView();

@@ -156,11 +156,12 @@ public class HazardTests
         DriveInto(f, f.Player, collider, obstacle, 40f);
         foreach (var (speed, push) in new[] { (12f, 10f), (36f, 18f) })
         {
-            // Set it back on the road ahead and come at it again.
+            // Set it back on the road well ahead of the car and come at it again.
             collider.enabled = true;
             obstacle.physicsBody.velocity = Vector3.Zero;
             obstacle.physicsBody.angularVelocity = Vector3.Zero;
-            obstacle.transform.SetPositionAndRotation(Track(f).GetPointAtDistance(HazardAt + 100f, EndOfPathInstruction.Stop) + Vector3.UnitY * 0.56f,
+            float ahead = f.Player.distanceTravelled + 100f;
+            obstacle.transform.SetPositionAndRotation(Track(f).GetPointAtDistance(ahead, EndOfPathInstruction.Stop) + Vector3.UnitY * 0.56f,
                 Quaternion.Identity);
             f.Host.RunSeconds(0.5f);
             var hit = DriveInto(f, f.Player, collider, obstacle, speed);
@@ -191,6 +192,60 @@ public class HazardTests
         var second = DriveInto(f, f.Player, ColliderOf(f.Player), obstacle, 40f);
         Assert.Equal(40f, second.SpeedAfter);
         Assert.Equal(20f, obstacle.currentSpeed, 3);
+    }
+
+    // A car driving on through a crate it hit, nobody steering: from 2 s after the hit on, the crate
+    // is never over the car (above its roof, within its footprint), neither juggled on its bonnet
+    // nor carried on its roof.
+    [Theory]
+    [InlineData(true, 25f)]
+    [InlineData(true, 30f)]
+    [InlineData(true, 60f)]
+    [InlineData(false, 30f)]
+    public void A_hit_crate_is_knocked_off_the_cars_line_and_never_rides_on_it(bool player, float speed)
+    {
+        using var f = WithObstacle(out var obstacle);
+        Component car = player ? f.Player : f.Opponents[0];
+        var carBody = player ? f.Player.Car : f.Opponents[0].Car;
+        if (car is PathFollower p) p.deviation = 0f;
+        else ((AIPathFollower)car).deviation = 0f;
+        float d = Track(f).GetClosestDistanceAlongPath(obstacle.physicsBody.position) - 10f;
+        RulesFixture.SetDistance(car, d, speed);
+        Assert.True(f.Host.RunUntil(() => obstacle.collided, 120), "the car never hit the crate");
+        int over = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            f.Host.Step();
+            var local = carBody.transform.InverseTransformPoint(obstacle.transform.position);
+            bool above = MathF.Abs(local.X) < 1.4f && MathF.Abs(local.Z) < 2.6f && local.Y > 1.2f;
+            if (above && frame >= 120) over++;
+        }
+        Assert.True(over == 0, $"the crate was over the car for {over} frames after the first 2 s");
+    }
+
+    // Dropped on the roof of the car that hit it long before (a tumble off a ramp, say): thrown off
+    // at about the car's own speed, not at one measured across the whole time between.
+    [Fact]
+    public void A_crate_dropped_on_the_roof_of_the_car_that_hit_it_long_before_is_thrown_off_at_the_cars_speed()
+    {
+        using var f = WithObstacle(out var obstacle);
+        var car = f.Player;
+        DriveInto(f, car, ColliderOf(car), obstacle, 40f);
+        ColliderOf(car).enabled = true;
+        Assert.True(f.Host.RunUntil(() => obstacle.physicsBody.isKinematic, 60 * 15), "the crate never came to rest");
+        f.Host.RunSeconds(1f);
+        var body = obstacle.physicsBody;
+        body.isKinematic = false;
+        obstacle.transform.SetPositionAndRotation(car.Car.transform.position + Vector3.UnitY * 2.2f, car.Car.transform.rotation);
+        float fastest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            fastest = MathF.Max(fastest, body.velocity.Length());
+        }
+        Assert.InRange(fastest, 1f, car.speed + 10f);
+        var local = car.Car.transform.InverseTransformPoint(obstacle.transform.position);
+        Assert.False(MathF.Abs(local.X) < 1.4f && MathF.Abs(local.Z) < 2.6f && local.Y > 1.2f, $"still on the car at {local}");
     }
 
     private static RulesFixture WithNoFlyZone() => RulesFixture.Create(RulesFixture.Straight(h => h.noFlyZones.Add(

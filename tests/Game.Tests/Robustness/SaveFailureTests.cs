@@ -61,7 +61,7 @@ public class SaveFailureTests
                 Assert.Equal(Coins, rig.Cash);
                 Assert.True(GarageRig.TagShown(rig.Shop.Car_Prices_Text[1]), "the car looks bought");
                 Assert.Empty(events);
-                Assert.DoesNotContain(SoundNames.Garage_Screen_Appear, sounds);
+                Assert.DoesNotContain(SoundNames.Purchase_Sting, sounds);
                 AssertNotice("the data folder can't be written (no permission)");
 
                 // Told once: the next failed saves keep trying without showing it again.
