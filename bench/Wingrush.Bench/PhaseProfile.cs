@@ -6,7 +6,7 @@ namespace Wingrush.Bench;
 
 /// <summary>
 /// Adds up a frame's pieces by what they are: the opponents' components (everything on an
-/// opponent car), the player's car, the other components (cameras, managers, interface), the
+/// opponent car), the player's car, the best run's ghost, the other components (cameras, managers, interface), the
 /// physics step, routines, and each engine system (effects, tweens, audio...) on its own row.
 /// </summary>
 internal sealed class PhaseProfile : IFrameProfiler
@@ -128,6 +128,7 @@ internal sealed class PhaseProfile : IFrameProfiler
         while (root.parent != null) root = root.parent;
         row = root.gameObject.GetComponent<AIPathFollower>() != null ? "components: opponents' cars"
             : root.gameObject.GetComponentInChildren<Player>() != null ? "components: player's car"
+            : root.gameObject.GetComponent<Wingrush.Game.Replays.GhostCar>() != null ? "components: the best run's ghost"
             : "components: the rest (cameras, managers, interface)";
         _rows[c] = row;
         return row;

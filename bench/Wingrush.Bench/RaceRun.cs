@@ -33,6 +33,9 @@ public static class RaceRun
         public bool Paced;
         /// <summary>No round profiled: for a sampling profiler, whose samples the phase profiler would skew.</summary>
         public bool NoProfile;
+        /// <summary>Every race against a ghost: the best run of one race recorded first (--ghost).</summary>
+        public bool Ghost;
+        internal byte[] GhostRun;
         /// <summary>One race in a fresh process, from the process's start to the finish line: build, grid and race together.</summary>
         public bool Whole;
     }
@@ -55,7 +58,8 @@ public static class RaceRun
                 case "--seconds": o.Seconds = int.Parse(args[++i]); break;
                 case "--rounds": o.MaxRounds = int.Parse(args[++i]); break;
                 case "--level": o.Level = int.Parse(args[++i]); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile])"); return 2;
+                case "--ghost": o.Ghost = true; break;
+                default: Console.Error.WriteLine($"unknown option {args[i]} (race [--player-only] [--fresh [--paced]] [--whole] [--seconds N] [--rounds N] [--level N] [--no-profile] [--ghost])"); return 2;
             }
         }
         if (o.Level < 1 || o.Level > LevelScenes.TrackFiles.Length)
@@ -67,7 +71,26 @@ public static class RaceRun
             $".NET {Environment.Version}, {Environment.ProcessorCount} cores, {(Debugger.IsAttached ? "debugger" : "no debugger")}, " +
             $"JIT: TieredPGO {Setting("System.Runtime.TieredPGO", "DOTNET_TieredPGO")}, call counting delay {Setting("System.Runtime.TieredCompilation.CallCountingDelayMs", "DOTNET_TC_CallCountingDelayMs")} ms, " +
             $"TieredCompilation {Setting("System.Runtime.TieredCompilation", "DOTNET_TieredCompilation")}");
+        if (o.Ghost)
+        {
+            o.GhostRun = RecordBest(o);
+            Console.WriteLine($"every race against a ghost: the best run of a race recorded first ({o.GhostRun.Length} bytes)");
+        }
         return o.Whole ? RunWhole(o) : o.Fresh ? RunFresh(o) : RunSteady(o);
+    }
+
+    // One race driven to the line with the finger held still (the weave of the timed races may
+    // wreck the car), for the best run its ghost races.
+    private static byte[] RecordBest(Options o)
+    {
+        var race = new Race(o);
+        for (int i = 0; i < 60 * 60 * 5 && race.Racing; i++) race.World.Step(Step);
+        race.World.Step(Step);
+        string best = Wingrush.Game.Replays.ReplayFiles.BestPath(race.World, o.Level);
+        if (!File.Exists(best)) throw new InvalidOperationException("the ghost's race left no best run (it did not finish)");
+        var bytes = File.ReadAllBytes(best);
+        race.Dispose();
+        return bytes;
     }
 
     // The environment overrides the runtime configuration file.
@@ -260,7 +283,14 @@ public static class RaceRun
         {
             string folder = Path.Combine(Path.GetTempPath(), "wingrush-bench-" + Guid.NewGuid().ToString("N"));
             _host = new HeadlessHost(folder, Step, strict: false);
+            if (o.GhostRun != null)
+            {
+                Directory.CreateDirectory(Path.Combine(folder, Wingrush.Game.Replays.ReplayFiles.Folder));
+                File.WriteAllBytes(Wingrush.Game.Replays.ReplayFiles.BestPath(_host.World, o.Level), o.GhostRun);
+            }
             BenchRace.Boot(_host, o.Opponents, maxFrames: 600, o.Level);
+            if (o.GhostRun != null && _host.World.Scenes.FindFirst<Wingrush.Game.Replays.GhostCar>() == null)
+                throw new InvalidOperationException("the race has no ghost");
             BenchRace.SettleLaunchAds(_host, maxFrames: 1200);
             _canvas = _host.World.Scenes.FindFirst<GameCanvasControl>();
             _car = _host.World.Scenes.FindFirst<Player>()?._movements ?? throw new InvalidOperationException("no player's car");

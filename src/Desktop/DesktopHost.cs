@@ -99,7 +99,7 @@ public sealed class DesktopHost : IDisposable
             else if (Options.Frames > 0) RunWithoutWindow();
             else
             {
-                Log.Error("No window could be opened (is there a display?); the game needs one to be played");
+                Log.Error("No window could be opened (is there a display?); the game needs one to be played: without one, run it under xvfb-run -a (README, Quick start)");
                 failed = true;
             }
         }

@@ -74,7 +74,8 @@ internal sealed class TraceWriter : IFrameHook, IDisposable
         _out = new StreamWriter(path, append: false) { AutoFlush = false };
     }
 
-    public void BeforeStep(World world, long frame) { }
+    // A replay opened while tracing keeps its race's lines, so the trace of the replay is the race's.
+    public void BeforeStep(World world, long frame) => Wingrush.Game.Replays.ReplaySession.Of(world).KeepTraceLines = true;
 
     public void AfterStep(World world, long frame)
     {

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public double AdFill = 1.0;
     public string InputFile;
     public string TraceFile;
+    /// <summary>A replay file played as the first scene after the boot scene; null for none.</summary>
+    public string ReplayFile;
     public bool Help;
     public bool Version;
     /// <summary>Draw every object at full detail to the camera's far plane (pictures to compare with the game's own).</summary>
@@ -51,11 +53,14 @@ public sealed class HostOptions
           --ad-fill RATE          share of ad loads the test ad network fills, 0 to 1
                                   (default 1; 0 runs with no ads)
           --input FILE            replay input: lines 'FRAME press|move|release X Y' and
-                                  'FRAME key down|up NAME' (frame = game step from 0, X and Y in
-                                  canvas pixels of the 1080x1920 canvas, NAME Escape, P, Enter,
-                                  Space, Tab, Left, Right, Up, Down, A, D, F11); '#' starts
-                                  a comment
+                                  'FRAME key down|up NAME' (frame = game step from 0; X from
+                                  the left and Y from the bottom, in pixels of the 1080x1920
+                                  canvas: a 540x960 picture's pixel (x, y) is X = 2x,
+                                  Y = 1920 - 2y; NAME Escape, P, Enter, Space, Tab, Left,
+                                  Right, Up, Down, A, D, F11); '#' starts a comment
           --trace FILE            write one JSON line per frame of what the race did
+          --replay FILE           play a replay file (e.g. replays/last.replay in the data
+                                  folder) as the first scene
           --full-detail           draw every object at full detail, up to the camera's far
                                   plane (the game draws far objects coarser and stops at the
                                   fog's end); for comparing pictures
@@ -102,6 +107,10 @@ public sealed class HostOptions
                 case "--trace":
                     error = Value(out var trace) ?? (trace.Trim().Length == 0 ? "--trace needs a file" : null);
                     if (error == null) o.TraceFile = Path.GetFullPath(trace);
+                    break;
+                case "--replay":
+                    error = Value(out var replay) ?? (replay.Trim().Length == 0 ? "--replay needs a file" : null);
+                    if (error == null) o.ReplayFile = Path.GetFullPath(replay);
                     break;
                 case "--ad-fill": error = Value(out var fill) ?? ParseFill(fill, out o.AdFill); break;
                 case "--seed":

@@ -20,7 +20,7 @@ public static class Program
     /// <summary>The game's world: the boot scene first, then the scene the options ask for.</summary>
     public static World CreateGame(HostOptions options, Action<World> prepare) =>
         GameBuild.Create(
-            new GameOptions { DataFolder = options.DataDir, StartScene = options.Scene, Seed = options.Seed, AdFill = options.AdFill },
+            new GameOptions { DataFolder = options.DataDir, StartScene = options.Scene, Seed = options.Seed, AdFill = options.AdFill, ReplayFile = options.ReplayFile },
             folder =>
             {
                 var world = new World(folder);

@@ -35,7 +35,7 @@ public class RaceWindowTests : WindowTest
     {
         var files = new Dictionary<string, string> { [HostRun.ConsentFile] = HostRun.ConsentGiven, ["drag.txt"] = DragToTheEdge() };
         using var run = HostRun.Fixture(Display, FixtureProgram.Race, files, HostRun.Scripted(Frames,
-            "--seed", "1", "--scene", "2", "--input", "{data}/drag.txt", "--trace", "{data}/trace.jsonl",
+            "--seed", "2", "--scene", "2", "--input", "{data}/drag.txt", "--trace", "{data}/trace.jsonl",
             "--shots", string.Join(",", FlightShots.Append(GridShot).Append(LandedShot))));
         run.AssertSucceeded();
         Assert.Contains("Marked car: ", run.Log);

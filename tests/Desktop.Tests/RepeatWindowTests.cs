@@ -18,7 +18,7 @@ public class RepeatWindowTests : WindowTest
 
     private static HostRun Race(string display) => HostRun.Fixture(display, FixtureProgram.Race,
         new Dictionary<string, string> { [HostRun.ConsentFile] = HostRun.ConsentGiven, ["tap.txt"] = "2 press 540 900\n" },
-        HostRun.Scripted(Frames, "--scene", (Level + 1).ToString(), "--seed", "1", "--ad-fill", "0", "--input", "{data}/tap.txt",
+        HostRun.Scripted(Frames, "--scene", (Level + 1).ToString(), "--seed", "2", "--ad-fill", "0", "--input", "{data}/tap.txt",
             "--trace", "{data}/trace.jsonl", "--poses"));
 
     [SkippableFact]

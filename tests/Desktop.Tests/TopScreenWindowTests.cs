@@ -37,7 +37,7 @@ public class TopScreenWindowTests : WindowTest
         {
             File.WriteAllText(Path.Combine(dir, HostRun.ConsentFile), HostRun.ConsentGiven);
             File.WriteAllText(Path.Combine(dir, "input.txt"), script);
-        }, "--frames", frames.ToString(), "--fixed-step", Step, "--scene", "2", "--seed", "3", "--ad-fill", "0",
+        }, "--frames", frames.ToString(), "--fixed-step", Step, "--scene", "2", "--seed", "5", "--ad-fill", "0",
             "--input", "{data}/input.txt", "--trace", "{data}/trace.jsonl");
 
     private static int Sent(List<Line> trace, string evt) => trace.FindIndex(l => l.Events.Contains(evt));

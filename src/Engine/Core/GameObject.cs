@@ -24,6 +24,8 @@ public sealed class GameObject
     public Scene scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool destroyPending;
+    /// <summary>Destroyed, or to be at the end of this frame.</summary>
+    public bool IsDestroyQueued => destroyPending || IsDestroyed;
     /// <summary>Objects hidden from scene views and never saved (made on demand by engine helpers).</summary>
     public bool hideAndDontSave { get; set; }
 

@@ -58,6 +58,15 @@ public sealed class InputRouter
 
     public InputRouter(InputState input) { _input = input; }
 
+    /// <summary>
+    /// Sees, and may replace, the world's share of every running frame once it is routed: a race
+    /// recorder keeps what the race read, a replay gives the race what it read then. Screens and
+    /// the interface keep the live finger and keys either way. Null when nobody taps.
+    /// </summary>
+    public IWorldInputTap WorldTap { get; set; }
+    // A tap that feeds the world its own finger takes the world's keys away too (they reach it only through that finger).
+    private bool _worldKeysFed;
+
     // ---- the world's share (read through Input) ----
     public bool WorldPointerPressed { get; private set; }
     public bool WorldPointerDown { get; private set; }
@@ -100,9 +109,10 @@ public sealed class InputRouter
     public bool KeyDown(IInputLayer layer, Key k) => KeysReach(layer) && _input.GetKeyDown(k);
     public bool KeyHeld(IInputLayer layer, Key k) => KeysReach(layer) && _input.GetKey(k);
 
-    public bool WorldKey(Key k) => KeysToWorld && _input.GetKey(k) && !_lostKeys.Contains(k);
-    public bool WorldKeyDown(Key k) => KeysToWorld && _input.GetKeyDown(k) && !_lostKeys.Contains(k);
-    public bool WorldKeyUp(Key k) => KeysToWorld && _input.GetKeyUp(k) && !_lostKeys.Contains(k);
+    public bool WorldKey(Key k) => !_worldKeysFed && LiveWorldKey(k);
+    public bool WorldKeyDown(Key k) => !_worldKeysFed && KeysToWorld && _input.GetKeyDown(k) && !_lostKeys.Contains(k);
+    public bool WorldKeyUp(Key k) => !_worldKeysFed && KeysToWorld && _input.GetKeyUp(k) && !_lostKeys.Contains(k);
+    private bool LiveWorldKey(Key k) => KeysToWorld && _input.GetKey(k) && !_lostKeys.Contains(k);
 
     /// <summary>
     /// Routes the frame just sampled. <paramref name="worldRuns"/> is false in a frame where the
@@ -110,6 +120,7 @@ public sealed class InputRouter
     /// </summary>
     internal void Route(bool worldRuns, float unscaledDt)
     {
+        _worldKeysFed = false;
         OrderLayers();
         _views.Clear();
         _modal = null;
@@ -225,11 +236,11 @@ public sealed class InputRouter
         bool any = false;
         foreach (var k in SteeringKeys)
         {
-            if (!WorldKey(k)) continue;
+            if (!LiveWorldKey(k)) continue;
             any = true;
             dir += k == Key.Right || k == Key.D ? 1 : -1;
         }
-        foreach (var k in HoldingKeys) any |= WorldKey(k);
+        foreach (var k in HoldingKeys) any |= LiveWorldKey(k);
         dir = Math.Sign(dir);
         if (any && !_keyDragging && _owner != Owner.World)
         {
@@ -277,6 +288,19 @@ public sealed class InputRouter
         if (release && !press) _worldHeld = false;
         if (press && release) _worldHeld = false;
         WorldPointerDown = _worldHeld && !_worldPressQueued;
+        if (WorldTap != null) Tap();
+    }
+
+    private void Tap()
+    {
+        var frame = new WorldPointerFrame(WorldPointerPressed, WorldPointerDown, WorldPointerReleased, WorldPointerCancelled, WorldPointerPosition);
+        bool fed = WorldTap.Tap(ref frame);
+        WorldPointerPressed = frame.Pressed;
+        WorldPointerDown = frame.Down;
+        WorldPointerReleased = frame.Released;
+        WorldPointerCancelled = frame.Cancelled;
+        WorldPointerPosition = frame.Position;
+        _worldKeysFed = fed;
     }
 
     private void OrderLayers()

@@ -106,6 +106,7 @@ public sealed class SceneManager
         _world.Lifecycle.FlushDestroys();
         var scene = new Scene(def.Name, index);
         ActiveScene = scene;
+        _world.Physics.ResetSimulation();
         Build(scene, def.Build);
         scene.isLoaded = true;
         SceneLoaded?.Invoke(scene);

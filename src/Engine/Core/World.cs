@@ -139,8 +139,36 @@ public sealed class World : IDisposable
         if (service is IWorldSystem sys) AddSystem(sys);
     }
 
-    /// <summary>Runs one frame. <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    private int _extraFrames;
+
+    /// <summary>
+    /// Asks for <paramref name="frames"/> more whole frames of the same length right after the one
+    /// running, before the host draws (a replay running its race ahead behind the loading view).
+    /// </summary>
+    public void RunExtraFrames(int frames) => _extraFrames = Math.Max(_extraFrames, frames);
+
+    /// <summary>Runs one frame (and any extra ones asked for in it). <paramref name="realDelta"/> is the real time since the last frame.</summary>
     public void Step(float realDelta)
+    {
+        StepFrame(realDelta);
+        while (_extraFrames > 0 && !HasQuit)
+        {
+            _extraFrames--;
+            StepFrame(realDelta);
+        }
+    }
+
+    /// <summary>
+    /// Game time owed to the physics phase, short of a whole fixed step: which frames the coming
+    /// fixed steps fall on. A replay starts its race where the race started.
+    /// </summary>
+    public double PhysicsPhase
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = double.IsFinite(value) ? Math.Clamp(value, 0, Clock.PhysicsStep) : 0;
+    }
+
+    private void StepFrame(float realDelta)
     {
         MakeCurrent();
         if (HasQuit) return;

@@ -108,6 +108,20 @@ public sealed class PhysicsWorld
         _simulation ??= BodySimulation.Create(_world, this);
     }
 
+    /// <summary>
+    /// Drops the rigid-body simulation, so the next scene's bodies start in a fresh one. Jitter2's
+    /// bookkeeping (its lists of bodies, islands and pooled contacts) keeps an order made by what
+    /// came and went before, and the solver follows it: the same race after another scene would
+    /// tumble its obstacles otherwise than in a fresh game, and its replay would not match.
+    /// </summary>
+    internal void ResetSimulation()
+    {
+        if (_simulation == null) return;
+        _simulation.Dispose();
+        _simulation = null;
+        if (_bodies.Count > 0) _simulation = BodySimulation.Create(_world, this);
+    }
+
     internal void Remove(Rigidbody rb)
     {
         _bodies.Remove(rb);

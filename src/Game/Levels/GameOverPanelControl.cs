@@ -6,6 +6,7 @@ using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
 using Wingrush.Game.Scenes;
 using Wingrush.Game.Services;
+using Wingrush.Game.Replays;
 using Wingrush.Game.Ui;
 
 namespace Wingrush.Game.Levels;
@@ -86,6 +87,18 @@ public sealed class GameOverPanelControl : Component
     {
         var canvas = GameCanvasControl.Instance;
         var loader = LevelLoader.Instance;
+        // A replay's race ends as the race did, but pays, keeps and shows nothing of it.
+        if (ReplaySession.IsWatching(World.Current))
+        {
+            if (canvas.IsAlive()) canvas.gameState = gameState;
+            if (gameState == GameState.LevelCompleted)
+            {
+                CarEngineSound.instance?.StopCarEngineSound();
+                AudioManager.instance?.StopBGMSource();
+                AudioManager.instance?.Play(SoundNames.GameWin_Sound);
+            }
+            return;
+        }
         if (gameState == GameState.LevelCompleted)
         {
             if (canvas.IsAlive()) canvas.gameState = GameState.LevelCompleted;

@@ -98,6 +98,7 @@ public sealed class GameplayPanelControl : Component
 
     public void InvokeBanner()
     {
+        if (Replays.ReplaySession.IsWatching(World.Current)) return; // no ads over a replay
         var ads = AdsManagerCustom.Live;
         if (ads.IsAlive()) ads.ShowBanner();
         else Log.Warning("GameplayPanelControl: no ad manager; the banner is not shown");

@@ -20,6 +20,7 @@ public sealed class MenuUi
     public Button PrivacyButton, RateUsButton, MoreGamesButton, ExitButton;
     public Button ExitYes, ExitNo, WatchYes, WatchNo, CongratsOk, GarageBack;
     public Button SoundSwitch, MusicSwitch, BlurSwitch, FullScreenSwitch, ConsentButton, SettingsBack;
+    public Button GhostSwitch;
     public Button[] ModeButtons, LevelButtons;
     public LevelDebugControl Debug;
     public Button ModeContinue, LevelContinue;
@@ -167,14 +168,15 @@ public static class MenuScene
         var (panel, card) = PanelKit.Dialog(root, "Setting_Panel", "SETTINGS", new Vector2(900f, 1320f));
         m.Setting_Panel = panel;
         var audio = AudioManager.instance;
-        var rows = new LayoutStack(390f, 170f);
+        var rows = new LayoutStack(400f, 145f);
         ui.SoundSwitch = PanelKit.Switch(card, "Sound", "Sound", rows.Next(), () => audio.IsAlive() && audio.soundEnabled,
             on => { if (audio.IsAlive() && on != audio.soundEnabled) audio.ToggleSound(); });
         ui.MusicSwitch = PanelKit.Switch(card, "Music", "Music", rows.Next(), () => audio.IsAlive() && audio.musicEnabled,
             on => { if (audio.IsAlive() && on != audio.musicEnabled) audio.ToggleMusic(); });
         ui.BlurSwitch = PanelKit.Switch(card, "MotionBlur", "Speed blur", rows.Next(), () => GameSettings.SpeedEffect, on => GameSettings.SetSpeedEffect(on));
         ui.FullScreenSwitch = PanelKit.Switch(card, "FullScreen", "Full screen", rows.Next(), () => GameSettings.FullScreen, on => GameSettings.SetFullScreen(on));
-        rows.Gap(30f);
+        ui.GhostSwitch = PanelKit.Switch(card, "Ghost", "Best run ghost", rows.Next(), () => GameSettings.Ghost, on => GameSettings.SetGhost(on));
+        rows.Gap(20f);
         ui.ConsentButton = PanelKit.Secondary(card, "ConsentButton", "AD CONSENT", () => ConsentManager.AskAgain(), new Vector2(0f, rows.Next()), 640f);
         ui.SettingsBack = PanelKit.Primary(card, "BackButton", "DONE", m.Enable_Menu_Panel, new Vector2(0f, -520f), 640f);
         FocusScope.Add(panel, ui.SoundSwitch, m.Enable_Menu_Panel);
@@ -294,7 +296,7 @@ public static class MenuScene
         // A hint between the car and the play button; it covers neither.
         var card = PanelKit.Card(root, "Popup_Panel", new Vector2(900f, 180f), new Vector2(0f, -235f));
         m.Popup_Panel = card;
-        PanelKit.Label(card.transform, "Text", "Drag to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
+        PanelKit.Label(card.transform, "Text", "Drag or press the arrows to steer. Fly off the edge, land for nitro.", 40, UiArt.Ink, new Vector2(-90f, 0f), new Vector2(660f, 160f));
         PanelKit.TextButton(card.transform, "OkButton", "OK", () => card.SetActive(false), new Vector2(340f, 0f), 160f);
         card.SetActive(false);
     }

@@ -56,6 +56,9 @@ public static class PrefKeys
     /// <summary>text: the gamepad buttons the player bound, "Action=Button" by commas, "Action=" for none; "" is the defaults.</summary>
     public const string PadBindings = "PadBindings";
 
+    /// <summary>int, 1 or 0: a level's best run races along as a ghost; read with <see cref="GhostEnabledDefault"/>.</summary>
+    public const string GhostEnabled = "GhostEnabled";
+
     /// <summary>The modes of the mode select, numbered from 0.</summary>
     public const int ModeCount = 2;
 
@@ -64,6 +67,7 @@ public static class PrefKeys
     public const int SpeedEffectDefault = 1;
     public const int FullScreenDefault = 0;
     public const int PermitDebuggingDefault = 0;
+    public const int GhostEnabledDefault = 1;
 
     /// <summary>int: the player's best race time on a level of the cycle (1..15), milliseconds; absent until a finish.</summary>
     public static string BestTime(int level) => "BestTime_L" + level.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using Wingrush.Engine;
 using Wingrush.Game.Core;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Progress;
 
@@ -17,7 +18,7 @@ public sealed class Rim : Component
     protected override void Awake() => SingleInstance<Rim>.Claim(this);
 
     // A rim that was hidden while the shop changed designs catches up here.
-    protected override void OnEnable() => UpdateRim(DataHandler.Instance.inGameData.SelectedWheelsIndex);
+    protected override void OnEnable() => UpdateRim(ReplaySession.CarData.SelectedWheelsIndex);
 
     /// <summary>Shows the design of wheel set <paramref name="index"/> and hides the others.</summary>
     public void UpdateRim(int index)

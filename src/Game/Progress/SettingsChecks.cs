@@ -32,6 +32,7 @@ public static class SettingsChecks
             .Int(PrefKeys.SpeedEffect, 0, 1, PrefKeys.SpeedEffectDefault)
             .Int(PrefKeys.FullScreen, 0, 1, PrefKeys.FullScreenDefault)
             .Int(PrefKeys.PermitDebugging, 0, 1, PrefKeys.PermitDebuggingDefault)
+            .Int(PrefKeys.GhostEnabled, 0, 1, PrefKeys.GhostEnabledDefault)
             .Text(PrefKeys.KeyBindings, ControlKeys.KeysProblem)
             .Text(PrefKeys.PadBindings, ControlKeys.ButtonsProblem);
         for (int mode = 0; mode < PrefKeys.ModeCount; mode++) rules.Int(PrefKeys.Level(mode), 0, lastButton);

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Progress;
 
@@ -14,7 +15,7 @@ public sealed class WingsSelection : Component
     protected override void OnEnable()
     {
         WingMeshRenderer = GetComponent<MeshRenderer>();
-        int car = DataHandler.Instance.inGameData.SelectedCarIndex;
+        int car = ReplaySession.CarData.SelectedCarIndex;
         if (WingMeshRenderer != null && WingsMaterials != null && car >= 0 && car < WingsMaterials.Length && WingsMaterials[car] != null)
         {
             WingMeshRenderer.material = WingsMaterials[car];

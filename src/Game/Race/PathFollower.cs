@@ -3,6 +3,7 @@ using Wingrush.Engine;
 using Wingrush.Game.Audio;
 using Wingrush.Game.Core;
 using Wingrush.Game.Progress;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Race;
 
@@ -74,7 +75,7 @@ public partial class PathFollower : PathFollowerCar, ICarSpeed
             transform.SetPositionAndRotation(EvaluatedPosition, rot);
         }
 
-        var data = DataHandler.Instance.inGameData;
+        var data = ReplaySession.CarData;
         int c = SelectedCar(data);
         // One model only, whatever the record says: the stats below may have to fall back.
         for (int i = 0; i < CarsParent.Length; i++)

@@ -5,6 +5,7 @@ using Wingrush.Game.Core;
 using Wingrush.Game.Levels;
 using Wingrush.Game.Models;
 using Wingrush.Game.Progress;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Race;
 
@@ -35,7 +36,7 @@ public static class PlayerCarBuilder
         var cars = new GameObject[CarModels.Count];
         var paint = new Material(Color.White, "car paint");
         // Only the model that races is ever shown: it alone carries the rim designs.
-        int racing = DataHandler.Instance.inGameData.SelectedCarIndex;
+        int racing = ReplaySession.CarData.SelectedCarIndex;
         if (racing < 0 || racing >= cars.Length) racing = 0; // the follower reports it and drives car 0
         for (int i = 0; i < cars.Length; i++) cars[i] = CarBody.Create(models.transform, i, paint, rims: i == racing);
         var wreck = body.CreateChild("Wreck");

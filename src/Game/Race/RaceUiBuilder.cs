@@ -22,6 +22,8 @@ public sealed class RaceUi
     public Button FailMenuButton, FailMenuResume, FailMenuRetry, FailMenuHome;
     public GameObject FailMenu;
     public LandingMarker Landing;
+    /// <summary>"Watch replay" on the leaderboard, the level-complete card and the failed card.</summary>
+    public Button WatchReplayBoardButton, WatchReplayCompleteButton, WatchReplayFailButton;
 }
 
 /// <summary>
@@ -74,6 +76,7 @@ public static class RaceUiBuilder
         area.onRelease.AddListener(control.OnTouchedWithdraw);
         ui.PlayArea = area;
         RaceKeys.Wire(ui);
+        Replays.WatchReplayButtons.Add(ui);
         // The winner's confetti: the HUD canvas's last child, so it falls over the board.
         hud.confetti = ConfettiShower.Build(hudCanvas.transform);
         return ui;

@@ -1,4 +1,5 @@
 using Wingrush.Engine;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Scenes;
 
@@ -12,10 +13,26 @@ public sealed class BootLoader : Component
     public string startScene;
     /// <summary>The loading screen shown when no start scene is asked for (inactive until then).</summary>
     public GameObject loadingScreen;
+    /// <summary>A replay file to play first; a file that can't be shown says why over the menu.</summary>
+    public string replayFile;
 
     protected override void Start()
     {
         var scenes = World.Current.Scenes;
+        if (!string.IsNullOrEmpty(replayFile))
+        {
+            string refusal = ReplayLauncher.Watch(World.Current, replayFile);
+            if (refusal == null) return;
+            Log.Warning($"Replay file '{replayFile}' is not shown: {refusal}");
+            void Refused(Scene scene)
+            {
+                scenes.SceneLoaded -= Refused;
+                ReplayScreenBuilder.RefusalCard(refusal);
+            }
+            scenes.SceneLoaded += Refused;
+            scenes.LoadScene(GameBuild.MenuName);
+            return;
+        }
         if (!string.IsNullOrEmpty(startScene))
         {
             int index = int.TryParse(startScene, out int i) ? i : scenes.IndexOf(startScene);

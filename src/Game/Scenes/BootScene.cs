@@ -33,6 +33,7 @@ public static class BootScene
         var boot = new GameObject("Boot");
         var loader = boot.AddComponent<BootLoader>();
         loader.startScene = options.StartScene;
+        loader.replayFile = options.ReplayFile;
         loader.loadingScreen = LoadingScreen(GameBuild.MenuName);
     }
 

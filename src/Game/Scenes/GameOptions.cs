@@ -9,4 +9,6 @@ public sealed class GameOptions
     public int? Seed;
     /// <summary>Share of ad loads the stand-in ad network fills, 0 to 1 (0: a run with no ads at all).</summary>
     public double AdFill = 1.0;
+    /// <summary>A replay file played as the first scene after the boot scene (instead of <see cref="StartScene"/>); null for none.</summary>
+    public string ReplayFile;
 }

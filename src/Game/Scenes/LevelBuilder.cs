@@ -29,6 +29,8 @@ public sealed class LevelLayout
     public VertexPath Path;
     public float GroundHeight;
     public RaceUi Ui;
+    /// <summary>The level's best run racing along, or null (none, switched off, or a replay being watched).</summary>
+    public Replays.GhostCar Ghost;
 }
 
 /// <summary>
@@ -140,6 +142,9 @@ public static class LevelBuilder
         level.Countdown = BuildCountdown();
         level.RaceCanvas = level.Countdown.GetComponent<Canvas>();
         level.Ui = RaceUiBuilder.Build(handTutorial: levelNumber == 1);
+
+        // The best run's ghost (after the cars: it is placed after them every frame), or a replay's controls.
+        Replays.ReplayViewer.LevelBuilt(World.Current, level, levelNumber);
 
         Log.Info($"Level '{content.name}' built: {pieces.Count} pieces, {anchors.Count} waypoints, track {centre.Length:0} m");
         return level;

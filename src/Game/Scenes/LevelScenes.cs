@@ -1,5 +1,6 @@
 using Wingrush.Engine;
 using Wingrush.Game.Levels;
+using Wingrush.Game.Replays;
 
 namespace Wingrush.Game.Scenes;
 
@@ -36,7 +37,15 @@ public static class LevelScenes
         {
             string file = TrackFiles[i];
             int level = i + 1;
-            yield return new SceneDefinition(SceneName(level), _ => LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file)), level));
+            yield return new SceneDefinition(SceneName(level), _ =>
+            {
+                // Every race draws from a generator of its own, seeded here (and kept by its replay).
+                var world = World.Current;
+                var session = ReplaySession.Of(world);
+                session.BeginRace(world, level);
+                var layout = LevelBuilder.Build(TrackContent.Load(TrackContent.PathFor(file)), level);
+                session.RaceBuilt(world, layout);
+            });
         }
     }
 }

@@ -6,6 +6,7 @@ using Wingrush.Game.Levels;
 using Wingrush.Game.Platform;
 using Wingrush.Game.Progress;
 using Wingrush.Game.Race;
+using Wingrush.Game.Replays;
 using Wingrush.Game.Toboggan;
 using Timer = Wingrush.Game.Race.Timer; // the start countdown, not the implicit System.Threading.Timer
 
@@ -32,6 +33,8 @@ public sealed class RaceTrace
     /// <summary>The line for the frame just stepped; <paramref name="frame"/> counts from 0.</summary>
     public string Line(World world, long frame)
     {
+        // A replay on screen writes the line its race wrote for the frame shown.
+        if (ReplayPlayback.Current(world)?.TraceLine is string replayed) return replayed;
         _buffer.Clear();
         _json.Reset(_buffer);
         Write(_json, world, frame);
@@ -111,7 +114,28 @@ public sealed class RaceTrace
         }
         w.WriteEndArray();
         TobogganTrace.Write(w, world);
+        WriteBodies(w, world);
         w.WriteEndObject();
+    }
+
+    // Every loose body's position (knocked obstacles), in the scene's order, to the millimetre.
+    private readonly List<Rigidbody> _bodies = new();
+
+    private void WriteBodies(Utf8JsonWriter w, World world)
+    {
+        _bodies.Clear();
+        world.Scenes.FindAll(_bodies);
+        w.WriteStartArray("bodies");
+        foreach (var b in _bodies)
+        {
+            var p = b.transform.position;
+            w.WriteStartArray();
+            w.WriteNumberValue(MathF.Round(p.X, 3));
+            w.WriteNumberValue(MathF.Round(p.Y, 3));
+            w.WriteNumberValue(MathF.Round(p.Z, 3));
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteCarFields(Utf8JsonWriter w, PathFollower car) =>

@@ -15,6 +15,7 @@ public static partial class Analytics
     {
         var world = World.Current;
         if (world == null) return;
+        if (Replays.ReplaySession.IsWatching(world)) return; // a replay's race was reported when it was raced
         if (string.IsNullOrEmpty(name))
         {
             Log.Warning($"Analytics report with status {status} but no event name; not sent");

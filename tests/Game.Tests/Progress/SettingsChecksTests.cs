@@ -239,7 +239,7 @@ public class SettingsChecksTests
             (PrefKeys.RemoveAds, "true"), (PrefKeys.RemoveAds, ""), (PrefKeys.Mode, 0), (PrefKeys.Mode, 1),
             (PrefKeys.Current_Level, 0), (PrefKeys.Current_Level, MenuScene.LevelButtonCount - 1),
             (PrefKeys.Level(0), 0), (PrefKeys.Level(1), MenuScene.LevelButtonCount - 1),
-            (PrefKeys.SpeedEffect, 0), (PrefKeys.FullScreen, 1), (PrefKeys.PermitDebugging, 1),
+            (PrefKeys.SpeedEffect, 0), (PrefKeys.FullScreen, 1), (PrefKeys.PermitDebugging, 1), (PrefKeys.GhostEnabled, 0), (PrefKeys.GhostEnabled, 1),
         };
         foreach (var (key, value) in written)
         {

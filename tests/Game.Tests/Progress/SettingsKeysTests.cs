@@ -11,10 +11,10 @@ public class SettingsKeysTests
     {
         Assert.Equal(
             new[] { "Total_Cash", "Coins_Ledger", "CurrentLevel", "LevelRepeater", "SoundEnabled", "MusicEnabled", "RemoveAds", "Mode", "Current_Level", "GamesPlayed",
-                "MotionBlur", "FullScreen", "permitDebugging", "Level1", "Level0", "Level12" },
+                "MotionBlur", "FullScreen", "permitDebugging", "GhostEnabled", "Level1", "Level0", "Level12" },
             new[] { PrefKeys.Total_Cash, PrefKeys.Coins_Ledger, PrefKeys.CurrentLevel, PrefKeys.LevelRepeater, PrefKeys.SoundEnabled, PrefKeys.MusicEnabled,
                 PrefKeys.RemoveAds, PrefKeys.Mode, PrefKeys.Current_Level, PrefKeys.GamesPlayed,
-                PrefKeys.SpeedEffect, PrefKeys.FullScreen, PrefKeys.PermitDebugging, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
+                PrefKeys.SpeedEffect, PrefKeys.FullScreen, PrefKeys.PermitDebugging, PrefKeys.GhostEnabled, PrefKeys.Level(1), PrefKeys.Level(0), PrefKeys.Level(12) });
         // The design's names for some of them stay, and name the same keys.
         Assert.Equal(PrefKeys.CurrentLevel, Tarmelic.Constants.CurrentLevel);
         Assert.Equal(PrefKeys.GamesPlayed, Tarmelic.Constants.GamesPlayed);

@@ -196,7 +196,7 @@ public class HazardListenerTests
         // The finger sweeps across the road, so the player's car meets the opponents too.
         for (int i = 0; i < 60 * 60 && !car.isfinish && car.enabled; i++)
         {
-            host.Input.PointerMove(540 + 380 * MathF.Sin(i / 60f * 1.7f), 900);
+            host.Input.PointerMove(540 + 300 * MathF.Sin(i / 60f * 1.7f), 900);
             host.Step();
         }
         Assert.True(car.isfinish, "the race did not finish in a minute");

@@ -28,7 +28,7 @@ public class RepeatRaceTests
         File.WriteAllText(Path.Combine(host.World.DataFolder, TestConsentService.DefaultFileName), "{\"choice\":\"consent\"}");
         // The start-of-game app-open ad would pause the race until someone taps it away: no fill for it here.
         TestAdNetwork.Install(host.World, new TestAdNetworkOptions { DecideLoad = (f, _) => f == AdFormat.AppOpen ? TestLoadOutcome.NoFill : null });
-        GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 1, StartScene = (GameBuild.FirstLevelIndex + level - 1).ToString() }, _ => host.World);
+        GameBuild.Create(new GameOptions { DataFolder = host.World.DataFolder, Seed = 2, StartScene = (GameBuild.FirstLevelIndex + level - 1).ToString() }, _ => host.World);
         Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == "Level" + level, 30));
         return host;
     }

@@ -16,7 +16,7 @@ public class SettingSwitchTests
     }
 
     // Each settings switch, what it reads, and how the game changes the setting without it.
-    public static TheoryData<string> Switches() => new() { "Sound", "Music", "MotionBlur", "FullScreen" };
+    public static TheoryData<string> Switches() => new() { "Sound", "Music", "MotionBlur", "FullScreen", "Ghost" };
 
     private static (Button sw, Func<bool> setting, Action<bool> elsewhere) Parts(MenuKit kit, string name)
     {
@@ -26,6 +26,7 @@ public class SettingSwitchTests
             "Sound" => (kit.Ui.SoundSwitch, () => audio.soundEnabled, on => { if (on != audio.soundEnabled) audio.ToggleSound(); }),
             "Music" => (kit.Ui.MusicSwitch, () => audio.musicEnabled, on => { if (on != audio.musicEnabled) audio.ToggleMusic(); }),
             "MotionBlur" => (kit.Ui.BlurSwitch, () => GameSettings.SpeedEffect, on => GameSettings.SetSpeedEffect(on)),
+            "Ghost" => (kit.Ui.GhostSwitch, () => GameSettings.Ghost, on => GameSettings.SetGhost(on)),
             _ => (kit.Ui.FullScreenSwitch, () => GameSettings.FullScreen, on => GameSettings.SetFullScreen(on)),
         };
     }
