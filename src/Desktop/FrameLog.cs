@@ -16,20 +16,16 @@ namespace Wingrush.Desktop;
 internal sealed class FrameLog : IDisposable
 {
     private const int BufferSize = 1 << 16;
-    private readonly string _path;
     private readonly byte[] _line = new byte[512];
-    private FileStream _out;
+    private readonly RunFile _out;
     private long _last, _lastAllocated;
     private int _lastCollections;
 
-    public bool Failed { get; private set; }
+    public bool Failed => _out.Failed;
 
     public FrameLog(string path)
     {
-        _path = path;
-        string folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _out = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, BufferSize);
+        _out = new RunFile(path, "Frame log", "the frame log", BufferSize);
         Restart();
     }
 
@@ -47,7 +43,7 @@ internal sealed class FrameLog : IDisposable
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);
-        if (_out == null) { _last = now; _lastAllocated = allocated; _lastCollections = collections; return; }
+        if (!_out.IsOpen) { _last = now; _lastAllocated = allocated; _lastCollections = collections; return; }
         double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
 
         var b = _line.AsSpan();
@@ -69,8 +65,7 @@ internal sealed class FrameLog : IDisposable
         n += Text(b[n..^3], scene ?? "");
         n += Put(b[n..], "\"}\n"u8);
 
-        try { _out.Write(_line, 0, n); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
+        _out.Write(_line.AsSpan(0, n));
         // The log's own work belongs to the next frame: count from after it.
         _last = Stopwatch.GetTimestamp();
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -111,31 +106,7 @@ internal sealed class FrameLog : IDisposable
     }
 
     /// <summary>Writes out what is buffered and closes the file; false when the log is incomplete.</summary>
-    public bool Finish()
-    {
-        if (_out != null)
-        {
-            try { _out.Flush(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
-            Close();
-        }
-        return !Failed;
-    }
+    public bool Finish() => _out.Finish();
 
-    private void Fail(Exception e)
-    {
-        Failed = true;
-        Log.Error($"Frame log '{_path}' couldn't be written: {e.Message}; the frame log ends here");
-        Close();
-    }
-
-    private void Close()
-    {
-        var output = _out;
-        _out = null;
-        try { output?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    public void Dispose() => Close();
+    public void Dispose() => _out.Dispose();
 }

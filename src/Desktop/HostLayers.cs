@@ -61,56 +61,24 @@ internal sealed class InputReplay : IFrameHook
 /// </summary>
 internal sealed class TraceWriter : IFrameHook, IDisposable
 {
-    private StreamWriter _out;
-    private readonly string _path;
+    private readonly RunFile _out;
     private readonly RaceTrace _trace = new();
 
-    public bool Failed { get; private set; }
+    public bool Failed => _out.Failed;
 
-    public TraceWriter(string path)
-    {
-        _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        _out = new StreamWriter(path, append: false) { AutoFlush = false };
-    }
+    public TraceWriter(string path) { _out = new RunFile(path, "Trace file", "the trace"); }
 
     // A replay opened while tracing keeps its race's lines, so the trace of the replay is the race's.
     public void BeforeStep(World world, long frame) => Wingrush.Game.Replays.ReplaySession.Of(world).KeepTraceLines = true;
 
     public void AfterStep(World world, long frame)
     {
-        if (_out == null) return;
-        try { _out.WriteLine(_trace.Line(world, frame)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
+        if (!_out.IsOpen) return;
+        _out.Write(System.Text.Encoding.UTF8.GetBytes(_trace.Line(world, frame) + "\n"));
     }
 
     /// <summary>Writes out what is buffered and closes the file; false when the trace is incomplete.</summary>
-    public bool Finish()
-    {
-        if (_out != null)
-        {
-            try { _out.Flush(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
-            Close();
-        }
-        return !Failed;
-    }
+    public bool Finish() => _out.Finish();
 
-    private void Fail(Exception e)
-    {
-        Failed = true;
-        Log.Error($"Trace file '{_path}' couldn't be written: {e.Message}; the trace ends here");
-        Close();
-    }
-
-    // Closing flushes again; on a full disk that throws once more, and the file is closed all the same.
-    private void Close()
-    {
-        var output = _out;
-        _out = null;
-        try { output?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    public void Dispose() => Close();
+    public void Dispose() => _out.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Wingrush.Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -18,12 +19,18 @@ namespace Wingrush.Desktop;
 public static class UiDrawer
 {
     private static RaylibTextMeasure _measure;
-    private static readonly TextLayout Layout = new();
-    private static readonly List<TextRun> Runs = new();
+    private static readonly UiBatch Batch = new();
     private static readonly List<UIDrawItem> Items = new();
-    private static readonly List<UITriangle> Tris = new();
     private static readonly List<TextMesh> Labels = new();
+    private static readonly List<Camera> Cameras = new();
     private static readonly Dictionary<Sprite, (RTexture tex, int version)> Textures = new();
+    // Each text keeps its layout and each image its triangles until they change; the tables let go
+    // of them with the component (a scene unloaded).
+    private static readonly ConditionalWeakTable<Text, TextLayoutCache> TextLayouts = new();
+    private static readonly ConditionalWeakTable<TextMesh, TextLayoutCache> LabelLayouts = new();
+    private static readonly ConditionalWeakTable<Engine.Image, ImageMeshCache> Meshes = new();
+    // Immediate-mode labels have no object of their own: the n-th label of a frame keeps the n-th layout.
+    private static readonly List<TextLayoutCache> ImmediateLayouts = new();
 
     /// <summary>
     /// Draws the world's interface. <paramref name="project"/> maps a world point to a window pixel
@@ -34,6 +41,7 @@ public static class UiDrawer
     public static void Draw(World world, int windowWidth, int windowHeight, RFont font, Func<Vector3, Vector2?> project = null)
     {
         if (world == null || windowWidth <= 0 || windowHeight <= 0) return;
+        if (font.Texture.Id == 0) font = RL.GetFontDefault(); // as raylib's own text drawing does
         if (_measure == null) _measure = new RaylibTextMeasure(font); else _measure.Use(font);
         var scaling = CanvasScaling.For(windowWidth, windowHeight);
         var canvasToWindow = Matrix3x2.CreateScale(scaling.scale, -scaling.scale)
@@ -41,6 +49,7 @@ public static class UiDrawer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        UseFont(font);
         try
         {
             // Made here if no canvas made it yet, so immediate-mode labels run from the next frame on.
@@ -56,12 +65,15 @@ public static class UiDrawer
                     if (item.graphic is Engine.Image img) DrawImage(img, item, m);
                     else if (item.graphic is Text txt) DrawText(txt, item, m);
                 }
-                foreach (var l in es.immediateLabels) DrawImmediate(l, canvasToWindow);
+                var labels = es.immediateLabels;
+                for (int i = 0; i < labels.Count; i++) DrawImmediate(labels[i], i, canvasToWindow);
+                Batch.Flush();
                 if (world.TryGetService<KeyboardFocus>(out var keys) && keys.TryGetFocusRect(out var focus)) DrawFocusRing(focus, canvasToWindow, scaling.scale);
             }
         }
         finally
         {
+            if (!Batch.IsEmpty) Batch.Flush();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -80,11 +92,57 @@ public static class UiDrawer
         RL.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, FocusColour);
     }
 
+    private static uint _checkedFont;
+    private static bool _fontHasWhite;
+    // The texel shapes are drawn from.
+    private static uint _shapesTexture;
+    // raylib draws with its own font where it is given none.
+    private static RFont _drawFont;
+    private static Vector2 _whiteUv;
+
+    private static void UseFont(RFont font)
+    {
+        _drawFont = font;
+        Raylib_cs.Texture2D tex;
+        Raylib_cs.Rectangle white;
+        if (ShapesFromFont(font, out white)) tex = font.Texture;
+        else { tex = RL.GetShapesTexture(); white = RL.GetShapesTextureRectangle(); }
+        _shapesTexture = tex.Id;
+        _whiteUv = tex.Width > 0 && tex.Height > 0
+            ? new Vector2((white.X + white.Width * 0.5f) / tex.Width, (white.Y + white.Height * 0.5f) / tex.Height)
+            : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The white corner raylib leaves in a font atlas it makes (3 x 3 texels at the lower right),
+    /// checked once per font: a font loaded otherwise (raylib's own, one without the corner) keeps
+    /// raylib's shapes texture.
+    /// </summary>
+    private static bool ShapesFromFont(RFont font, out Raylib_cs.Rectangle white)
+    {
+        var tex = font.Texture;
+        white = new Raylib_cs.Rectangle(tex.Width - 2, tex.Height - 2, 1, 1);
+        if (tex.Id == 0 || tex.Width < 3 || tex.Height < 3) return false;
+        if (tex.Id == _checkedFont) return _fontHasWhite;
+        _checkedFont = tex.Id;
+        var image = RL.LoadImageFromTexture(tex);
+        _fontHasWhite = true;
+        for (int y = tex.Height - 3; y < tex.Height && _fontHasWhite; y++)
+            for (int x = tex.Width - 3; x < tex.Width; x++)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) { _fontHasWhite = false; break; }
+            }
+        RL.UnloadImage(image);
+        return _fontHasWhite;
+    }
+
     /// <summary>Frees the sprite textures (call before closing the window).</summary>
     public static void ReleaseTextures()
     {
         foreach (var (tex, _) in Textures.Values) RL.UnloadTexture(tex);
         Textures.Clear();
+        Batch.Dispose();
     }
 
     // ---- images ----
@@ -92,39 +150,34 @@ public static class UiDrawer
     private static void DrawImage(Engine.Image img, in UIDrawItem item, Matrix3x2 m)
     {
         if (item.color.a <= 0f) return;
-        Tris.Clear();
-        ImageGeometry.Build(img, item.frame.Size, Tris);
-        if (Tris.Count == 0) return;
+        var mesh = Meshes.GetValue(img, static _ => new ImageMeshCache());
+        mesh.Update(img, item.frame.Size);
+        var tris = mesh.Triangles;
+        if (tris.Count == 0) return;
         var size = item.frame.Size;
         if (img.sprite?.kind == SpriteKind.Pixels && TextureOf(img.sprite) is RTexture tex)
         {
             var c = ToRl(item.color);
-            // Mode first: switching the batch's mode resets its texture.
-            Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
-            foreach (var t in Tris)
+            for (int i = 0; i < tris.Count; i++)
             {
-                Rlgl.CheckRenderBatchLimit(3);
-                TexVertex(t.a, size, m, c); TexVertex(t.b, size, m, c); TexVertex(t.c, size, m, c);
+                var t = tris[i];
+                Batch.Triangle(tex.Id, Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m),
+                    TexCoord(t.a, size), TexCoord(t.b, size), TexCoord(t.c, size), c);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
             return;
         }
-        foreach (var t in Tris)
+        var plain = Color.White;
+        var rc = ToRl(item.color);
+        for (int i = 0; i < tris.Count; i++)
         {
-            var c = ToRl(Multiply(item.color, t.color));
-            RL.DrawTriangle(Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), c);
+            var t = tris[i];
+            if (t.color != plain) { plain = t.color; rc = ToRl(Multiply(item.color, t.color)); }
+            Batch.Triangle(_shapesTexture, Vector2.Transform(t.a, m), Vector2.Transform(t.b, m), Vector2.Transform(t.c, m), _whiteUv, _whiteUv, _whiteUv, rc);
         }
     }
 
-    private static void TexVertex(Vector2 local, Vector2 size, Matrix3x2 m, RColor c)
-    {
-        var w = Vector2.Transform(local, m);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(local.X / size.X, 1f - local.Y / size.Y); // bitmap rows run from the top
-        Rlgl.Vertex2f(w.X, w.Y);
-    }
+    // Bitmap rows run from the top.
+    private static Vector2 TexCoord(Vector2 local, Vector2 size) => new(local.X / size.X, 1f - local.Y / size.Y);
 
     private static unsafe RTexture? TextureOf(Sprite s)
     {
@@ -159,63 +212,98 @@ public static class UiDrawer
     {
         bool caretOn = item.caret && (RL.GetTime() % 1.0) < 0.55;
         if (item.color.a <= 0f && !caretOn) return;
-        Runs.Clear();
-        var baseStyle = new TextStyle(txt.fontSize, txt.bold, item.color);
-        if (txt.supportRichText) RichText.Parse(txt.text, baseStyle, Runs);
-        else if (txt.text.Length > 0) Runs.Add(new TextRun(txt.text, baseStyle));
+        var cache = TextLayouts.GetValue(txt, static _ => new TextLayoutCache());
         var size = item.frame.Size;
-        Layout.Layout(Runs, size.X, size.Y, txt.alignment, txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, baseStyle, _measure);
+        cache.Update(txt.text, txt.supportRichText, new TextStyle(txt.fontSize, txt.bold, txt.color), size.X, size.Y, txt.alignment,
+            txt.horizontalOverflow == HorizontalWrapMode.Wrap, txt.lineSpacing, _measure, _measure.Stamp);
         float fade = txt.color.a > 0f ? item.color.a / txt.color.a : 0f;
         if (txt.shadowColor.a > 0f)
         {
             var shadow = txt.shadowColor.WithAlpha(txt.shadowColor.a * item.color.a);
             var offset = Matrix3x2.CreateTranslation(txt.shadowDistance.X, -txt.shadowDistance.Y) * m;
-            DrawPieces(offset, item.color, fade, shadow);
+            DrawPieces(cache, offset, item.color, fade, shadow);
         }
-        DrawPieces(m, item.color, fade);
+        DrawPieces(cache, m, item.color, fade);
         if (caretOn)
         {
+            var layout = cache.Layout;
             float w = MathF.Max(2f, txt.fontSize * 0.08f);
-            var x = Layout.CaretX + 1f; var top = Layout.CaretTop; var h = Layout.CaretHeight;
+            var x = layout.CaretX + 1f; var top = layout.CaretTop; var h = layout.CaretHeight;
             var c = ToRl(item.color.WithAlpha(MathF.Max(item.color.a, 0.8f)));
             FillQuad(m, new(x, top - h), new(x + w, top - h), new(x + w, top), new(x, top), c);
         }
     }
 
-    /// <summary>Draws the laid-out pieces through a matrix from layout space (y up) to the window.</summary>
-    private static void DrawPieces(Matrix3x2 m, Color baseColor, float fade, Color? only = null) => DrawPieces(Layout.Pieces, m, baseColor, fade, only);
-
-    private static void DrawPieces(List<TextPiece> pieces, Matrix3x2 m, Color baseColor, float fade, Color? only)
+    /// <summary>
+    /// Draws the laid-out pieces through a matrix from layout space (y up) to the window: pieces in the
+    /// colour the text was laid out in take <paramref name="baseColor"/>, tagged ones keep theirs, faded.
+    /// </summary>
+    private static void DrawPieces(TextLayoutCache cache, Matrix3x2 m, Color baseColor, float fade, Color? only = null)
     {
         float pxPerUnit = new Vector2(m.M21, m.M22).Length();
-        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var axis = Vector2.Normalize(new Vector2(m.M11, m.M12));
-        var font = _measure.Font;
-        foreach (var p in pieces)
+        var laidBase = cache.BaseColor;
+        var pieces = cache.Layout.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             if (p.text.Length == 0 || string.IsNullOrWhiteSpace(p.text)) continue;
-            var color = only ?? (p.style.color == baseColor ? p.style.color : p.style.color.WithAlpha(p.style.color.a * fade));
+            var color = only ?? (p.style.color == laidBase ? baseColor : p.style.color.WithAlpha(p.style.color.a * fade));
             if (color.a <= 0f) continue;
             var rc = ToRl(color);
             float px = p.style.size * pxPerUnit;
             if (px < 1f) continue;
             var pos = Vector2.Transform(new Vector2(p.x, p.top), m);
-            RL.DrawTextPro(font, p.text, pos, Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
-            if (p.style.bold)
-                RL.DrawTextPro(font, p.text, pos + axis * RaylibTextMeasure.BoldOffset(px), Vector2.Zero, rotation, px, _measure.Spacing(px), rc);
+            Letters(p.text, pos, axis, px, _measure.Spacing(px), rc);
+            if (p.style.bold) Letters(p.text, pos + axis * RaylibTextMeasure.BoldOffset(px), axis, px, _measure.Spacing(px), rc);
         }
     }
 
-    private static void DrawImmediate(in ImmediateLabel l, Matrix3x2 canvasToWindow)
+    /// <summary>
+    /// A line of letters from its top-left corner along <paramref name="axis"/> (unit length; y runs
+    /// down the window square to it), placed glyph by glyph as raylib's text drawing places them.
+    /// </summary>
+    private static unsafe void Letters(string text, Vector2 pos, Vector2 axis, float size, float spacing, RColor color)
+    {
+        var font = _drawFont;
+        if (font.Glyphs == null || font.Recs == null) return;
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        var down = new Vector2(-axis.Y, axis.X);
+        uint tex = font.Texture.Id;
+        float x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            int index = _measure.Glyph(cp);
+            var g = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float dx = x + g.OffsetX * scale - pad * scale, dy = g.OffsetY * scale - pad * scale;
+                float dw = (rec.Width + 2f * pad) * scale, dh = (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X - pad + rec.Width + 2f * pad) / tw, v1 = (rec.Y - pad + rec.Height + 2f * pad) / th;
+                var tl = pos + axis * dx + down * dy;
+                var tr = pos + axis * (dx + dw) + down * dy;
+                var bl = pos + axis * dx + down * (dy + dh);
+                var br = pos + axis * (dx + dw) + down * (dy + dh);
+                Batch.Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), color);
+            }
+            x += (g.AdvanceX == 0 ? rec.Width * scale : g.AdvanceX * scale) + spacing;
+        }
+    }
+
+    private static void DrawImmediate(in ImmediateLabel l, int index, Matrix3x2 canvasToWindow)
     {
         if (l.color.a <= 0f || l.text.Length == 0) return;
-        Runs.Clear();
-        var style = new TextStyle(l.fontSize, l.bold, l.color);
-        Runs.Add(new TextRun(l.text, style));
-        Layout.Layout(Runs, l.rect.width, l.rect.height, l.alignment, wrap: true, 1f, style, _measure);
+        while (ImmediateLayouts.Count <= index) ImmediateLayouts.Add(new TextLayoutCache());
+        var cache = ImmediateLayouts[index];
+        cache.Update(l.text, rich: false, new TextStyle(l.fontSize, l.bold, l.color), l.rect.width, l.rect.height, l.alignment,
+            wrap: true, 1f, _measure, _measure.Stamp);
         // The label's rectangle is given from the top-left, y down; layout space is from its lower-left, y up.
         var origin = new Vector2(l.rect.x, CanvasScaling.ReferenceHeight - (l.rect.y + l.rect.height));
-        DrawPieces(Matrix3x2.CreateTranslation(origin) * canvasToWindow, l.color, 1f);
+        DrawPieces(cache, Matrix3x2.CreateTranslation(origin) * canvasToWindow, l.color, 1f);
     }
 
     // ---- 3D labels ----
@@ -223,19 +311,19 @@ public static class UiDrawer
     private static readonly List<LabelPlacement.Candidate> Candidates = new();
     private static readonly List<Rect> Cover = new();
     private static (Vector2 at, float px)[] LabelSpots = new (Vector2, float)[8];
-    // Each label's laid-out pieces, kept from the placing pass for the drawing one.
-    private static List<TextPiece>[] LabelPieces = Array.Empty<List<TextPiece>>();
+    // Each label's layout, from the placing pass for the drawing one.
+    private static TextLayoutCache[] LabelCaches = Array.Empty<TextLayoutCache>();
 
     private static void DrawLabels3D(World world, int w, int h, Func<Vector3, Vector2?> project, Matrix3x2 canvasToWindow)
     {
         Labels.Clear();
         world.Scenes.FindAll(Labels);
         if (Labels.Count == 0) return;
-        var cam = Camera.main;
+        var cam = MainCamera(world);
         if (project == null)
         {
             if (cam == null) return;
-            project = p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
+            project = MainCameraProjection(cam, w, h);
         }
         var up = cam != null ? cam.transform.up : Vector3.UnitY;
         var eye = cam != null ? cam.transform.position : Vector3.Zero;
@@ -243,12 +331,7 @@ public static class UiDrawer
         float windowScale = h / 960f;
         Candidates.Clear();
         if (LabelSpots.Length < Labels.Count) LabelSpots = new (Vector2, float)[Labels.Count * 2];
-        if (LabelPieces.Length < Labels.Count)
-        {
-            int kept = LabelPieces.Length;
-            Array.Resize(ref LabelPieces, Labels.Count * 2);
-            for (int i = kept; i < LabelPieces.Length; i++) LabelPieces[i] = new List<TextPiece>();
-        }
+        if (LabelCaches.Length < Labels.Count) Array.Resize(ref LabelCaches, Labels.Count * 2);
         for (int k = 0; k < Labels.Count; k++)
         {
             var tm = Labels[k];
@@ -260,12 +343,15 @@ public static class UiDrawer
             float fade = LabelPlacement.FadeFor(px, lo);
             if (fade <= 0f) continue;
             px = Math.Clamp(px, lo, hi);
-            LayOutLabel(tm, px, tm.color);
+            // A rectangle of no size at the point: the anchor says which side of the text touches it.
+            // The size follows the distance, so this lays out again as the label nears (its words and
+            // pieces are kept: no new strings); the drawing pass below uses the same layout.
+            var laid = LabelLayouts.GetValue(tm, static _ => new TextLayoutCache());
+            laid.Update(tm.text, rich: true, new TextStyle(px, tm.bold, tm.color), 0f, 0f, tm.anchor, wrap: false, 1f, _measure, _measure.Stamp);
             float o = tm.outlineColor.a > 0f ? MathF.Max(1f, px / 16f) : 0f;
             LabelSpots[k] = (a, px);
-            LabelPieces[k].Clear();
-            LabelPieces[k].AddRange(Layout.Pieces);
-            Candidates.Add(new LabelPlacement.Candidate { Box = LaidOutBox(a, o), Depth = Vector3.Distance(eye, pos), Alpha = fade, Index = k });
+            LabelCaches[k] = laid;
+            Candidates.Add(new LabelPlacement.Candidate { Box = LaidOutBox(laid.Layout.Pieces, a, o), Depth = Vector3.Distance(eye, pos), Alpha = fade, Index = k });
         }
         if (Candidates.Count == 0) return;
         Cover.Clear();
@@ -280,35 +366,43 @@ public static class UiDrawer
             if (c.Alpha <= 0f) continue;
             var tm = Labels[c.Index];
             var (a, px) = LabelSpots[c.Index];
-            var pieces = LabelPieces[c.Index];
+            var cache = LabelCaches[c.Index];
             var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(a);
             if (tm.outlineColor.a > 0f)
             {
                 float o = MathF.Max(1f, px / 16f);
                 var rim = tm.outlineColor.WithAlpha(tm.outlineColor.a * c.Alpha);
                 foreach (var d in OutlineOffsets)
-                    DrawPieces(pieces, m * Matrix3x2.CreateTranslation(d * o), tm.color, c.Alpha, rim);
+                    DrawPieces(cache, m * Matrix3x2.CreateTranslation(d * o), tm.color, c.Alpha, rim);
             }
-            // Laid out in the label's own colour: every piece takes the fade, the label's colour too.
-            DrawPieces(pieces, m, Color.Clear, c.Alpha, null);
+            // Every piece takes the fade: the label's own in its colour, a tagged one in the tag's.
+            DrawPieces(cache, m, tm.color.WithAlpha(tm.color.a * c.Alpha), c.Alpha);
         }
     }
 
-    // A rectangle of no size at the point: the anchor says which side of the text touches it.
-    private static void LayOutLabel(TextMesh tm, float px, Color color)
+    // Camera.main's rule (the active camera of the greatest depth, the first of equals) over the
+    // cameras alone rather than every component of the world.
+    private static Camera MainCamera(World world)
     {
-        Runs.Clear();
-        var style = new TextStyle(px, tm.bold, color);
-        RichText.Parse(tm.text, style, Runs);
-        Layout.Layout(Runs, 0f, 0f, tm.anchor, wrap: false, 1f, style, _measure);
+        Cameras.Clear();
+        world.Scenes.FindAll(Cameras);
+        Camera best = null;
+        foreach (var c in Cameras) if (best == null || c.depth > best.depth) best = c;
+        return best;
     }
 
+    // Apart from the drawing so the closure is made only when it is used (a captured parameter
+    // makes it on entry to the method that holds the lambda).
+    private static Func<Vector3, Vector2?> MainCameraProjection(Camera cam, int w, int h) =>
+        p => CameraProjection.WorldToWindow(cam, w, h, p) is Vector3 v ? new Vector2(v.X, v.Y) : null;
+
     // The laid-out label's box in the window, drawn at <paramref name="at"/> (layout y up, window y down), grown by its outline.
-    private static Rect LaidOutBox(Vector2 at, float outline)
+    private static Rect LaidOutBox(List<TextPiece> pieces, Vector2 at, float outline)
     {
         float xMin = float.MaxValue, xMax = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-        foreach (var p in Layout.Pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var p = pieces[i];
             if (p.text.Length == 0) continue;
             xMin = MathF.Min(xMin, p.x);
             xMax = MathF.Max(xMax, p.x + p.width);
@@ -342,8 +436,8 @@ public static class UiDrawer
     {
         var wa = Vector2.Transform(a, m); var wb = Vector2.Transform(b, m);
         var wc = Vector2.Transform(c, m); var wd = Vector2.Transform(d, m);
-        RL.DrawTriangle(wa, wb, wc, color);
-        RL.DrawTriangle(wa, wc, wd, color);
+        Batch.Triangle(_shapesTexture, wa, wb, wc, _whiteUv, _whiteUv, _whiteUv, color);
+        Batch.Triangle(_shapesTexture, wa, wc, wd, _whiteUv, _whiteUv, _whiteUv, color);
     }
 
     private static Color Multiply(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);

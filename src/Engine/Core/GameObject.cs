@@ -148,9 +148,10 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var ch in transform.Children)
+        var children = transform.Children; // by index: a foreach over the list's interface boxes an enumerator
+        for (int i = 0; i < children.Count; i++)
         {
-            var r = ch.gameObject.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -174,7 +175,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !g.activeInHierarchy) return;
         g.GetComponents(list);
-        foreach (var ch in g.transform.Children) Collect(ch.gameObject, list, includeInactive);
+        var children = g.transform.Children; // by index, as above
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, list, includeInactive);
     }
 
     public bool CompareTag(string t) => tag == t;

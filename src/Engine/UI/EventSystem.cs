@@ -30,6 +30,19 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
 
     private struct Entry { public Graphic Graphic; public UIFrame Frame; public float Alpha; public bool Raycast; }
 
+    // The hover reuses the drawing's walk: when the host drew the frame just stepped, nothing of the
+    // game has run since, so that walk still describes the interface (the next drawing corrects what
+    // a first run before this frame's events moved). A point tested against one walk is not tested again.
+    private int _walkStamp;
+    private bool _walkDrawn;
+    private long _drawnFrame = -1;
+    private int _hoverStamp = -1;
+    private Vector2 _hoverPoint;
+    private Graphic _hoverHit;
+
+    /// <summary>Walks of the interface tree so far (for checks: the hover adds none to a drawn frame).</summary>
+    public int WalkCount => _walkStamp;
+
     /// <summary>The event system of the running world.</summary>
     public static EventSystem current => World.Current?.Service<EventSystem>();
 
@@ -134,10 +147,30 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
         }
     }
 
+    // The topmost raycast target under the pointer for the hover (see _walkStamp).
+    private Graphic HoverHit(Vector2 p)
+    {
+        var w = CurrentWorld;
+        if (!_walkDrawn || w == null || _drawnFrame != w.Clock.FrameCount - 1) Walk();
+        if (_hoverStamp == _walkStamp && p == _hoverPoint) return _hoverHit;
+        _hoverHit = null;
+        for (int i = _walk.Count - 1; i >= 0; i--)
+        {
+            var e = _walk[i];
+            if (e.Raycast && e.Frame.Contains(p)) { _hoverHit = e.Graphic; break; }
+        }
+        _hoverStamp = _walkStamp;
+        _hoverPoint = p;
+        return _hoverHit;
+    }
+
     /// <summary>Every visible graphic in drawing order (canvases by sorting order, then the hierarchy).</summary>
     public void CollectDrawItems(List<UIDrawItem> into)
     {
         Walk();
+        var w = CurrentWorld;
+        _walkDrawn = w != null;
+        _drawnFrame = w?.Clock.FrameCount ?? -1;
         foreach (var e in _walk)
         {
             var c = e.Graphic.color;
@@ -152,6 +185,8 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
 
     private void Walk()
     {
+        _walkStamp++;
+        _walkDrawn = false;
         _walk.Clear();
         _tints.Clear();
         _sorted.Clear();
@@ -207,7 +242,8 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
     private static Selectable ControlOn(GameObject g)
     {
         if (g == null) return null;
-        foreach (var c in g.Components) if (c is Selectable s && s.isActiveAndEnabled) return s;
+        var comps = g.Components; // by index: a foreach over the interface boxes an enumerator (the hover asks every frame)
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Selectable s && s.isActiveAndEnabled) return s;
         return null;
     }
 
@@ -230,7 +266,7 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
         // holds the finger (a steering drag): a control passed over then is not lit, and the whole
         // interface is not laid out every frame of a race to find it.
         bool worldHolds = router.WorldOwnsPointer && router.WorldPointerDown;
-        pointerOverControl = router.TopModal == null && !worldHolds ? ControlOn(HandlerOf(Raycast(p))) : null;
+        pointerOverControl = router.TopModal == null && !worldHolds ? ControlOn(HandlerOf(HoverHit(p))) : null;
     }
 
     private void Press(Vector2 p)
@@ -299,6 +335,18 @@ public sealed class EventSystem : IWorldSystem, IInputLayer
     internal void Invoke(Component owner, string what, Action action)
     {
         try { action(); }
+        catch (Exception e) when (e is not ComponentException)
+        {
+            var w = CurrentWorld;
+            if (w == null) throw;
+            w.ReportException(e, owner, what);
+        }
+    }
+
+    /// <summary>The same with an argument, so a caller can keep one delegate instead of making a closure per call.</summary>
+    internal void Invoke<T>(Component owner, string what, Action<T> action, T arg)
+    {
+        try { action(arg); }
         catch (Exception e) when (e is not ComponentException)
         {
             var w = CurrentWorld;

@@ -23,7 +23,7 @@ public static class ImageGeometry
     }
 
     [ThreadStatic] private static List<UITriangle> _shape;
-    [ThreadStatic] private static List<Vector2> _polyA, _polyB;
+    [ThreadStatic] private static List<Vector2> _polyA, _polyB, _outline;
 
     public static void Build(Image image, Vector2 size, List<UITriangle> into) =>
         Build(image.sprite, size, image.fillMethod, image.fillAmount, image.fillOrigin, image.fillClockwise, into);
@@ -80,13 +80,21 @@ public static class ImageGeometry
             {
                 float r = MathF.Min(sprite.cornerRadius, MathF.Min(size.X, size.Y) * 0.5f);
                 if (r <= 0f) goto default;
-                var outline = new List<Vector2>(4 * (CornerSegments + 1));
+                var outline = _outline ??= new List<Vector2>(4 * (CornerSegments + 1));
+                outline.Clear();
                 Corner(outline, new(size.X - r, r), r, -MathF.PI / 2);       // lower right
                 Corner(outline, new(size.X - r, size.Y - r), r, 0);           // upper right
                 Corner(outline, new(r, size.Y - r), r, MathF.PI / 2);         // upper left
                 Corner(outline, new(r, r), r, MathF.PI);                      // lower left
-                var c = size * 0.5f;
-                for (int i = 0; i < outline.Count; i++) into.Add(new UITriangle(c, outline[i], outline[(i + 1) % outline.Count], white));
+                // Three bands and four corner fans rather than one fan from the centre: the same
+                // outline, in triangles a rasteriser fills without long slivers across the panel.
+                Box(into, new(r, 0), new(size.X - r, size.Y), white);
+                Box(into, new(0, r), new(r, size.Y - r), white);
+                Box(into, new(size.X - r, r), new(size.X, size.Y - r), white);
+                Fan(into, new(size.X - r, r), outline, 0, white);
+                Fan(into, new(size.X - r, size.Y - r), outline, 1, white);
+                Fan(into, new(r, size.Y - r), outline, 2, white);
+                Fan(into, new(r, r), outline, 3, white);
                 break;
             }
             case SpriteKind.Shapes:
@@ -97,6 +105,21 @@ public static class ImageGeometry
                 into.Add(new UITriangle(new(0, 0), new(size.X, size.Y), new(0, size.Y), white));
                 break;
         }
+    }
+
+    // An axis-aligned box as two triangles; none when it has no area (a pill's flat sides).
+    private static void Box(List<UITriangle> into, Vector2 min, Vector2 max, Color color)
+    {
+        if (!(max.X > min.X) || !(max.Y > min.Y)) return;
+        into.Add(new UITriangle(min, new(max.X, min.Y), max, color));
+        into.Add(new UITriangle(min, max, new(min.X, max.Y), color));
+    }
+
+    // The k-th corner's arc of the outline, fanned from the corner's centre.
+    private static void Fan(List<UITriangle> into, Vector2 centre, List<Vector2> outline, int k, Color color)
+    {
+        int first = k * (CornerSegments + 1);
+        for (int i = first; i < first + CornerSegments; i++) into.Add(new UITriangle(centre, outline[i], outline[i + 1], color));
     }
 
     private static void Corner(List<Vector2> outline, Vector2 centre, float r, float start)
@@ -168,5 +191,40 @@ public static class ImageGeometry
         float s = 0;
         foreach (var t in tris) s += MathF.Abs((t.b.X - t.a.X) * (t.c.Y - t.a.Y) - (t.c.X - t.a.X) * (t.b.Y - t.a.Y)) * 0.5f;
         return s;
+    }
+}
+
+/// <summary>
+/// One image's triangles, kept until its sprite, size or fill changes: a panel that stands still is
+/// cut into triangles once, not every frame.
+/// </summary>
+public sealed class ImageMeshCache
+{
+    public readonly List<UITriangle> Triangles = new();
+
+    private bool _valid;
+    private Sprite _sprite;
+    private Vector2 _size;
+    private FillMethod _method;
+    private float _amount;
+    private int _origin;
+    private bool _clockwise;
+
+    /// <summary>Times the triangles were made again (for checks).</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Makes the triangles again unless the last ones still hold; true when it made them.</summary>
+    public bool Update(Image image, Vector2 size)
+    {
+        if (_valid && ReferenceEquals(image.sprite, _sprite) && size == _size && image.fillMethod == _method
+            && image.fillAmount.Equals(_amount) && image.fillOrigin == _origin && image.fillClockwise == _clockwise)
+            return false;
+        Triangles.Clear();
+        ImageGeometry.Build(image, size, Triangles);
+        _valid = true;
+        _sprite = image.sprite; _size = size; _method = image.fillMethod; _amount = image.fillAmount;
+        _origin = image.fillOrigin; _clockwise = image.fillClockwise;
+        Builds++;
+        return true;
     }
 }

@@ -19,6 +19,7 @@ public sealed class Slider : Selectable
     public UIRect handleRect;
     public SliderDirection direction = SliderDirection.LeftToRight;
     public readonly UIEvent<float> onValueChanged = new();
+    private Action<float> _notify;
 
     public float minValue { get => _min; set { _min = Finite(value, 0f); Set(_value, true); } }
     public float maxValue { get => _max; set { _max = Finite(value, 1f); Set(_value, true); } }
@@ -56,7 +57,8 @@ public sealed class Slider : Selectable
         if (changed && notify && gameObject != null)
         {
             var es = World.Current?.Service<EventSystem>();
-            if (es != null) es.Invoke(this, "onValueChanged", () => onValueChanged.Invoke(c));
+            // The listener call is made once and handed the value: a progress bar moves every frame.
+            if (es != null) es.Invoke(this, "onValueChanged", _notify ??= onValueChanged.Invoke, c);
             else onValueChanged.Invoke(c);
         }
     }

@@ -35,6 +35,10 @@ public sealed class TextLayout
     private readonly List<Token> _tokens = new();
     private readonly List<Line> _lines = new();
     private readonly StringBuilder _sb = new();
+    // The last layout's word and piece strings: laying out the same words again (a label at a new
+    // size, a text re-measured in another font) makes no new strings.
+    private readonly List<string> _words = new();
+    private readonly List<string> _pieceTexts = new();
 
     private struct Token { public string Text; public TextStyle Style; public float Width; public bool Space; public bool Break; }
     private struct Line { public int Start, End; public float Width, MaxSize; public bool Wrapped; }
@@ -71,7 +75,8 @@ public sealed class TextLayout
                 int j = i;
                 while (j < line.End && _tokens[j].Style == style) { _sb.Append(_tokens[j].Text); w += _tokens[j].Width; j++; }
                 float pieceTop = baseline + style.size * AscentFactor;
-                Pieces.Add(new TextPiece(_sb.ToString(), style, x, pieceTop, w));
+                var text = j == i + 1 ? _tokens[i].Text : Reuse(_pieceTexts, Pieces.Count, _sb);
+                Pieces.Add(new TextPiece(text, style, x, pieceTop, w));
                 x += w;
                 lastRight = x; lastSize = style.size; lastTop = pieceTop;
                 i = j;
@@ -86,8 +91,10 @@ public sealed class TextLayout
 
     private void Tokenize(IReadOnlyList<TextRun> runs, ITextMeasure measure)
     {
-        foreach (var run in runs)
+        int word = 0;
+        for (int r = 0; r < runs.Count; r++) // by index: a foreach over the interface would box its enumerator
         {
+            var run = runs[r];
             var s = run.text;
             int i = 0;
             while (i < s.Length)
@@ -98,7 +105,19 @@ public sealed class TextLayout
                 bool space = c == ' ' || c == '\t';
                 int j = i;
                 while (j < s.Length && s[j] != '\n' && s[j] != '\r' && ((s[j] == ' ' || s[j] == '\t') == space)) j++;
-                var text = s.Substring(i, j - i);
+                string text;
+                if (i == 0 && j == s.Length) text = s;
+                else
+                {
+                    var span = s.AsSpan(i, j - i);
+                    if (word < _words.Count && span.SequenceEqual(_words[word])) text = _words[word];
+                    else
+                    {
+                        text = span.ToString();
+                        if (word < _words.Count) _words[word] = text; else _words.Add(text);
+                    }
+                    word++;
+                }
                 _tokens.Add(new Token { Text = text, Style = run.style, Space = space, Width = measure.Width(text, run.style.size, run.style.bold) });
                 i = j;
             }
@@ -167,6 +186,20 @@ public sealed class TextLayout
         line.Width = w;
         if (line.MaxSize <= 0) line.MaxSize = baseSize;
         _lines.Add(line);
+    }
+
+    // The piece's string from the last layout when its letters are the same, else a new one kept for the next.
+    private static string Reuse(List<string> kept, int index, StringBuilder sb)
+    {
+        if (index < kept.Count && kept[index].Length == sb.Length && sb.Equals(kept[index].AsSpan())) return kept[index];
+        var text = sb.ToString();
+        if (index < kept.Count) kept[index] = text;
+        else
+        {
+            while (kept.Count < index) kept.Add("");
+            kept.Add(text);
+        }
+        return text;
     }
 
     private static int Fit(in Token t, float width, ITextMeasure measure)

@@ -12,7 +12,8 @@ namespace Wingrush.Desktop.Tests.Fixtures;
 /// (<see cref="MarkedCar"/>); SCENE <see cref="Game"/> runs the game as it is. --shots writes the
 /// pictures of those frames into the data folder; --jump FRAME:FRACTION moves the race on (see
 /// <see cref="JumpAhead"/>); --poses writes every body's and car's pose each frame (see
-/// <see cref="BodyPoses"/>); --toboggan FILE gives the toboggan scene its
+/// <see cref="BodyPoses"/>); --alloc-log writes the bytes each frame allocates (see
+/// <see cref="FrameAllocations"/>); --toboggan FILE gives the toboggan scene its
 /// data from FILE instead of the shipped file.
 /// </summary>
 public static class FixtureProgram
@@ -38,6 +39,7 @@ public static class FixtureProgram
         hostArgs = TakeTobogganOption(hostArgs);
         hostArgs = JumpAhead.TakeOption(hostArgs, out var jump, out string jumpError);
         hostArgs = BodyPoses.TakeOption(hostArgs, out bool poses);
+        hostArgs = FrameAllocations.TakeOption(hostArgs, out bool allocations);
         if ((shotsError ?? jumpError) is string error)
         {
             Console.Error.WriteLine($"Wingrush fixture: {error}");
@@ -53,6 +55,8 @@ public static class FixtureProgram
         if (shots != null) host.FrameHooks.Add(new ShotLayer(host, shots, options.DataDir));
         using var poseLog = poses && name is Race or Game ? new BodyPoses(options.DataDir) : null;
         if (poseLog != null) host.FrameHooks.Add(poseLog);
+        using var allocationLog = allocations ? new FrameAllocations(options.DataDir, options.Frames) : null;
+        if (allocationLog != null) host.FrameHooks.Add(allocationLog);
         if (FixtureScenes.Layers.TryGetValue(name, out var layer)) host.WorldLayers.Add(layer());
         if (name == Race)
         {
