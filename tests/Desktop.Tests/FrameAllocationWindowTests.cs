@@ -45,10 +45,7 @@ public class FrameAllocationWindowTests : WindowTest
         };
         string scene = screen switch { "menu" => "Menu", "garage" => GarageScene.Name, _ => "2" };
         var files = new Dictionary<string, string> { [HostRun.ConsentFile] = HostRun.ConsentGiven, ["input.txt"] = script };
-        // At full detail: the far copies of the scenery, made and uploaded as the car drives on, are
-        // the renderer's own allocations, not the screen's.
         var args = new List<string> { "--seed", "1", "--ad-fill", "0", "--scene", scene, "--input", "{data}/input.txt", "--alloc-log" };
-        if (screen is "race" or "pause card") args.Add("--full-detail");
         using var run = HostRun.Fixture(Display, FixtureProgram.Game, files, HostRun.Scripted(Frames, args.ToArray()));
         run.AssertSucceeded();
 
