@@ -112,7 +112,8 @@ public static class RaceRun
     {
         var bank = Wingrush.Game.Audio.ClipBank.Shared;
         var making = o.MakeClips ? Task.Run(bank.MakeAll) : Task.CompletedTask;
-        var race = new Race(o);
+        // The weave of the timed races can wreck the car on some tracks' seeds: this one must reach the line.
+        var race = new Race(o) { HoldStill = true };
         double built = SinceProcessStart().TotalSeconds;
         long gridFrames = race.World.Clock.FrameCount;
         while (race.Racing && race.RacingFrames < 20 * 60 * 60) race.TimedFrame(out _);
@@ -285,6 +286,8 @@ public static class RaceRun
         private int _frame;
         public int RacingFrames { get; private set; }
         public World World => _host.World;
+        /// <summary>The finger stays where it pressed instead of weaving (a race that must reach the line).</summary>
+        public bool HoldStill;
 
         public Race(Options o)
         {
@@ -328,7 +331,7 @@ public static class RaceRun
         public double TimedFrame(out long allocated)
         {
             float t = _frame++ * Step;
-            _host.Input.PointerMove(540 + 380 * MathF.Sin(t * 1.7f), 900);
+            if (!HoldStill) _host.Input.PointerMove(540 + 380 * MathF.Sin(t * 1.7f), 900);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             _host.World.Step(Step);
