@@ -94,12 +94,23 @@ internal sealed class MeshCache : IDisposable
         /// <summary>One part for a mesh drawn whole; its cells for a big one.</summary>
         public Part[] Parts;
         public bool InCells;
-        /// <summary>A mesh drawn whole, in its own indices: what its coarser copies are made from.</summary>
+        /// <summary>A mesh drawn whole and big enough for far copies: what they are made from (null otherwise).</summary>
+        public DetailSource Detail;
+    }
+
+    /// <summary>A mesh or cell big enough for far copies, in its own indices, and the copies once made.</summary>
+    internal sealed class DetailSource
+    {
         public Vector3[] Vertices, Normals;
         public Color[] Colors;
         public int[] Tris;
-        /// <summary>Its far copies, made with it when it was readied ahead (null: made after the upload).</summary>
-        public List<MeshDetail.Level> Lods;
+        /// <summary>Made with the mesh when it was readied ahead; null: made after the upload.</summary>
+        public List<MeshDetail.Level> Made;
+
+        public static DetailSource For(Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris) =>
+            tris.Length / 3 >= MeshDetail.MinTriangles ? new DetailSource { Vertices = verts, Normals = normals, Colors = colors, Tris = tris } : null;
+
+        public List<MeshDetail.Level> Make() => MeshDetail.Levels(Vertices, Normals, Colors, Tris);
     }
 
     internal sealed class Part
@@ -111,11 +122,8 @@ internal sealed class MeshCache : IDisposable
         public int Triangles;
         public Vector3 Centre;
         public float Radius;
-        /// <summary>A cell big enough for coarser copies: its own vertices and triangles (null for a small one).</summary>
-        public Vector3[] LodVertices, LodNormals;
-        public Color[] LodColors;
-        public int[] LodTris;
-        public List<MeshDetail.Level> Lods;
+        /// <summary>A cell big enough for far copies: its own vertices and triangles (null for a small one).</summary>
+        public DetailSource Detail;
     }
 
     // Held weakly: a level made ahead and never played leaves nothing behind.
@@ -127,11 +135,10 @@ internal sealed class MeshCache : IDisposable
         if (mesh == null) return;
         var staged = Stage(mesh);
         // The far copies too: made after the upload, their allocations would fall into the load's frames.
-        if (staged.Parts != null && !staged.InCells && staged.Tris.Length / 3 >= MeshDetail.MinTriangles)
-            staged.Lods = MeshDetail.Levels(staged.Vertices, staged.Normals, staged.Colors, staged.Tris);
+        if (staged.Detail != null) staged.Detail.Made = staged.Detail.Make();
         if (staged.InCells)
             foreach (var part in staged.Parts)
-                if (part.LodTris != null) part.Lods = MeshDetail.Levels(part.LodVertices, part.LodNormals, part.LodColors, part.LodTris);
+                if (part.Detail != null) part.Detail.Made = part.Detail.Make();
         Ahead.AddOrUpdate(mesh, staged);
     }
 
@@ -150,7 +157,7 @@ internal sealed class MeshCache : IDisposable
         if (!staged.InCells)
         {
             e.Uploaded = UploadPart(mesh, e, staged.Parts[0]);
-            if (e.Uploaded) UploadLods(mesh, e, staged.Vertices, staged.Normals, staged.Colors, staged.Tris, staged.Lods);
+            if (e.Uploaded) UploadLods(mesh, e, staged.Detail);
             return;
         }
         // A big mesh goes up in cells, each culled on its own bounds.
@@ -160,7 +167,7 @@ internal sealed class MeshCache : IDisposable
             var cell = new Entry { Id = ++_lastId, Version = e.Version, Triangles = part.Triangles, Centre = part.Centre, Radius = part.Radius };
             if (!UploadPart(mesh, cell, part)) continue;
             cells.Add(cell);
-            if (part.LodTris != null) UploadLods(mesh, cell, part.LodVertices, part.LodNormals, part.LodColors, part.LodTris, part.Lods);
+            UploadLods(mesh, cell, part.Detail);
         }
         e.Cells = cells.ToArray();
         e.Uploaded = cells.Count > 0;
@@ -192,7 +199,7 @@ internal sealed class MeshCache : IDisposable
         if (!MeshCells.WorthSplitting(staged.Radius, triCount))
         {
             staged.Parts = [MakePart(verts, normals, colors, tris, null)];
-            (staged.Vertices, staged.Normals, staged.Colors, staged.Tris) = (verts, normals, colors, tris);
+            staged.Detail = DetailSource.For(verts, normals, colors, tris);
             return staged;
         }
         var groups = MeshCells.Split(verts, tris);
@@ -210,7 +217,7 @@ internal sealed class MeshCache : IDisposable
             {
                 var cv = new Vector3[used.Count]; var cn = new Vector3[used.Count]; var cc = colors != null ? new Color[used.Count] : null;
                 for (int i = 0; i < used.Count; i++) { cv[i] = verts[used[i]]; cn[i] = normals[used[i]]; if (cc != null) cc[i] = colors[used[i]]; }
-                (parts[g].LodVertices, parts[g].LodNormals, parts[g].LodColors, parts[g].LodTris) = (cv, cn, cc, cellTris);
+                parts[g].Detail = DetailSource.For(cv, cn, cc, cellTris);
             }
         }
         staged.Parts = parts;
@@ -242,10 +249,10 @@ internal sealed class MeshCache : IDisposable
         return part;
     }
 
-    private void UploadLods(Mesh mesh, Entry e, Vector3[] verts, Vector3[] normals, Color[] colors, int[] tris, List<MeshDetail.Level> made = null)
+    private void UploadLods(Mesh mesh, Entry e, DetailSource detail)
     {
-        if (!DetailByDistance || tris.Length / 3 < MeshDetail.MinTriangles) return;
-        var job = made != null ? Task.FromResult(made) : Task.Run(() => MeshDetail.Levels(verts, normals, colors, tris));
+        if (!DetailByDistance || detail == null) return;
+        var job = detail.Made != null ? Task.FromResult(detail.Made) : Task.Run(detail.Make);
         _detailJobs.Add(new DetailJob(job, mesh, e, e.Version, _frame + DetailDelayFrames));
     }
 
