@@ -143,14 +143,16 @@ public sealed class Garage_Manager : Component
     }
 
     /// <summary>Shows the price tag of a car not owned, hides it for an owned one.</summary>
-    public void Check_Purchase(int parameter)
+    public void Check_Purchase(int parameter) => ShowPriceTag(At(Car_Prices_Text, parameter), Owned(parameter), At(Character_Price, parameter));
+
+    /// <summary>An item's price tag (its label's parent): the price shown while it isn't owned, the tag hidden once it is.</summary>
+    internal static void ShowPriceTag(Text label, bool owned, int price)
     {
-        var label = At(Car_Prices_Text, parameter);
         if (label == null) return;
         var tag = label.transform.parent?.gameObject;
-        if (!Owned(parameter))
+        if (!owned)
         {
-            label.text = Int(At(Character_Price, parameter));
+            label.text = Int(price);
             tag?.SetActive(true);
         }
         else tag?.SetActive(false);
@@ -247,5 +249,6 @@ public sealed class Garage_Manager : Component
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static T At<T>(T[] items, int index) => items != null && index >= 0 && index < items.Length ? items[index] : default;
+    /// <summary>The item at an index, or the default where the list is missing or too short.</summary>
+    internal static T At<T>(T[] items, int index) => items != null && index >= 0 && index < items.Length ? items[index] : default;
 }

@@ -68,18 +68,8 @@ public sealed class WheelSelection : Component
     }
 
     /// <summary>Shows the price tag of a set not owned, hides it for an owned one.</summary>
-    public void Check_Purchase(int parameter)
-    {
-        var label = At(WheelPrices_Text, parameter);
-        if (label == null) return;
-        var tag = label.transform.parent?.gameObject;
-        if (!Owned(parameter))
-        {
-            label.text = At(WheelPrices, parameter).ToString(CultureInfo.InvariantCulture);
-            tag?.SetActive(true);
-        }
-        else tag?.SetActive(false);
-    }
+    public void Check_Purchase(int parameter) =>
+        Garage_Manager.ShowPriceTag(At(WheelPrices_Text, parameter), Owned(parameter), At(WheelPrices, parameter));
 
     /// <summary>Buys wheel set <paramref name="wheelIndex"/> when the balance allows; it is not fitted until tapped.</summary>
     public void BuyWheel(int wheelIndex)
@@ -121,5 +111,5 @@ public sealed class WheelSelection : Component
         if (b.IsAlive() && b.transform.childCount > 0) b.transform.GetChild(0).gameObject.SetActive(on);
     }
 
-    private static T At<T>(T[] items, int index) => items != null && index >= 0 && index < items.Length ? items[index] : default;
+    private static T At<T>(T[] items, int index) => Garage_Manager.At(items, index);
 }
