@@ -148,9 +148,13 @@ internal static class MeshDetail
     /// How many pixels a grid cell of one world unit spans at the nearest point of a bounding
     /// sphere, and the share of fog there (0 clear, 1 wholly fogged), for picking a copy.
     /// </summary>
-    public static float AllowedSize(in ViewInfo view, float viewportHeight, Vector3 centre, float radius, bool fog, float fogStart, float fogEnd)
+    public static float AllowedSize(in ViewInfo view, float viewportHeight, Vector3 centre, float radius, bool fog, float fogStart, float fogEnd) =>
+        AllowedSize(view, viewportHeight, Vector3.Distance(centre, view.Position), radius, fog, fogStart, fogEnd);
+
+    /// <summary>The same, from the distance to the sphere's centre when the caller has it already.</summary>
+    public static float AllowedSize(in ViewInfo view, float viewportHeight, float distanceToCentre, float radius, bool fog, float fogStart, float fogEnd)
     {
-        float distance = Vector3.Distance(centre, view.Position) - radius;
+        float distance = distanceToCentre - radius;
         if (distance <= view.Near) return 0f;
         float pixelsPerUnit = viewportHeight / (2f * distance * MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f));
         float pixels = PixelsInClearAir;

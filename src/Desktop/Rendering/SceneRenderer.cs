@@ -326,11 +326,12 @@ public sealed class SceneRenderer : IDisposable
         var centre = Vector3.Transform(entry.Centre, m);
         if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
         _fullTriangles += entry.Triangles;
-        if (_byDistance && HiddenByFog(Vector3.Distance(centre, view.Position), entry.Radius * maxScale, _fogOn, _fogEnd, material.ignoreFog)) { _culled++; return; }
+        float toCentre = Vector3.Distance(centre, view.Position);
+        if (_byDistance && HiddenByFog(toCentre, entry.Radius * maxScale, _fogOn, _fogEnd, material.ignoreFog)) { _culled++; return; }
         var lods = entry.Lods;
         if (lods != null)
         {
-            float allowed = MeshDetail.AllowedSize(view, _viewportHeight, centre, entry.Radius * maxScale, _fogOn, _fogStart, _fogEnd);
+            float allowed = MeshDetail.AllowedSize(view, _viewportHeight, toCentre, entry.Radius * maxScale, _fogOn, _fogStart, _fogEnd);
             for (int i = 0; i < lods.Length && lods[i].LodSize * maxScale <= allowed; i++) entry = lods[i];
             if (entry.Triangles == 0) { _culled++; return; }
         }
