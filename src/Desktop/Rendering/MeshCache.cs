@@ -263,9 +263,6 @@ internal sealed class MeshCache : IDisposable
     private readonly List<DetailJob> _detailJobs = new();
     private long _frame;
 
-    /// <summary>Far copies asked for and not yet on the GPU.</summary>
-    public int PendingDetail => _detailJobs.Count;
-
     /// <summary>Uploads the far copies due by this frame, in the order they were asked for, waiting for any not made yet.</summary>
     public void TakeDetail(long frame)
     {

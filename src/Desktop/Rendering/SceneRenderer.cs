@@ -175,9 +175,6 @@ public sealed class SceneRenderer : IDisposable
         set => _meshes.DetailByDistance = value;
     }
 
-    /// <summary>Triangles the frame's objects would have had at full detail (see <see cref="DrawnTriangles"/>).</summary>
-    public int FullDetailTriangles { get; private set; }
-
     /// <summary>The part of a viewport (window pixels) not under the covered bands (canvas pixels) along the canvas's bottom and top.</summary>
     internal static PixelRect Uncovered(PixelRect vp, in CanvasLayout canvas, (float Bottom, float Top) covered)
     {
@@ -276,7 +273,7 @@ public sealed class SceneRenderer : IDisposable
         bool instancing = _instancedShader.Compiled;
         if (instancing) _instancedShader.BeginFrame(settings, view.Position);
         bool fog = settings.fog;
-        _drawn = _triangles = _culled = _fullTriangles = 0;
+        _drawn = _triangles = _culled = 0;
         _fogOn = fog && settings.fogEndDistance > settings.fogStartDistance;
         _fogStart = settings.fogStartDistance; _fogEnd = settings.fogEndDistance;
         _byDistance = DetailByDistance;
@@ -313,10 +310,10 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             _transparent.Clear();
         }
-        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled; FullDetailTriangles = _fullTriangles;
+        DrawnMeshes = _drawn; DrawnTriangles = _triangles; CulledMeshes = _culled;
     }
 
-    private int _drawn, _triangles, _culled, _fullTriangles;
+    private int _drawn, _triangles, _culled;
     private float _viewportHeight, _fogStart, _fogEnd;
     private bool _fogOn, _byDistance;
 
@@ -325,7 +322,6 @@ public sealed class SceneRenderer : IDisposable
     {
         var centre = Vector3.Transform(entry.Centre, m);
         if (!view.SphereVisible(centre, entry.Radius * maxScale)) { _culled++; return; }
-        _fullTriangles += entry.Triangles;
         float toCentre = Vector3.Distance(centre, view.Position);
         if (_byDistance && HiddenByFog(toCentre, entry.Radius * maxScale, _fogOn, _fogEnd, material.ignoreFog)) { _culled++; return; }
         var lods = entry.Lods;
